@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Engine.Controls;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// Input of the current frame, filled by the host before the frame runs.
+/// Pointer positions are in window pixels with y growing upwards.
+/// </summary>
+public sealed class InputState
+{
+    private const int Buttons = 3;
+    private readonly bool[] _held = new bool[Buttons];
+    private readonly bool[] _down = new bool[Buttons];
+    private readonly bool[] _up = new bool[Buttons];
+    private readonly HashSet<Key> _keysHeld = new();
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _keysUp = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<Vector2> _taps = new();
+    private readonly System.Text.StringBuilder _typed = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public bool TouchSupported { get; set; }
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    /// <summary>Places where the player tapped this frame (a primary press).</summary>
+    public IReadOnlyList<Vector2> Taps => _taps;
+    public string TypedText => _typed.ToString();
+    public bool HasTypedText => _typed.Length > 0;
+
+    public bool GetMouseButton(int button) => button is >= 0 and < Buttons && _held[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && _down[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && _up[button];
+    public Touch GetTouch(int index) => _touches[index];
+    public bool GetKey(Key key) => _keysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    public bool GetKeyUp(Key key) => _keysUp.Contains(key);
+
+    // ---- host side ----
+
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    public void SetButton(int button, bool held)
+    {
+        if (button is < 0 or >= Buttons) return;
+        if (held && !_held[button])
+        {
+            _down[button] = true;
+            if (button == 0) _taps.Add(PointerPosition);
+        }
+        if (!held && _held[button]) _up[button] = true;
+        _held[button] = held;
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        if (held && _keysHeld.Add(key)) _keysDown.Add(key);
+        if (!held && _keysHeld.Remove(key)) _keysUp.Add(key);
+    }
+
+    public void AddTouch(Touch touch)
+    {
+        _touches.Add(touch);
+        if (touch.Phase == TouchPhase.Began) _taps.Add(touch.Position);
+    }
+
+    public void AddTypedText(string text) => _typed.Append(text);
+
+    public void AddTypedChar(char c) => _typed.Append(c);
+
+    /// <summary>Clears this frame's edges; held state stays.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        _keysDown.Clear();
+        _keysUp.Clear();
+        _touches.Clear();
+        _taps.Clear();
+        _typed.Clear();
+    }
+}

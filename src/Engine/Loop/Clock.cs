@@ -1,0 +1,39 @@
+namespace Engine.Loop;
+
+/// <summary>Frame time, scaled game time, real time and the physics step.</summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Seconds of scaled game time since the world started.</summary>
+    public double Time { get; private set; }
+    /// <summary>Seconds of real time since the world started.</summary>
+    public double RealTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public long PhysicsStepCount { get; internal set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Longest frame the game will simulate; longer stalls are cut to this.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public int TargetFrameRate { get; set; } = 60;
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+    internal double PhysicsAccumulator;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal void BeginFrame(float realDelta)
+    {
+        realDelta = Math.Clamp(realDelta, 0f, MaximumDeltaTime);
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = realDelta * _timeScale;
+        Time += DeltaTime;
+        RealTime += realDelta;
+        PhysicsAccumulator += DeltaTime;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Collections;
+using Engine.Objects;
+
+namespace Engine.Loop;
+
+/// <summary>Handle of a running timed routine.</summary>
+public sealed class Routine
+{
+    internal enum Kind { Frame, Physics, Scaled, Real, Until, Other }
+
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Kind WaitKind;
+    internal double WakeAt;
+    internal Func<bool>? Until;
+    internal Routine? Other;
+    internal long YieldFrame;
+    internal long YieldPhysicsStep;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; internal set; }
+}

@@ -1,0 +1,14 @@
+using Engine.Content;
+
+namespace Engine.Loop;
+
+public sealed record WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public string? DataDirectory { get; init; }
+    public string ContentDirectory { get; init; } = ContentPaths.FindContentDirectory();
+    public bool LogToConsole { get; init; }
+    public bool LogFile { get; init; } = true;
+    /// <summary>Assemblies whose types content files may name.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> TypeAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+}

@@ -1,0 +1,19 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine.Objects;
+
+/// <summary>Which per-frame steps a component kind overrides, so the loop skips empty calls.</summary>
+internal readonly record struct StepMask(bool Update, bool Physics, bool Late)
+{
+    private static readonly ConcurrentDictionary<Type, StepMask> Cache = new();
+
+    public static StepMask For(Type type) => Cache.GetOrAdd(type, static t => new StepMask(
+        Overrides(t, "OnUpdate"), Overrides(t, "OnPhysicsStep"), Overrides(t, "OnLateUpdate")));
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}
