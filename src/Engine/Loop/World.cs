@@ -120,7 +120,7 @@ public sealed class World
             c.StartQueued = false;
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try { c.OnFirstRun(); }
+            try { c.CallFirstRun(); }
             catch (Exception e) { ReportException(c, e); }
         }
         _startQueue.Clear();
@@ -170,9 +170,9 @@ public sealed class World
             {
                 switch (which)
                 {
-                    case 0: c.OnUpdate(); break;
-                    case 1: c.OnPhysicsStep(); break;
-                    default: c.OnLateUpdate(); break;
+                    case 0: c.CallUpdate(); break;
+                    case 1: c.CallPhysicsStep(); break;
+                    default: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { ReportException(c, e); }
@@ -192,9 +192,9 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
-        if (c.Steps.Update) _updates.Add(c);
-        if (c.Steps.Physics) _physics.Add(c);
-        if (c.Steps.Late) _lates.Add(c);
+        if (c.StepFlags.Update) _updates.Add(c);
+        if (c.StepFlags.Physics) _physics.Add(c);
+        if (c.StepFlags.Late) _lates.Add(c);
         if (c.Object.ActiveInHierarchy) Activate(c);
     }
 
@@ -204,7 +204,7 @@ public sealed class World
         if (!c.Created)
         {
             c.Created = true;
-            try { c.OnCreate(); }
+            try { c.CallCreate(); }
             catch (Exception e) { ReportException(c, e); }
             // The creation step may have switched the object off or removed the component.
             if (c.Destroyed || !c.Object.ActiveInHierarchy) return;
@@ -212,7 +212,7 @@ public sealed class World
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            try { c.OnEnable(); }
+            try { c.CallEnable(); }
             catch (Exception e) { ReportException(c, e); }
         }
         QueueStart(c);
@@ -229,7 +229,7 @@ public sealed class World
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        try { c.OnDisable(); }
+        try { c.CallDisable(); }
         catch (Exception e) { ReportException(c, e); }
     }
 
@@ -281,7 +281,9 @@ public sealed class World
 
     public void Destroy(Component? c)
     {
-        if (c == null || c.Destroyed) return;
+        if (c == null || c.Destroyed || c.PendingDestroy) return;
+        // From now on it gets no more steps; it is removed at the end of the frame.
+        c.PendingDestroy = true;
         _componentDestroyQueue.Add(c);
     }
 
@@ -304,7 +306,7 @@ public sealed class World
         c.Destroyed = true;
         if (c.Created)
         {
-            try { c.OnDestroyed(); }
+            try { c.CallDestroyed(); }
             catch (Exception e) { ReportException(c, e); }
         }
         c.Object.RemoveComponentEntry(c);
@@ -323,7 +325,7 @@ public sealed class World
             if (c.Destroyed) continue;
             c.Destroyed = true;
             if (!c.Created) continue;
-            try { c.OnDestroyed(); }
+            try { c.CallDestroyed(); }
             catch (Exception e) { ReportException(c, e); }
         }
         obj.IsDestroyed = true;
@@ -418,9 +420,9 @@ public sealed class World
 
     // ---- application notifications ----
 
-    public void NotifyPause(bool paused) => ForEachActive(c => c.OnAppPause(paused));
+    public void NotifyPause(bool paused) => ForEachActive(c => c.CallAppPause(paused));
 
-    public void NotifyQuit() => ForEachActive(c => c.OnAppQuit());
+    public void NotifyQuit() => ForEachActive(c => c.CallAppQuit());
 
     public void RequestQuit() => QuitRequested = true;
 

@@ -1,0 +1,3 @@
+global using Game.App;
+global using Game.Battle;
+global using Game.Profile;
