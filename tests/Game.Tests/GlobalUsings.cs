@@ -1,0 +1,5 @@
+global using Engine;
+global using Engine.Objects;
+global using Game.App;
+global using Game.Battle;
+global using Game.Profile;
