@@ -105,7 +105,7 @@ public sealed class World
         RunTaps();
         RunList(_updates, 0);
         Routines.ResumeFrame();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].FrameAdvance(Clock.DeltaTime);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].CallFrameAdvance(Clock.DeltaTime);
         RunList(_lates, 2);
         ProcessDestroys();
         Input.EndFrame();
@@ -138,7 +138,7 @@ public sealed class World
             steps++;
             RunList(_physics, 1);
             Routines.ResumePhysics(Clock.PhysicsStepCount);
-            for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
+            for (var i = 0; i < _systems.Count; i++) _systems[i].CallPhysicsStep(step);
         }
         // After a stall, drop what could not be simulated instead of catching up forever.
         if (Clock.PhysicsAccumulator > step) Clock.PhysicsAccumulator = step;
@@ -152,7 +152,7 @@ public sealed class World
             for (var i = 0; i < _tapOrder.Count; i++)
             {
                 bool handled;
-                try { handled = _tapOrder[i].Tap(taps[t]); }
+                try { handled = _tapOrder[i].CallTap(taps[t]); }
                 catch (Exception e) { Log.Write($"Tap failed: {e}"); handled = true; }
                 if (handled) break;
             }
@@ -329,7 +329,7 @@ public sealed class World
             catch (Exception e) { ReportException(c, e); }
         }
         obj.IsDestroyed = true;
-        for (var i = 0; i < _systems.Count; i++) _systems[i].ObjectRemoved(obj);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].CallObjectRemoved(obj);
     }
 
     private void ProcessDestroys()
@@ -443,7 +443,7 @@ public sealed class World
 
     internal void Shutdown()
     {
-        foreach (var s in _systems) s.Reset();
+        foreach (var s in _systems) s.CallReset();
         Log.Close();
     }
 }

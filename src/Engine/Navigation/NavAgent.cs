@@ -132,9 +132,9 @@ public sealed class NavAgent : Component
         return false;
     }
 
-    protected internal override void OnDisable() => ResetPath();
+    protected override void OnDisable() => ResetPath();
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!HasPath)
             return;

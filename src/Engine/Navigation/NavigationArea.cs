@@ -15,14 +15,14 @@ public sealed class NavigationArea : Component
 
     public NavArea? Area => _loaded;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (string.IsNullOrEmpty(Level))
             throw new InvalidOperationException($"NavigationArea on '{Object.Path}' names no Level");
         _loaded = Object.World.GetSystem<NavigationSystem>().LoadArea(Level);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         NavigationSystem? system = Object.World.FindSystem<NavigationSystem>();
         if (_loaded is not null && system?.Area == _loaded)

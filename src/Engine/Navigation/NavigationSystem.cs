@@ -61,7 +61,7 @@ public sealed class NavigationSystem : EngineSystem
         return Area.CalculateRoute(from, to, route);
     }
 
-    protected internal override void Reset()
+    protected override void Reset()
     {
         ClearArea();
         _levels.Clear();
