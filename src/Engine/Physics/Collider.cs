@@ -69,13 +69,13 @@ public abstract class Collider : Component
         if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Registered = true;
         PhysicsSystem.Of(Object.World).MarkDirty(Object);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Registered = false;
         PhysicsSystem.Of(Object.World).MarkDirty(Object);

@@ -77,13 +77,13 @@ public sealed class Joint : Component
         return min <= -180f && max >= 180f ? AngularLimit.Full : AngularLimit.FromDegree(min, max);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Registered = true;
         PhysicsSystem.Of(Object.World).AddJoint(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Registered = false;
         PhysicsSystem.Of(Object.World).RemoveJoint(this);

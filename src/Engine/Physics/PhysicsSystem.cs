@@ -71,7 +71,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     // ---- the step ----
 
-    protected internal override void PhysicsStep(float step)
+    protected override void PhysicsStep(float step)
     {
         if (_sim == null && _dirty.Count == 0) return;
         if (step != _step)
@@ -310,7 +310,7 @@ public sealed class PhysicsSystem : EngineSystem
         _byObject.Remove(e.Object);
     }
 
-    protected internal override void ObjectRemoved(SceneObject obj)
+    protected override void ObjectRemoved(SceneObject obj)
     {
         if (_byObject.TryGetValue(obj, out var e)) Remove(e);
     }
@@ -361,7 +361,7 @@ public sealed class PhysicsSystem : EngineSystem
         joint.Other = null;
     }
 
-    protected internal override void Reset()
+    protected override void Reset()
     {
         foreach (var e in _bodies) if (e.Rigid != null) e.Rigid.Entry = null;
         foreach (var j in _joints) { j.Own = null; j.Other = null; }

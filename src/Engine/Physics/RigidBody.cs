@@ -134,13 +134,13 @@ public sealed class RigidBody : Component
         if (Entry != null) PhysicsSystem.Of(Object.World).ApplySettings(Entry);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Registered = true;
         PhysicsSystem.Of(Object.World).MarkDirty(Object);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Registered = false;
         ClearPending();

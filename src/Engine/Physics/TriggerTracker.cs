@@ -78,7 +78,7 @@ internal sealed class TriggerTracker
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            try { c.OnTriggerContact(other); }
+            try { c.CallTriggerContact(other); }
             catch (Exception e) { world.ReportException(c, e); }
         }
     }

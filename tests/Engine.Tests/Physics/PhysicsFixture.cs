@@ -72,7 +72,7 @@ internal sealed class ContactProbe : Component
     public readonly List<SceneObject> Contacts = new();
     public readonly List<long> Frames = new();
 
-    protected internal override void OnTriggerContact(SceneObject other)
+    protected override void OnTriggerContact(SceneObject other)
     {
         Contacts.Add(other);
         Frames.Add(Object.World.Clock.FrameCount);

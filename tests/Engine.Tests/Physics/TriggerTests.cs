@@ -110,6 +110,6 @@ public class TriggerTests
 
     private sealed class ThrowingProbe : Component
     {
-        protected internal override void OnTriggerContact(SceneObject other) => throw new InvalidOperationException("boom");
+        protected override void OnTriggerContact(SceneObject other) => throw new InvalidOperationException("boom");
     }
 }
