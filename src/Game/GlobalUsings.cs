@@ -1,3 +1,4 @@
 global using Game.App;
 global using Game.Battle;
 global using Game.Profile;
+global using Game.Units;

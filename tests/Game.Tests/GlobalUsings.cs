@@ -3,3 +3,4 @@ global using Engine.Objects;
 global using Game.App;
 global using Game.Battle;
 global using Game.Profile;
+global using Game.Units;
