@@ -21,23 +21,35 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
     private UiSelectable? _hovered;
     private UiSelectable? _pressed;
     private UIInputField? _focused;
+    private readonly Func<Vector3, Vector2?> _defaultWorldToScreen;
+    private Func<Vector3, Vector2?> _worldToScreen;
+    private ITextMeasure _textMeasure = new ApproximateTextMeasure();
 
     public UiSystem()
     {
-        WorldToScreen = DefaultWorldToScreen;
+        _defaultWorldToScreen = DefaultWorldToScreen;
+        _worldToScreen = _defaultWorldToScreen;
     }
 
     public override int TapOrder => 0;
 
     /// <summary>Measures text as the window draws it; the host sets it, headless runs approximate.</summary>
-    public ITextMeasure TextMeasure { get; set; } = new ApproximateTextMeasure();
+    public ITextMeasure TextMeasure
+    {
+        get => _textMeasure;
+        set => _textMeasure = value ?? new ApproximateTextMeasure();
+    }
 
     /// <summary>
     /// Projects a world point to window pixels (y up, like the pointer), or null when it is behind the
     /// camera. Places world canvases. The desktop host sets its camera's projection; the default
-    /// projects with the first active <see cref="CameraView"/>.
+    /// projects with the first active <see cref="CameraView"/>; null restores it.
     /// </summary>
-    public Func<Vector3, Vector2?> WorldToScreen { get; set; }
+    public Func<Vector3, Vector2?> WorldToScreen
+    {
+        get => _worldToScreen;
+        set => _worldToScreen = value ?? _defaultWorldToScreen;
+    }
 
     public UIInputField? FocusedField => _focused;
     public IReadOnlyList<Canvas> Canvases => _canvases;
