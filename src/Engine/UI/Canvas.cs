@@ -34,7 +34,7 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * t);
     }
 
-    protected internal override void OnEnable() => Object.World.GetSystem<UiSystem>().AddCanvas(this);
+    protected override void OnEnable() => Object.World.GetSystem<UiSystem>().AddCanvas(this);
 
-    protected internal override void OnDisable() => Object.World.GetSystem<UiSystem>().RemoveCanvas(this);
+    protected override void OnDisable() => Object.World.GetSystem<UiSystem>().RemoveCanvas(this);
 }

@@ -60,13 +60,13 @@ public sealed class UIInputField : UiSelectable
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         _text = Limit(_text);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_focused) EndEdit();
     }

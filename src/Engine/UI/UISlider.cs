@@ -58,7 +58,7 @@ public sealed class UISlider : UiSelectable
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         base.OnCreate();
         _live = true;

@@ -38,10 +38,10 @@ public abstract class UiSelectable : UiElement
 
     private protected virtual bool TintsOwnImage => true;
 
-    protected internal override void OnCreate() => FindTarget();
+    protected override void OnCreate() => FindTarget();
 
     // Code often adds the image after the button; by the first run both are there.
-    protected internal override void OnFirstRun() => FindTarget();
+    protected override void OnFirstRun() => FindTarget();
 
     private void FindTarget()
     {

@@ -168,7 +168,7 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         return i >= 0;
     }
 
-    protected internal override bool Tap(Vector2 pointer)
+    protected override bool Tap(Vector2 pointer)
     {
         Layout(World.Input.ScreenSize);
         var hit = Raycast(pointer, out var node);
@@ -185,7 +185,7 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         return true;
     }
 
-    protected internal override void FrameAdvance(float deltaTime)
+    protected override void FrameAdvance(float deltaTime)
     {
         var input = World.Input;
         var touching = input.TouchCount > 0;
@@ -287,14 +287,14 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         _painter.List = null!;
     }
 
-    protected internal override void ObjectRemoved(SceneObject obj)
+    protected override void ObjectRemoved(SceneObject obj)
     {
         if (_hovered?.Object == obj) SetHovered(null);
         if (_pressed?.Object == obj) SetPressed(null);
         if (_focused?.Object == obj) _focused = null;
     }
 
-    protected internal override void Reset()
+    protected override void Reset()
     {
         _canvases.Clear();
         _hovered = null;

@@ -83,7 +83,7 @@ internal sealed class SceneTapRecorder : EngineSystem
 
     public override int TapOrder => 100;
 
-    protected internal override bool Tap(Vector2 pointer)
+    protected override bool Tap(Vector2 pointer)
     {
         Taps.Add(pointer);
         return true;
