@@ -55,7 +55,7 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>True the first time a mistake is reported, so it logs one line.</summary>
     internal bool FirstReport(string kind, string owner, string name) => _reported.Add((kind, owner, name));
 
-    protected internal override void FrameAdvance(float deltaTime)
+    protected override void FrameAdvance(float deltaTime)
     {
         // Animators made by clip events this frame start next frame.
         var count = _animators.Count;
@@ -73,7 +73,7 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
-    protected internal override void Reset()
+    protected override void Reset()
     {
         foreach (var a in _animators) a.Registered = false;
         _animators.Clear();

@@ -56,7 +56,7 @@ public sealed class Animator : Component
 
     public int LayerCount => _layers.Length;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _system = Object.World.GetSystem<AnimationSystem>();
         _system.Register(this);
@@ -64,7 +64,7 @@ public sealed class Animator : Component
             Bind(_system.LoadController(_controllerName));
     }
 
-    protected internal override void OnDestroyed() => _system?.Unregister(this);
+    protected override void OnDestroyed() => _system?.Unregister(this);
 
     private void Bind(AnimatorController? controller)
     {

@@ -84,7 +84,7 @@ public sealed class EffectsSystem : EngineSystem
         _dirty = true;
     }
 
-    protected internal override void FrameAdvance(float deltaTime)
+    protected override void FrameAdvance(float deltaTime)
     {
         if (_dirty)
         {
@@ -102,7 +102,7 @@ public sealed class EffectsSystem : EngineSystem
         }
     }
 
-    protected internal override void Reset()
+    protected override void Reset()
     {
         foreach (var e in _effects) e.Registered = false;
         _effects.Clear();

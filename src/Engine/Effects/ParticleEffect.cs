@@ -59,7 +59,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Live particles in simulation space (world, or the effect's own frame when not <see cref="ParticleEffectSettings.WorldSpace"/>).</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _system = Object.World.GetSystem<EffectsSystem>();
         _system.Register(this);
@@ -67,18 +67,18 @@ public sealed class ParticleEffect : Component
         Resolve();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_active.PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _emitting = false;
         _count = 0;
     }
 
-    protected internal override void OnDestroyed() => _system?.Unregister(this);
+    protected override void OnDestroyed() => _system?.Unregister(this);
 
     /// <summary>Starts emitting from the start of a cycle; an effect already emitting goes on.</summary>
     public void Play()

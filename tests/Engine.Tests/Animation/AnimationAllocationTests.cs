@@ -33,7 +33,7 @@ public sealed class AnimationAllocationTests
                     _ = a.GetCurrentStateFullPathHash(0);
                     _ = a.GetCurrentStateInfo(0).IsName("Base Layer.Attack");
                 }
-                system.FrameAdvance(1f / 60f);
+                system.CallFrameAdvance(1f / 60f);
             }
         }
 

@@ -21,7 +21,7 @@ public sealed class EffectsAllocationTests
         {
             for (var f = 0; f < frames; f++)
             {
-                system.FrameAdvance(1f / 60f);
+                system.CallFrameAdvance(1f / 60f);
                 system.ForEachParticle(ref visitor);
             }
         }
