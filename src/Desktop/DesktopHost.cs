@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
     private bool _paused;
+    private bool _windowOpen;
 
     public DesktopHost(WorldOptions options) => World = World.Start(options);
 
@@ -39,6 +40,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
+        _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,7 +75,8 @@ public sealed class DesktopHost : IDisposable
                 UpdatePause();
                 ApplyTargetFps();
                 _input.Fill(World.Input);
-                World.Step(Raylib.GetFrameTime());
+                // The first frame would otherwise count the whole start-up as its frame time.
+                World.Step(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
@@ -110,12 +113,10 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (_renderer != null)
-        {
-            _renderer.Dispose();
-            _renderer = null;
-            Raylib.CloseWindow();
-        }
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
         World.Stop();
     }
 }

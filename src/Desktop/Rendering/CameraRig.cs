@@ -13,6 +13,7 @@ public sealed class CameraRig
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly World _world;
+    private readonly List<CameraView> _cameras = new();
     private long _frame = -1;
 
     public CameraRig(World world) => _world = world;
@@ -31,7 +32,7 @@ public sealed class CameraRig
     {
         _frame = _world.Clock.FrameCount;
         ScreenSize = screenSize;
-        Camera = _world.FindComponent<CameraView>();
+        Camera = FirstEnabledCamera();
         if (Camera == null) return;
         var t = Camera.Transform;
         var rotation = t.Rotation;
@@ -43,6 +44,17 @@ public sealed class CameraRig
         View = worldToCamera * MirrorZ;
         Projection = BuildProjection(Camera, screenSize.Y > 0 ? screenSize.X / screenSize.Y : 1f);
         ViewProjection = View * Projection;
+    }
+
+    private CameraView? FirstEnabledCamera()
+    {
+        _cameras.Clear();
+        _world.FindComponents(false, _cameras);
+        CameraView? found = null;
+        for (var i = 0; i < _cameras.Count && found == null; i++)
+            if (_cameras[i].Enabled) found = _cameras[i];
+        _cameras.Clear();
+        return found;
     }
 
     /// <summary>Where a world point shows in the window: pixels, origin top-left, y down; null behind the camera.</summary>

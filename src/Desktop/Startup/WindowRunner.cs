@@ -9,9 +9,18 @@ public static class WindowRunner
         if (options == null) return GameLaunch.ContentErrorExitCode;
         using var host = new DesktopHost(options);
         if (!GameLaunch.Prepare(host.World, cli, settings)) return GameLaunch.ContentErrorExitCode;
-        if (!host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa))
+        try
         {
-            Console.Error.WriteLine("Couldn't open a window (is there a display?); --headless runs without one");
+            if (!host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa))
+            {
+                Console.Error.WriteLine("Couldn't open a window (is there a display?); --headless runs without one");
+                return GameLaunch.ContentErrorExitCode;
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            // A missing font or a shader the driver refuses: say which, without a stack trace.
+            Console.Error.WriteLine(e.Message);
             return GameLaunch.ContentErrorExitCode;
         }
         host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
