@@ -96,7 +96,7 @@ public sealed class ContentLibrary
                 throw new ContentException(file, name, "$type", "an asset needs \"$type\"");
             var type = Types.Find(t.GetString()!);
             if (type == null || type.IsAbstract) throw new ContentException(file, name, "$type", $"unknown asset kind '{t.GetString()}'");
-            var factory = ValueCompiler.PlainObject(type, json, new Site(file, name, ""), this);
+            var factory = ValueCompiler.PlainObject(type, json, new Site(file, name, ""), this, topLevel: true);
             var asset = factory(new BuildContext(_world, BuildContext.NoObjects))!;
             if (asset is ConfigAsset ca) ca.Name = name;
             _assets[name] = asset;
@@ -158,5 +158,7 @@ public sealed class ContentLibrary
         foreach (var n in Names(ContentKind.Assets).ToList()) LoadAsset(n);
         foreach (var n in Names(ContentKind.Templates).ToList()) LoadTemplate(n);
         foreach (var n in Names(ContentKind.Scenes).ToList()) LoadScenePlan(n);
+        _world.GetSystem<Animation.AnimationSystem>().LoadAll();
+        _world.GetSystem<Effects.EffectsSystem>().LoadAll();
     }
 }

@@ -65,6 +65,14 @@ internal sealed class InstanceBuilder
         _pending.Clear();
     }
 
+    /// <summary>Switches several roots on together: each can find the others before their creation steps run.</summary>
+    public void ActivateAll(List<SceneObject> roots)
+    {
+        foreach (var r in roots) r.UnderConstruction = false;
+        foreach (var r in roots)
+            if (r.ActiveInHierarchy && !r.IsDestroyed) World.HierarchyActiveChanged(r, true);
+    }
+
     public void Activate(SceneObject root)
     {
         if (!root.UnderConstruction) return;

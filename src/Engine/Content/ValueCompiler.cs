@@ -199,7 +199,7 @@ internal static class ValueCompiler
     }
 
     /// <summary>An object of plain data: "$type" may name a subtype; every other key names a member.</summary>
-    public static Factory PlainObject(Type type, JsonElement json, Site site, ContentLibrary lib)
+    public static Factory PlainObject(Type type, JsonElement json, Site site, ContentLibrary lib, bool topLevel = false)
     {
         var concrete = type;
         if (json.TryGetProperty("$type", out var tag))
@@ -211,7 +211,7 @@ internal static class ValueCompiler
         }
         if (concrete.IsAbstract || concrete.IsInterface) throw site.Error($"{type.Name} needs a \"$type\"");
         if (typeof(Component).IsAssignableFrom(concrete)) throw site.Error($"a {concrete.Name} is a component; refer to it with \"@path\"");
-        var fields = CompileMembers(concrete, json, site.File, site.ObjectPath, site.Field + ".", lib);
+        var fields = CompileMembers(concrete, json, site.File, site.ObjectPath, topLevel ? "" : site.Field + ".", lib);
         return ctx =>
         {
             var obj = Activator.CreateInstance(concrete, nonPublic: true)!;

@@ -14,9 +14,16 @@ public abstract class EngineSystem
     /// <summary>Lower numbers get taps first; the interface goes before the 3D scene.</summary>
     public virtual int TapOrder => 100;
 
-    protected internal virtual void PhysicsStep(float step) { }
-    protected internal virtual bool Tap(Vector2 pointer) => false;
-    protected internal virtual void FrameAdvance(float deltaTime) { }
-    protected internal virtual void ObjectRemoved(SceneObject obj) { }
-    protected internal virtual void Reset() { }
+    protected virtual void PhysicsStep(float step) { }
+    protected virtual bool Tap(Vector2 pointer) => false;
+    protected virtual void FrameAdvance(float deltaTime) { }
+    protected virtual void ObjectRemoved(SceneObject obj) { }
+    protected virtual void Reset() { }
+
+    // The loop calls through these, so overrides anywhere stay plain protected.
+    internal void CallPhysicsStep(float step) => PhysicsStep(step);
+    internal bool CallTap(Vector2 pointer) => Tap(pointer);
+    internal void CallFrameAdvance(float deltaTime) => FrameAdvance(deltaTime);
+    internal void CallObjectRemoved(SceneObject obj) => ObjectRemoved(obj);
+    internal void CallReset() => Reset();
 }

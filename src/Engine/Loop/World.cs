@@ -133,7 +133,7 @@ public sealed class World
         RunTaps();
         RunList(_updates, 0);
         Routines.ResumeFrame();
-        for (var i = 0; i < _systems.Count; i++) _systems[i].FrameAdvance(Clock.DeltaTime);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].CallFrameAdvance(Clock.DeltaTime);
         RunList(_lates, 2);
         ProcessDestroys();
         Input.EndFrame();
@@ -148,7 +148,7 @@ public sealed class World
             c.StartQueued = false;
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try { c.OnFirstRun(); }
+            try { c.CallFirstRun(); }
             catch (Exception e) { ReportException(c, e); }
         }
         _startQueue.Clear();
@@ -166,7 +166,7 @@ public sealed class World
             steps++;
             RunList(_physics, 1);
             Routines.ResumePhysics(Clock.PhysicsStepCount);
-            for (var i = 0; i < _systems.Count; i++) _systems[i].PhysicsStep(step);
+            for (var i = 0; i < _systems.Count; i++) _systems[i].CallPhysicsStep(step);
         }
         // After a stall, drop what could not be simulated instead of catching up forever.
         if (Clock.PhysicsAccumulator > step) Clock.PhysicsAccumulator = step;
@@ -180,7 +180,7 @@ public sealed class World
             for (var i = 0; i < _tapOrder.Count; i++)
             {
                 bool handled;
-                try { handled = _tapOrder[i].Tap(taps[t]); }
+                try { handled = _tapOrder[i].CallTap(taps[t]); }
                 catch (Exception e) { Log.Write($"Tap failed: {e}"); handled = true; }
                 if (handled) break;
             }
@@ -198,9 +198,9 @@ public sealed class World
             {
                 switch (which)
                 {
-                    case 0: c.OnUpdate(); break;
-                    case 1: c.OnPhysicsStep(); break;
-                    default: c.OnLateUpdate(); break;
+                    case 0: c.CallUpdate(); break;
+                    case 1: c.CallPhysicsStep(); break;
+                    default: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { ReportException(c, e); }
@@ -220,9 +220,9 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
-        if (c.Steps.Update) _updates.Add(c);
-        if (c.Steps.Physics) _physics.Add(c);
-        if (c.Steps.Late) _lates.Add(c);
+        if (c.StepFlags.Update) _updates.Add(c);
+        if (c.StepFlags.Physics) _physics.Add(c);
+        if (c.StepFlags.Late) _lates.Add(c);
         if (c.Object.ActiveInHierarchy) Activate(c);
     }
 
@@ -232,7 +232,7 @@ public sealed class World
         if (!c.Created)
         {
             c.Created = true;
-            try { c.OnCreate(); }
+            try { c.CallCreate(); }
             catch (Exception e) { ReportException(c, e); }
             // The creation step may have switched the object off or removed the component.
             if (c.Destroyed || !c.Object.ActiveInHierarchy) return;
@@ -240,7 +240,7 @@ public sealed class World
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            try { c.OnEnable(); }
+            try { c.CallEnable(); }
             catch (Exception e) { ReportException(c, e); }
         }
         QueueStart(c);
@@ -257,7 +257,7 @@ public sealed class World
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        try { c.OnDisable(); }
+        try { c.CallDisable(); }
         catch (Exception e) { ReportException(c, e); }
     }
 
@@ -309,7 +309,9 @@ public sealed class World
 
     public void Destroy(Component? c)
     {
-        if (c == null || c.Destroyed) return;
+        if (c == null || c.Destroyed || c.PendingDestroy) return;
+        // From now on it gets no more steps; it is removed at the end of the frame.
+        c.PendingDestroy = true;
         _componentDestroyQueue.Add(c);
     }
 
@@ -332,7 +334,7 @@ public sealed class World
         c.Destroyed = true;
         if (c.Created)
         {
-            try { c.OnDestroyed(); }
+            try { c.CallDestroyed(); }
             catch (Exception e) { ReportException(c, e); }
         }
         c.Object.RemoveComponentEntry(c);
@@ -351,11 +353,11 @@ public sealed class World
             if (c.Destroyed) continue;
             c.Destroyed = true;
             if (!c.Created) continue;
-            try { c.OnDestroyed(); }
+            try { c.CallDestroyed(); }
             catch (Exception e) { ReportException(c, e); }
         }
         obj.IsDestroyed = true;
-        for (var i = 0; i < _systems.Count; i++) _systems[i].ObjectRemoved(obj);
+        for (var i = 0; i < _systems.Count; i++) _systems[i].CallObjectRemoved(obj);
     }
 
     private void ProcessDestroys()
@@ -446,9 +448,9 @@ public sealed class World
 
     // ---- application notifications ----
 
-    public void NotifyPause(bool paused) => ForEachActive(c => c.OnAppPause(paused));
+    public void NotifyPause(bool paused) => ForEachActive(c => c.CallAppPause(paused));
 
-    public void NotifyQuit() => ForEachActive(c => c.OnAppQuit());
+    public void NotifyQuit() => ForEachActive(c => c.CallAppQuit());
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -469,7 +471,7 @@ public sealed class World
 
     internal void Shutdown()
     {
-        foreach (var s in _systems) s.Reset();
+        foreach (var s in _systems) s.CallReset();
         Log.Close();
     }
 }

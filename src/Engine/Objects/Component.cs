@@ -16,11 +16,12 @@ public abstract class Component
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal bool Destroyed;
-    internal readonly StepMask Steps;
+    internal bool PendingDestroy;
+    internal readonly StepMask StepFlags;
 
     protected Component()
     {
-        Steps = StepMask.For(GetType());
+        StepFlags = StepMask.For(GetType());
     }
 
     public SceneObject Object { get; internal set; } = null!;
@@ -42,20 +43,35 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !Destroyed && Object.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && !PendingDestroy && Object.ActiveInHierarchy;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnFirstRun() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnDestroyed() { }
-    protected internal virtual void OnTriggerContact(SceneObject other) { }
-    protected internal virtual void OnTapped() { }
-    protected internal virtual void OnAppPause(bool paused) { }
-    protected internal virtual void OnAppQuit() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnFirstRun() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnTriggerContact(SceneObject other) { }
+    protected virtual void OnTapped() { }
+    protected virtual void OnAppPause(bool paused) { }
+    protected virtual void OnAppQuit() { }
+
+
+    // The loop calls the steps through these, so overrides elsewhere stay plain protected.
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallDisable() => OnDisable();
+    internal void CallFirstRun() => OnFirstRun();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallTapped() => OnTapped();
+    internal void CallAppQuit() => OnAppQuit();
+    internal void CallTriggerContact(SceneObject other) => OnTriggerContact(other);
+    internal void CallAppPause(bool paused) => OnAppPause(paused);
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>

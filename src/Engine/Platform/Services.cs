@@ -6,6 +6,8 @@ namespace Engine.Platform;
 public interface IHaptics
 {
     bool SupportsHaptics { get; }
+    /// <summary>Whether the device has a plain vibrator for <see cref="Vibrate"/>.</summary>
+    bool HasVibrator { get; }
     void LightImpact();
     /// <summary>A plain vibration of the given length, where the device has a vibrator.</summary>
     void Vibrate(long milliseconds);
@@ -14,6 +16,7 @@ public interface IHaptics
 public sealed class NoHaptics : IHaptics
 {
     public bool SupportsHaptics => false;
+    public bool HasVibrator => false;
     public void LightImpact() { }
     public void Vibrate(long milliseconds) { }
 }

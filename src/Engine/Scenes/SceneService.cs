@@ -147,6 +147,6 @@ public sealed class SceneService
             built.Add(o);
         }
         builder.FillFields();
-        foreach (var o in built) builder.Activate(o);
+        builder.ActivateAll(built);
     }
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Engine.Objects;
+using Jitter2.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. The colliders of one object make one body: moved by the
+/// object's RigidBody if it has one, otherwise a static collider that follows its transform.
+/// Sizes take the object's scale when the body is built.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    internal bool Registered;
+    internal RigidBodyShape? Shape;
+
+    /// <summary>A trigger volume pushes nothing and reports bodies that start overlapping it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in the object's own frame.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The enabled RigidBody that moves this collider; null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            var comps = Object.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody { Registered: true } rb) return rb;
+            return null;
+        }
+    }
+
+    /// <summary>The shape centred on the origin, with the object's scale applied.</summary>
+    internal abstract RigidBodyShape CreateCenteredShape(Vector3 scale);
+
+    internal RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var shape = CreateCenteredShape(scale);
+        var offset = _center * scale;
+        return offset == Vector3.Zero ? shape : new TransformedShape(shape, offset);
+    }
+
+    /// <summary>Rebuilds the object's body before the next step or query.</summary>
+    protected void Changed()
+    {
+        if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
+    }
+
+    protected override void OnEnable()
+    {
+        Registered = true;
+        PhysicsSystem.Of(Object.World).MarkDirty(Object);
+    }
+
+    protected override void OnDisable()
+    {
+        Registered = false;
+        PhysicsSystem.Of(Object.World).MarkDirty(Object);
+    }
+
+    internal static float Positive(float value) => MathF.Max(value, 1e-4f);
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine.Objects;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics system's record of one scene object that takes part in the simulation:
+/// its Jitter2 body, the colliders that shape it and the RigidBody that moves it (none: static).
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(SceneObject obj, int id)
+    {
+        Object = obj;
+        Id = id;
+    }
+
+    public SceneObject Object { get; }
+    public int Id { get; }
+    public JBody? Body;
+    public RigidBody? Rigid;
+    public readonly List<Collider> Colliders = new();
+    public readonly List<Joint> Joints = new();
+    public bool Dirty;
+    public bool Removed;
+    public int Depth;
+
+    /// <summary>The transform pose the body last agreed with; a different pose means game code moved it.</summary>
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+
+    /// <summary>A kinematic body moved by MovePosition/MoveRotation writes its pose back after the step.</summary>
+    public bool WriteBack;
+
+    public bool IsStatic => Rigid == null;
+
+    // Ids give trigger pairs a stable hash, so contact order repeats from run to run.
+    public override int GetHashCode() => Id;
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+    public override string ToString() => Object.Path;
+}

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Engine.Loop;
+using Engine.Objects;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The world's rigid-body simulation over one Jitter2 world. Each physics step: bodies built or
+/// changed since the last step are made, kinematic and static bodies take their transforms' pose,
+/// the simulation steps, simulated bodies write their pose back, and new trigger overlaps are reported.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _dirty = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Joint> _joints = new();
+    private readonly ContactFilter _filter;
+    private readonly TriggerTracker _triggers;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
+    private JWorld? _sim;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substeps = 2;
+    private bool _orderDirty;
+    private bool _rayHitTriggers;
+    private int _nextId;
+    private float _step = 0.02f;
+
+    public PhysicsSystem()
+    {
+        _filter = new ContactFilter(_colliderOf);
+        _triggers = new TriggerTracker(_colliderOf);
+        _rayFilter = RayAccepts;
+    }
+
+    internal static PhysicsSystem Of(World world) => world.GetSystem<PhysicsSystem>();
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            if (_sim != null) _sim.Gravity = value;
+        }
+    }
+
+    /// <summary>Solver sub-steps per physics step; more keep joint chains stiffer.</summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set
+        {
+            _substeps = Math.Max(1, value);
+            if (_sim != null) _sim.SubstepCount = _substeps;
+        }
+    }
+
+    /// <summary>Objects currently in the simulation (static colliders included).</summary>
+    public int BodyCount => _bodies.Count;
+
+    // Made on first use, so a world that never simulates holds no solver memory.
+    private JWorld Sim => _sim ??= new JWorld { SubstepCount = _substeps, BroadPhaseFilter = _filter, Gravity = _gravity };
+
+    // ---- the step ----
+
+    protected override void PhysicsStep(float step)
+    {
+        if (_sim == null && _dirty.Count == 0) return;
+        if (step != _step)
+        {
+            _step = step;
+            for (var i = 0; i < _bodies.Count; i++) ApplySettings(_bodies[i]);
+        }
+        Flush();
+        for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
+        Sim.Step(step, false);
+        for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        _triggers.Detect(Sim.DynamicTree);
+        _triggers.Dispatch(World);
+    }
+
+    private void BeforeStep(PhysicsBody e, float step)
+    {
+        var body = e.Body!;
+        var t = e.Object.Transform;
+        var rb = e.Rigid;
+        if (rb == null)
+        {
+            SyncFromTransform(e, t.Position, t.Rotation);
+            return;
+        }
+        if (rb.IsKinematic)
+        {
+            e.WriteBack = rb.MoveTarget.HasValue || rb.RotationTarget.HasValue;
+            var target = rb.MoveTarget ?? t.Position;
+            var turn = rb.RotationTarget ?? t.Rotation;
+            rb.ClearPending();
+            // Reach the target pose by the end of the step, so contacts feel the motion.
+            body.Velocity = (target - (Vector3)body.Position) / step;
+            body.AngularVelocity = PhysicsMath.AngularVelocity(body.Orientation, turn, step);
+            return;
+        }
+        SyncFromTransform(e, rb.MoveTarget ?? t.Position, rb.RotationTarget ?? t.Rotation);
+        if (rb.PendingForce != Vector3.Zero) body.ApplyImpulse(rb.PendingForce * step);
+        if (rb.PendingImpulse != Vector3.Zero) body.ApplyImpulse(rb.PendingImpulse);
+        rb.ClearPending();
+    }
+
+    /// <summary>Moves the body where game code put the transform; the pose it last wrote is left alone.</summary>
+    private static void SyncFromTransform(PhysicsBody e, Vector3 position, Quaternion rotation)
+    {
+        if (position == e.SyncedPosition && rotation == e.SyncedRotation) return;
+        var body = e.Body!;
+        body.Position = position;
+        body.Orientation = rotation;
+        e.SyncedPosition = position;
+        e.SyncedRotation = rotation;
+    }
+
+    private static void AfterStep(PhysicsBody e)
+    {
+        var rb = e.Rigid;
+        if (rb == null) return;
+        var body = e.Body!;
+        if (rb.IsKinematic ? !e.WriteBack : !body.IsActive) return;
+        var t = e.Object.Transform;
+        t.Position = body.Position;
+        t.Rotation = body.Orientation;
+        e.SyncedPosition = t.Position;
+        e.SyncedRotation = t.Rotation;
+    }
+
+    // ---- queries ----
+
+    /// <summary>The nearest collider along a ray up to <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = true)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f)) return false;
+        Flush();
+        var dir = direction / length;
+        _rayHitTriggers = hitTriggers;
+        if (!Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda))
+            return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, _colliderOf[(RigidBodyShape)proxy!]);
+        return true;
+    }
+
+    private bool RayAccepts(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && _colliderOf.TryGetValue(s, out var c) && (_rayHitTriggers || !c.IsTrigger);
+
+    // ---- bodies ----
+
+    internal void MarkDirty(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (!_byObject.TryGetValue(obj, out var e))
+        {
+            e = new PhysicsBody(obj, ++_nextId);
+            _byObject[obj] = e;
+        }
+        if (e.Dirty) return;
+        e.Dirty = true;
+        _dirty.Add(e);
+    }
+
+    /// <summary>Builds, changes or removes the bodies whose components changed; makes waiting joints.</summary>
+    private void Flush()
+    {
+        for (var i = 0; i < _dirty.Count; i++) Rebuild(_dirty[i]);
+        _dirty.Clear();
+        if (_orderDirty)
+        {
+            _bodies.Sort(ParentsFirst);
+            _orderDirty = false;
+        }
+        for (var i = 0; i < _joints.Count; i++)
+            if (!_joints[i].IsConnected) TryConnect(_joints[i]);
+    }
+
+    private void Rebuild(PhysicsBody e)
+    {
+        e.Dirty = false;
+        if (e.Removed) return;
+        var obj = e.Object;
+        RigidBody? rb = null;
+        var colliders = e.Colliders;
+        DetachShapes(e);
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { Registered: true } c) colliders.Add(c);
+            else if (comps[i] is RigidBody { Registered: true } r && rb == null) rb = r;
+        }
+        if ((colliders.Count == 0 && rb == null) || obj.IsDestroyed)
+        {
+            colliders.Clear();
+            Remove(e);
+            return;
+        }
+
+        var t = obj.Transform;
+        var created = e.Body == null;
+        if (created)
+        {
+            e.Body = Sim.CreateRigidBody();
+            e.Body.Tag = e;
+            e.Body.MotionType = MotionType.Static;
+            _bodies.Add(e);
+            _orderDirty = true;
+        }
+        var body = e.Body!;
+        var depth = 0;
+        for (var p = obj.Parent; p != null; p = p.Parent) depth++;
+        if (depth != e.Depth) _orderDirty = true;
+        e.Depth = depth;
+
+        var scale = Vector3.Abs(t.LossyScale);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var shape = c.CreateShape(scale);
+            c.Shape = shape;
+            _colliderOf[shape] = c;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (c.IsTrigger) _triggers.Add(c);
+        }
+
+        if (e.Rigid != rb)
+        {
+            if (e.Rigid != null) e.Rigid.Entry = null;
+            e.Rigid = rb;
+        }
+        var motion = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (created || body.MotionType != motion)
+        {
+            body.MotionType = motion;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            e.SyncedPosition = t.Position;
+            e.SyncedRotation = t.Rotation;
+            if (motion != MotionType.Static)
+            {
+                // A new body keeps velocities set before it existed; a switch of kind starts at rest.
+                var (v, w) = rb!.TakeStartVelocity();
+                body.Velocity = created ? v : Vector3.Zero;
+                body.AngularVelocity = created ? w : Vector3.Zero;
+            }
+        }
+        if (rb != null) rb.Entry = e;
+        ApplySettings(e);
+        if (motion != MotionType.Static) body.SetActivationState(true);
+    }
+
+    /// <summary>Mass, gravity and damping of a moving body.</summary>
+    internal void ApplySettings(PhysicsBody e)
+    {
+        var rb = e.Rigid;
+        var body = e.Body;
+        if (rb == null || body == null) return;
+        body.SetMassInertia(rb.Mass);
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (PerStep(rb.Drag), PerStep(rb.AngularDrag));
+    }
+
+    // Drag is per second; Jitter2 damps by a factor per step.
+    private float PerStep(float drag) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * _step), 0f, 1f);
+
+    private void DetachShapes(PhysicsBody e)
+    {
+        var colliders = e.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Shape != null) _colliderOf.Remove(c.Shape);
+            if (c.IsTrigger || c.Shape != null) _triggers.Remove(c);
+            c.Shape = null;
+        }
+        colliders.Clear();
+        e.Body?.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    private void Remove(PhysicsBody e)
+    {
+        if (e.Removed) return;
+        e.Removed = true;
+        for (var i = e.Joints.Count - 1; i >= 0; i--) Disconnect(e.Joints[i]);
+        DetachShapes(e);
+        if (e.Rigid != null)
+        {
+            e.Rigid.Entry = null;
+            e.Rigid.TakeStartVelocity();
+            e.Rigid = null;
+        }
+        if (e.Body != null)
+        {
+            Sim.Remove(e.Body);
+            e.Body = null;
+            _bodies.Remove(e);
+        }
+        _byObject.Remove(e.Object);
+    }
+
+    protected override void ObjectRemoved(SceneObject obj)
+    {
+        if (_byObject.TryGetValue(obj, out var e)) Remove(e);
+    }
+
+    // ---- joints ----
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!_joints.Contains(joint)) _joints.Add(joint);
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        Disconnect(joint);
+        _joints.Remove(joint);
+    }
+
+    private void TryConnect(Joint joint)
+    {
+        if (!_byObject.TryGetValue(joint.Object, out var own) || own.Body == null || own.Dirty) return;
+        PhysicsBody? other = null;
+        var otherBody = Sim.NullBody;
+        if (joint.ConnectedBody != null)
+        {
+            other = joint.ConnectedBody.Entry;
+            if (other?.Body == null || other == own) return;
+            otherBody = other.Body;
+        }
+        joint.Build(Sim, own.Body, otherBody);
+        joint.Own = own;
+        joint.Other = other;
+        own.Joints.Add(joint);
+        other?.Joints.Add(joint);
+        _filter.Ignore(own.Body.RigidBodyId, otherBody.RigidBodyId);
+    }
+
+    /// <summary>Takes a joint out of the simulation; it is made again when both bodies are back.</summary>
+    private void Disconnect(Joint joint)
+    {
+        var own = joint.Own;
+        if (own == null) return;
+        var other = joint.Other;
+        joint.Unbuild(Sim);
+        _filter.Unignore(own.Body!.RigidBodyId, other?.Body?.RigidBodyId ?? Sim.NullBody.RigidBodyId);
+        own.Joints.Remove(joint);
+        other?.Joints.Remove(joint);
+        joint.Own = null;
+        joint.Other = null;
+    }
+
+    protected override void Reset()
+    {
+        foreach (var e in _bodies) if (e.Rigid != null) e.Rigid.Entry = null;
+        foreach (var j in _joints) { j.Own = null; j.Other = null; }
+        _bodies.Clear();
+        _byObject.Clear();
+        _dirty.Clear();
+        _colliderOf.Clear();
+        _joints.Clear();
+        _triggers.Clear();
+        _filter.Clear();
+        _sim?.Dispose();
+        _sim = null;
+    }
+}

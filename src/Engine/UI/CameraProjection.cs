@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine.Loop;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The headless stand-in for the window's projection: the first active camera, looking along its
+/// forward axis, with its right axis to the right of the window. Window pixels, y up.
+/// </summary>
+internal sealed class CameraProjection
+{
+    private CameraView? _camera;
+    private bool _looked;
+
+    /// <summary>Forgets the camera found for the last layout; the next projection looks again.</summary>
+    public void Invalidate() => _looked = false;
+
+    public Vector2? Project(World world, Vector2 window, Vector3 point)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            if (_camera == null || !_camera.IsAlive || !_camera.IsActiveAndEnabled) _camera = world.FindComponent<CameraView>();
+        }
+        return _camera == null ? null : Project(_camera, window, point);
+    }
+
+    public static Vector2? Project(CameraView camera, Vector2 window, Vector3 point)
+    {
+        if (window.X <= 0 || window.Y <= 0) return null;
+        var t = camera.Transform;
+        var d = point - t.Position;
+        var x = Vector3.Dot(d, t.Right);
+        var y = Vector3.Dot(d, t.Up);
+        var z = Vector3.Dot(d, t.Forward);
+        var aspect = window.X / window.Y;
+        float nx, ny;
+        if (camera.Orthographic)
+        {
+            var half = MathF.Max(camera.OrthographicSize, 1e-6f);
+            nx = x / (half * aspect);
+            ny = y / half;
+        }
+        else
+        {
+            if (z <= camera.Near) return null;
+            var f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            nx = x * f / (aspect * z);
+            ny = y * f / z;
+        }
+        return new Vector2((nx + 1f) * 0.5f * window.X, (ny + 1f) * 0.5f * window.Y);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>What elements draw with. The one place where layout's y-up pixels become the draw list's y-down.</summary>
+internal sealed class UiPainter
+{
+    public UiDrawList List = null!;
+    public float WindowHeight;
+    public ITextMeasure Measure = null!;
+    public long Stamp;
+
+    public ref UiDrawCommand Add(UiDrawKind kind, in PixelRect area)
+    {
+        ref var c = ref List.Add(kind);
+        c.Rect = new Vector4(area.X, WindowHeight - area.Y - area.Height, area.Width, area.Height);
+        return ref c;
+    }
+
+    public void Text(in PixelRect area, string text, float fontSize, Color color, TextAlign align, bool verticalCenter)
+    {
+        ref var c = ref Add(UiDrawKind.Text, area);
+        c.Text = text;
+        c.FontSize = fontSize;
+        c.Color = color;
+        c.Align = align;
+        c.VerticalCenter = verticalCenter;
+    }
+}

@@ -1,0 +1,77 @@
+using Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.Platform;
+using Game.Profile;
+
+namespace Game.App;
+
+/// <summary>The bootstrap of the start scene and the locator of the long-lived services.</summary>
+public sealed class Core : Component
+{
+    private const int FrameRateTarget = 60;
+
+    public static Core? Instance { get; private set; }
+    public static PlayerSave PlayerSave { get; private set; } = null!;
+    public static ApplicationCallbacksManager ApplicationCallbacksManager { get; private set; } = null!;
+    public static IAnalyticsManager Analytics { get; private set; } = null!;
+    public static ISceneManager SceneManager { get; private set; } = null!;
+    public static Vibrator Vibrations { get; private set; } = null!;
+    private static PlayerConfigs PlayerConfigs { get; set; } = null!;
+
+    [ResetStatics]
+    private static void ResetStatics()
+    {
+        Instance = null;
+        PlayerSave = null!;
+        ApplicationCallbacksManager = null!;
+        Analytics = null!;
+        SceneManager = null!;
+        Vibrations = null!;
+        PlayerConfigs = null!;
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance != null)
+        {
+            // A second bootstrap leaves the first one's services alone.
+            Instances.Destroy(this);
+            return;
+        }
+        Instance = this;
+        Time.TargetFrameRate = FrameRateTarget;
+        Init();
+    }
+
+    protected override void OnFirstRun()
+    {
+        var direct = LaunchOptions.StartScene;
+        if (!string.IsNullOrEmpty(direct))
+        {
+            LaunchOptions.StartScene = null;
+            Object.World.Scenes.LoadAsync(direct);
+            return;
+        }
+        SceneManager.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    public void Init()
+    {
+        Vibrations = CreateInstance<Vibrator>();
+        PlayerConfigs = Object.World.Content.LoadAsset<PlayerConfigs>("PlayerDefaultConfigs");
+        ApplicationCallbacksManager = Instances.FindComponent<ApplicationCallbacksManager>()!;
+        PlayerSave = new PlayerSave(PlayerConfigs);
+        Analytics = new AnalyticsManager(ApplicationCallbacksManager);
+        SceneManager = Instances.FindComponent<GameSceneManager>()!;
+        Object.KeepAcrossScenes();
+    }
+
+    /// <summary>A new child object of the bootstrap, named after T, carrying a new T.</summary>
+    public static T CreateInstance<T>() where T : Component, new()
+    {
+        var obj = new SceneObject(Instance!.Object.World, typeof(T).Name);
+        obj.SetParent(Instance.Object, keepWorldPose: false);
+        return obj.AddComponent<T>();
+    }
+}

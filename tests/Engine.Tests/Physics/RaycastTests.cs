@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine.Physics;
+using PhysicsApi = Engine.Physics.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    [Fact]
+    public void Ray_hits_the_nearest_collider_with_point_normal_distance_and_object()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Far", new Vector3(10, 0, 0), Vector3.One, body: false);
+        var near = f.Box("Near", new Vector3(5, 0, 0), Vector3.One, body: false);
+        f.Sphere("Behind", new Vector3(-5, 0, 0));
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, new Vector3(2, 0, 0), 100f, out var hit));
+        Assert.Same(near, hit.Object);
+        Assert.IsType<BoxCollider>(hit.Collider);
+        Assert.Null(hit.RigidBody);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(4.5f, hit.Point.X, 3);
+        Assert.Equal(-1f, hit.Normal.X, 3);
+    }
+
+    [Fact]
+    public void Ray_stops_at_its_length_and_misses_when_nothing_is_in_the_way()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Near", new Vector3(5, 0, 0), Vector3.One, body: false);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 4f, out _));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitY, 100f, out _));
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.Zero, 100f, out _));
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 4.6f, out _));
+    }
+
+    [Fact]
+    public void Triggers_are_hit_unless_the_ray_ignores_them()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("Zone", new Vector3(2, 0, 0), Vector3.One, body: false, trigger: true);
+        var wall = f.Box("Wall", new Vector3(5, 0, 0), Vector3.One, body: false);
+
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out var hit));
+        Assert.Same(zone, hit.Object);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out hit, hitTriggers: false));
+        Assert.Same(wall, hit.Object);
+    }
+
+    [Fact]
+    public void Ray_finds_a_collider_by_its_centre_offset_and_the_object_scale()
+    {
+        using var f = new PhysicsFixture();
+        var o = f.Box("Scaled", new Vector3(0, 0, 10), Vector3.One, body: false);
+        o.Transform.LocalScale = new Vector3(1, 1, 4);
+        o.GetComponent<BoxCollider>()!.Center = new Vector3(0, 2, 0);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, 100f, out var hit));
+        Assert.Equal(8f, hit.Distance, 3);
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out _));
+    }
+
+    [Fact]
+    public void Static_collider_follows_its_transform()
+    {
+        using var f = new PhysicsFixture();
+        var door = f.Box("Door", new Vector3(0, 0, 5), Vector3.One, body: false);
+        f.Steps(1);
+        door.Transform.Position = new Vector3(0, 3, 5);
+        f.Steps(1);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 0), Vector3.UnitZ, 100f, out var hit));
+        Assert.Same(door, hit.Object);
+    }
+}

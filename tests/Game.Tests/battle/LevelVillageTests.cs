@@ -1,0 +1,25 @@
+using Engine.Navigation;
+
+namespace Game.Tests.Battle;
+
+public class LevelVillageTests
+{
+    [Fact]
+    public void EveryPathOfTheVillageHasCompleteRoutesBetweenAllItsPoints()
+    {
+        using var w = new GameWorld();
+        w.World.Scenes.LoadNow("LevelVillage");
+        var paths = Instances.FindComponents<PathEnemyes>();
+        Assert.Equal(new[] { "Dawn", "Left", "Right", "Up" }, paths.Select(p => p.pathName).Order());
+        foreach (var p in paths)
+        {
+            Assert.Equal(p.pathPoints.Count - 1, p.paths.Count);
+            Assert.All(p.paths, r => Assert.Equal(NavRouteStatus.Complete, r.Status));
+            // The last point stands close to the hero's spot at the origin.
+            Assert.InRange(p.pathPoints[^1].Position.Length(), 1f, 2.5f);
+        }
+        // The top road bends around the house in its way.
+        var top = paths.Single(p => p.pathName == "Up");
+        Assert.True(top.paths[0].Corners.Count > 2);
+    }
+}
