@@ -3,6 +3,7 @@ using System.Numerics;
 using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop;
@@ -48,10 +49,13 @@ public sealed class DesktopHost : IDisposable
         ApplyTargetFps();
 
         _renderer = new FrameRenderer(World);
-        World.TextMeasure = _renderer.Fonts;
-        World.WorldToScreen = _renderer.Camera.WorldToScreen;
+        // The interface lays out with the shipped font's real widths and this window's projection.
+        var ui = World.GetSystem<UiSystem>();
+        ui.TextMeasure = _renderer.Fonts;
+        ui.WorldToScreen = _renderer.Camera.WorldToPointer;
         World.Haptics = new GamepadHaptics();
         World.Input.ScreenSize = WindowSize();
+        _renderer.Camera.SetScreenSize(World.Input.ScreenSize);
         return true;
     }
 
@@ -75,6 +79,7 @@ public sealed class DesktopHost : IDisposable
                 UpdatePause();
                 ApplyTargetFps();
                 _input.Fill(World.Input);
+                renderer.Camera.SetScreenSize(World.Input.ScreenSize);
                 // The first frame would otherwise count the whole start-up as its frame time.
                 World.Step(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
                 quitting = World.QuitRequested;

@@ -12,6 +12,9 @@ public sealed class GamepadHaptics : IHaptics
 
     public bool SupportsHaptics => Raylib.IsGamepadAvailable(Pad);
 
+    /// <summary>A gamepad's rumble motors serve as the vibrator.</summary>
+    public bool HasVibrator => SupportsHaptics;
+
     public void LightImpact()
     {
         if (SupportsHaptics) Raylib.SetGamepadVibration(Pad, LightImpactStrength, LightImpactStrength, LightImpactSeconds);

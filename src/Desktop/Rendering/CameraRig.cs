@@ -27,6 +27,9 @@ public sealed class CameraRig
     public Vector3 Up { get; private set; } = Vector3.UnitY;
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
+    /// <summary>The window size projections use until the next refresh (the host sets it before each frame runs).</summary>
+    public void SetScreenSize(Vector2 screenSize) => ScreenSize = screenSize;
+
     /// <summary>Finds the camera and rebuilds the matrices for a window of this size.</summary>
     public void Refresh(Vector2 screenSize)
     {
@@ -57,8 +60,11 @@ public sealed class CameraRig
         return found;
     }
 
-    /// <summary>Where a world point shows in the window: pixels, origin top-left, y down; null behind the camera.</summary>
-    public Vector2? WorldToScreen(Vector3 world)
+    /// <summary>Where a world point shows in the window: pixels, origin bottom-left, y up like the pointer; null behind the camera.</summary>
+    public Vector2? WorldToPointer(Vector3 world) => WorldToWindow(world) is { } p ? new Vector2(p.X, ScreenSize.Y - p.Y) : null;
+
+    /// <summary>Where a world point shows in the window: pixels, origin top-left, y down like the draw list; null behind the camera.</summary>
+    public Vector2? WorldToWindow(Vector3 world)
     {
         // Game code may ask during the frame, before the renderer has looked for the camera.
         if (_frame != _world.Clock.FrameCount) Refresh(ScreenSize);

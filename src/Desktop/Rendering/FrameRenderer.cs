@@ -2,6 +2,7 @@ using System.Numerics;
 using Desktop.Placeholder;
 using Engine.Loop;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
@@ -41,7 +42,7 @@ public sealed class FrameRenderer : IDisposable
         Raylib.ClearBackground(cam != null ? cam.Background.ToRaylib() : NoCameraBackground);
         if (cam != null) _scene.Draw(Camera);
 
-        var ui = _world.FindSystemOf<IUiDrawSource>();
+        IUiDrawSource? ui = _world.FindSystem<UiSystem>();
         if (ui != null) _ui.Draw(ui, windowSize);
         if (DrawPlaceholderCaptions) DrawCaptions(windowSize);
 

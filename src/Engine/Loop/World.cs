@@ -3,7 +3,6 @@ using Engine.Content;
 using Engine.Controls;
 using Engine.Objects;
 using Engine.Platform;
-using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.Loop;
@@ -95,10 +94,6 @@ public sealed class World
     public IHaptics Haptics { get; set; } = new NoHaptics();
     public INetworkStatus Network { get; set; } = new NetworkStatus();
     public bool QuitRequested { get; internal set; }
-    /// <summary>Where a world point shows in the window (pixels, origin top-left, y down); null behind the camera or without a window.</summary>
-    public Func<Vector3, Vector2?>? WorldToScreen { get; set; }
-    /// <summary>Measures text as the window draws it; null without a window.</summary>
-    public ITextMeasure? TextMeasure { get; set; }
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     public T GetSystem<T>() where T : EngineSystem, new()
@@ -114,14 +109,6 @@ public sealed class World
 
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    /// <summary>The first system that implements <typeparamref name="T"/> (the window finds its draw sources so).</summary>
-    public T? FindSystemOf<T>() where T : class
-    {
-        for (var i = 0; i < _systems.Count; i++)
-            if (_systems[i] is T t) return t;
-        return null;
-    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Engine.Hosting;
 using Engine.Loop;
 using Engine.Platform;
-using Engine.Rendering;
 
 namespace Engine.Tests.Loop;
 
@@ -12,32 +10,6 @@ public class WorldHostHooksTests
 
     [ResetStatics]
     private static void CountReset() => _resets++;
-
-    private sealed class PlainSystem : EngineSystem { }
-
-    private sealed class ParticleSystemStub : EngineSystem, IParticleDrawSource
-    {
-        public int ParticleCount => 1;
-
-        public int CopyParticles(Span<ParticleDraw> into)
-        {
-            into[0] = new ParticleDraw { Position = Vector3.One, Size = 2f, Color = Color.Red };
-            return 1;
-        }
-    }
-
-    [Fact]
-    public void FindSystemOf_ReturnsTheSystemImplementingTheInterface()
-    {
-        using var host = new HeadlessHost();
-        Assert.Null(host.World.FindSystemOf<IParticleDrawSource>());
-
-        host.World.GetSystem<PlainSystem>();
-        var particles = host.World.GetSystem<ParticleSystemStub>();
-
-        Assert.Same(particles, host.World.FindSystemOf<IParticleDrawSource>());
-        Assert.Null(host.World.FindSystemOf<IUiDrawSource>());
-    }
 
     [Fact]
     public void Start_MakesTheWorldCurrentAndClearsStatics_StopLetsItGo()
