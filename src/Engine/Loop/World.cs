@@ -66,6 +66,21 @@ public sealed class World
         StaticReset.ResetAll();
     }
 
+    /// <summary>Creates a world for a host and makes it current, clearing every static of the engine and the game.</summary>
+    public static World Start(WorldOptions options)
+    {
+        var world = new World(options);
+        MakeCurrent(world);
+        return world;
+    }
+
+    /// <summary>Ends a world started by a host: systems reset, log closed, no world current any more.</summary>
+    public void Stop()
+    {
+        Shutdown();
+        if (_current == this) MakeCurrent(null);
+    }
+
     public WorldOptions Options { get; }
     public Clock Clock { get; }
     public InputState Input { get; }

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Numerics;
+using Desktop.Input;
+using Desktop.Rendering;
+using Engine.Loop;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Runs the game in a Raylib window: real frame time, the frame-rate target from the clock, the Raylib input
+/// backend, the renderer, gamepad haptics. Creating a host makes its world current and clears every static.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Swipe Hero";
+    private const int DefaultWidth = 1280;
+    private const int DefaultHeight = 720;
+    private const int MinWidth = 320;
+    private const int MinHeight = 240;
+    private const double WarmUpSeconds = 1.0;
+
+    private readonly RaylibInput _input = new();
+    private FrameRenderer? _renderer;
+    private int _targetFps = -1;
+    private bool _paused;
+    private bool _windowOpen;
+
+    public DesktopHost(WorldOptions options) => World = World.Start(options);
+
+    public World World { get; }
+    public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window isn't open");
+
+    /// <summary>Opens the window and hands the world its window services; false when no window could be opened.</summary>
+    public bool OpenWindow(bool fullscreen, bool antialias)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape belongs to the game (back buttons), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        ApplyTargetFps();
+
+        _renderer = new FrameRenderer(World);
+        // The interface lays out with the shipped font's real widths and this window's projection.
+        var ui = World.GetSystem<UiSystem>();
+        ui.TextMeasure = _renderer.Fonts;
+        ui.WorldToScreen = _renderer.Camera.WorldToPointer;
+        World.Haptics = new GamepadHaptics();
+        World.Input.ScreenSize = WindowSize();
+        _renderer.Camera.SetScreenSize(World.Input.ScreenSize);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game asks to quit or <paramref name="quitAfterSeconds"/> of real
+    /// time pass; the last frame is saved to <paramref name="screenshotPath"/> when one is given.
+    /// </summary>
+    public void Run(float? quitAfterSeconds, string? screenshotPath)
+    {
+        var renderer = Renderer;
+        var clock = Stopwatch.StartNew();
+        long frames = 0;
+        long warmFrames = 0;
+        var warmStart = 0.0;
+        while (true)
+        {
+            var quitting = Raylib.WindowShouldClose() ||
+                           (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit);
+            if (!quitting)
+            {
+                UpdatePause();
+                ApplyTargetFps();
+                _input.Fill(World.Input);
+                renderer.Camera.SetScreenSize(World.Input.ScreenSize);
+                // The first frame would otherwise count the whole start-up as its frame time.
+                World.Step(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
+                quitting = World.QuitRequested;
+            }
+            renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            frames++;
+            // The first second pays for shader and font set-up; the steady rate is counted after it.
+            if (warmStart == 0 && clock.Elapsed.TotalSeconds >= WarmUpSeconds) warmStart = clock.Elapsed.TotalSeconds;
+            else if (warmStart > 0) warmFrames++;
+            if (quitting) break;
+        }
+        World.NotifyQuit();
+        var seconds = clock.Elapsed.TotalSeconds;
+        var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
+        World.Log.Write($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+    }
+
+    private void UpdatePause()
+    {
+        var paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (paused == _paused) return;
+        _paused = paused;
+        World.Log.Write(paused ? "Window lost focus: pausing" : "Window has focus again: resuming");
+        World.NotifyPause(paused);
+    }
+
+    private void ApplyTargetFps()
+    {
+        var fps = World.Clock.TargetFrameRate;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+        World.Stop();
+    }
+}

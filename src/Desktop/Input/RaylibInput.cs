@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine.Controls;
+using Raylib_cs;
+
+namespace Desktop.Input;
+
+/// <summary>
+/// Fills the engine's input state from Raylib once a frame. Raylib's y grows downwards; the game's grows
+/// upwards, and this is the one place that flips it.
+/// </summary>
+public sealed class RaylibInput
+{
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly TouchTracker _touches = new();
+    private readonly bool[] _held = new bool[KeyMap.KeyCount];
+    private readonly bool[] _pressed = new bool[KeyMap.KeyCount];
+    private bool _realTouchSeen;
+
+    public void Fill(InputState input)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        input.ScreenSize = new Vector2(width, height);
+
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(new Vector2(mouse.X, height - mouse.Y));
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[b]);
+            // A click shorter than a frame still counts as a press and a release.
+            if (!down && Raylib.IsMouseButtonPressed(Buttons[b])) input.SetButton(b, true);
+            input.SetButton(b, down);
+        }
+
+        FillKeys(input);
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AddCodepoint(input, cp);
+
+        FillTouches(input, mouse, height);
+    }
+
+    private void FillKeys(InputState input)
+    {
+        // Two Raylib keys may share a game key (Enter and keypad Enter); either one holds it.
+        Array.Clear(_held);
+        Array.Clear(_pressed);
+        var pairs = KeyMap.Pairs;
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            var (key, rk) = pairs[i];
+            _held[(int)key] |= Raylib.IsKeyDown(rk);
+            _pressed[(int)key] |= Raylib.IsKeyPressed(rk);
+        }
+        for (var k = 1; k < _held.Length; k++)
+        {
+            // A tap shorter than a frame still counts as a press and a release.
+            if (!_held[k] && _pressed[k]) input.SetKey((Key)k, true);
+            input.SetKey((Key)k, _held[k]);
+        }
+    }
+
+    private void FillTouches(InputState input, Vector2 mouse, int height)
+    {
+        var count = Raylib.GetTouchPointCount();
+        // The desktop platform reports the pressed mouse as touch 0: that is the pointer, not a finger.
+        if (count == 1 && Raylib.GetTouchPosition(0) == mouse && Raylib.IsMouseButtonDown(MouseButton.Left) && !_realTouchSeen)
+            count = 0;
+        if (count > 0) _realTouchSeen = true;
+        input.TouchSupported = _realTouchSeen;
+        if (count == 0 && _touches.ActiveCount == 0) return;
+        _touches.BeginFrame();
+        for (var i = 0; i < count; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            _touches.Report(Raylib.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+        }
+        _touches.EndFrame(input);
+    }
+
+    private static void AddCodepoint(InputState input, int cp)
+    {
+        if (cp < 0x20 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) return;
+        if (cp < 0x10000)
+        {
+            input.AddTypedChar((char)cp);
+            return;
+        }
+        cp -= 0x10000;
+        input.AddTypedChar((char)(0xD800 + (cp >> 10)));
+        input.AddTypedChar((char)(0xDC00 + (cp & 0x3FF)));
+    }
+}

@@ -1,0 +1,25 @@
+using Desktop.Startup;
+
+namespace Desktop;
+
+public static class Program
+{
+    public const int UsageExitCode = 2;
+
+    public static int Main(string[] args)
+    {
+        var cli = CommandLine.Parse(args, out var error);
+        if (cli == null)
+        {
+            Console.Error.WriteLine($"SwipeHero: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return UsageExitCode;
+        }
+        if (cli.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return cli.Headless ? HeadlessRunner.Run(cli) : WindowRunner.Run(cli);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Desktop.Startup;
+
+/// <summary>What the command line asked for; null means "not given" so settings can fill it.</summary>
+public sealed record CommandLineOptions
+{
+    public string? Scene { get; init; }
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public float? QuitAfterSeconds { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? LeaderboardUrl { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Turns off 4x multisampling, which costs software GL about half its frame rate.</summary>
+    public bool NoMsaa { get; init; }
+    public bool DebugPaths { get; init; }
+    public bool DebugKill { get; init; }
+    public bool Help { get; init; }
+}

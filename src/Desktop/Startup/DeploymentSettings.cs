@@ -1,0 +1,27 @@
+using System.Text.Json;
+
+namespace Desktop.Startup;
+
+/// <summary>Deployment defaults from content/settings.json; the command line overrides them.</summary>
+public sealed record DeploymentSettings(string? LeaderboardUrl)
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Reads the file in <paramref name="contentDirectory"/>; a missing file gives empty settings.</summary>
+    public static DeploymentSettings Load(string contentDirectory)
+    {
+        var path = Path.Combine(contentDirectory, FileName);
+        if (!File.Exists(path)) return new DeploymentSettings((string?)null);
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"content/{FileName}: expected an object");
+        string? url = null;
+        if (doc.RootElement.TryGetProperty("leaderboardUrl", out var u))
+        {
+            if (u.ValueKind != JsonValueKind.String)
+                throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be a string");
+            url = u.GetString();
+        }
+        return new DeploymentSettings(url);
+    }
+}

@@ -1,0 +1,80 @@
+using Desktop.Placeholder;
+using Engine.Content;
+using Engine.Loop;
+using Game.App;
+
+namespace Desktop.Startup;
+
+/// <summary>The start-up steps both runners share: world options, launch flags, content check, the start scene.</summary>
+public static class GameLaunch
+{
+    public const string StartSceneName = "Start";
+    public const int ContentErrorExitCode = 1;
+
+    /// <summary>World options for this run; null (after telling stderr why) when the settings file is broken.</summary>
+    public static WorldOptions? BuildOptions(CommandLineOptions cli, out DeploymentSettings settings)
+    {
+        var contentDir = ContentPaths.FindContentDirectory();
+        try { settings = DeploymentSettings.Load(contentDir); }
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or IOException)
+        {
+            Console.Error.WriteLine($"content/{DeploymentSettings.FileName}: {e.Message}");
+            settings = new DeploymentSettings((string?)null);
+            return null;
+        }
+        return new WorldOptions
+        {
+            // Without --seed every run differs; the seed is logged so a run can be repeated.
+            Seed = cli.Seed ?? (Environment.TickCount & int.MaxValue),
+            DataDirectory = cli.DataDirectory == null ? null : Path.GetFullPath(cli.DataDirectory),
+            ContentDirectory = contentDir,
+            LogToConsole = true,
+            LogFile = true,
+            TypeAssemblies = [typeof(LaunchOptions).Assembly],
+        };
+    }
+
+    /// <summary>
+    /// Sets the launch flags and checks every content file, on a world that is already current (its creation
+    /// cleared the statics, so the flags go in after). False, after telling stderr why, when the content is broken.
+    /// </summary>
+    public static bool Prepare(World world, CommandLineOptions cli, DeploymentSettings settings)
+    {
+        LaunchOptions.StartScene = cli.Scene;
+        LaunchOptions.Autoplay = cli.Autoplay;
+        LaunchOptions.DebugPaths = cli.DebugPaths;
+        LaunchOptions.DebugKill = cli.DebugKill;
+        LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
+        world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        try
+        {
+            world.Content.ValidateAll();
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Opens the game's start scene; true when the placeholder stands in for it.</summary>
+    public static bool OpenStartScene(World world, CommandLineOptions cli)
+    {
+        if (world.Scenes.Exists(StartSceneName))
+        {
+            world.Scenes.LoadNow(StartSceneName);
+            return false;
+        }
+        // Until the game has its own start scene, open the asked-for scene directly or show the placeholder.
+        if (cli.Scene != null && world.Scenes.Exists(cli.Scene))
+        {
+            world.Scenes.LoadNow(cli.Scene);
+            return false;
+        }
+        if (cli.Scene != null) world.Log.Write($"Scene '{cli.Scene}' doesn't exist; showing the placeholder");
+        world.Scenes.Register(StartSceneName, PlaceholderScene.Build);
+        world.Scenes.LoadNow(StartSceneName);
+        return true;
+    }
+}

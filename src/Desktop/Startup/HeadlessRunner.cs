@@ -1,0 +1,32 @@
+using Engine.Hosting;
+
+namespace Desktop.Startup;
+
+/// <summary>--headless: no window, fixed 1/60 s frames as fast as the CPU allows.</summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(CommandLineOptions cli)
+    {
+        if (cli.ScreenshotFile != null) Console.WriteLine("--screenshot is ignored: a headless run has no window, so no screenshot is taken");
+        var options = GameLaunch.BuildOptions(cli, out var settings);
+        if (options == null) return GameLaunch.ContentErrorExitCode;
+        using var host = new HeadlessHost(options, FrameTime);
+        var world = host.World;
+        if (!GameLaunch.Prepare(world, cli, settings)) return GameLaunch.ContentErrorExitCode;
+        GameLaunch.OpenStartScene(world, cli);
+
+        // Counted in frames of fixed length, so a time scale of 0 cannot keep the run going.
+        long? frameLimit = cli.QuitAfterSeconds is { } s ? (long)Math.Ceiling(s / FrameTime - 1e-4) : null;
+        long frames = 0;
+        while (!world.QuitRequested && (frameLimit == null || frames < frameLimit))
+        {
+            host.Frame();
+            frames++;
+        }
+        world.NotifyQuit();
+        world.Log.Write($"Headless run ended after {frames} frames ({frames * FrameTime:0.00} s of frame time, {world.Clock.Time:0.00} s of game time)");
+        return 0;
+    }
+}
