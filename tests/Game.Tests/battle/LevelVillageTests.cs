@@ -18,8 +18,8 @@ public class LevelVillageTests
             // The last point stands close to the hero's spot at the origin.
             Assert.InRange(p.pathPoints[^1].Position.Length(), 1f, 2.5f);
         }
-        // The top road bends around the house in its way.
-        var top = paths.Single(p => p.pathName == "Up");
-        Assert.True(top.paths[0].Corners.Count > 2);
+        // The left road bends around the fence in its way.
+        var left = paths.Single(p => p.pathName == "Left");
+        Assert.True(left.paths[1].Corners.Count > 2);
     }
 }
