@@ -119,6 +119,7 @@ public sealed class SceneService
         catch (ContentException e) { _world.Log.Write(e.Message); op.Error = e.Message; }
         op.Progress = 1f;
         op.IsDone = true;
+        _world.Log.Write($"Scene '{scene.Name}' loaded");
         SceneLoaded?.Invoke(scene, SceneLoadMode.Single);
     }
 

@@ -50,9 +50,11 @@ public sealed class Core : Component
         if (!string.IsNullOrEmpty(direct))
         {
             LaunchOptions.StartScene = null;
+            Log.Write($"Bootstrap: opening '{direct}'");
             Object.World.Scenes.LoadAsync(direct);
             return;
         }
+        Log.Write("Bootstrap: opening the lobby");
         SceneManager.LoadSceneAsync(SceneNames.Lobby);
     }
 
@@ -65,6 +67,8 @@ public sealed class Core : Component
         Analytics = new AnalyticsManager(ApplicationCallbacksManager);
         SceneManager = Instances.FindComponent<GameSceneManager>()!;
         Object.KeepAcrossScenes();
+        var user = PlayerSave.GetUser();
+        Log.Write($"Bootstrap ready: profile '{user.NickName}', {user.LevelsComplited} levels completed, {user.Money} coins");
     }
 
     /// <summary>A new child object of the bootstrap, named after T, carrying a new T.</summary>

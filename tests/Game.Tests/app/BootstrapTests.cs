@@ -101,6 +101,8 @@ public class BootstrapTests
         }
         var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
         Assert.Contains("No saved profile", log);
+        Assert.Contains("Bootstrap ready", log);
+        Assert.Contains("Scene 'Lobby' loaded", log);
         Directory.Delete(dir, true);
     }
 }
