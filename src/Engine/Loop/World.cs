@@ -54,6 +54,7 @@ public sealed class World
         Content = new ContentLibrary(this, options.ContentDirectory);
         Scenes = new SceneService(this);
         if (options.LogFile) Log.OpenFile(DataFolder.PathOf("log.txt"));
+        GetSystem<Physics.SceneTapSystem>();
     }
 
     /// <summary>The world of the current host; the static facades read it.</summary>

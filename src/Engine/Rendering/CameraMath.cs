@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine.Loop;
+using Engine.Objects;
+
+namespace Engine.Rendering;
+
+/// <summary>Camera rays for pointer positions (window pixels, y up), matching how the window projects.</summary>
+public static class CameraMath
+{
+    private static readonly List<CameraView> Cameras = new();
+
+    /// <summary>The first active, enabled camera of the world, or null.</summary>
+    public static CameraView? MainCamera(World world)
+    {
+        Cameras.Clear();
+        world.FindComponents(false, Cameras);
+        CameraView? found = null;
+        for (var i = 0; i < Cameras.Count && found == null; i++)
+            if (Cameras[i].Enabled) found = Cameras[i];
+        Cameras.Clear();
+        return found;
+    }
+
+    /// <summary>The world ray through a pointer position; the camera looks along its +Z with +X to the right.</summary>
+    public static (Vector3 origin, Vector3 direction) PointerRay(CameraView camera, Vector2 pointer, Vector2 screenSize)
+    {
+        var w = MathF.Max(screenSize.X, 1f);
+        var h = MathF.Max(screenSize.Y, 1f);
+        var nx = pointer.X / w * 2f - 1f;
+        var ny = pointer.Y / h * 2f - 1f;
+        var rotation = camera.Transform.Rotation;
+        var position = camera.Transform.Position;
+        if (camera.Orthographic)
+        {
+            var top = camera.OrthographicSize;
+            var offset = new Vector3(nx * top * w / h, ny * top, 0f);
+            return (position + Vector3.Transform(offset, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
+        }
+        var t = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        var local = Vector3.Normalize(new Vector3(nx * t * w / h, ny * t, 1f));
+        return (position, Vector3.Transform(local, rotation));
+    }
+}
