@@ -11,7 +11,7 @@ namespace Engine.Loop;
 /// All state of one running game: objects, clock, input, scenes, routines and engine systems.
 ///
 /// Order of one frame (<see cref="Step"/>):
-///  1. the host fills Input for this frame;
+///  1. the host fills Input for this frame, then scripted input feeders add theirs;
 ///  2. a finished scene load replaces the open scenes; scene notifications fire;
 ///  3. first-run steps of components created since the last frame, in creation order;
 ///  4. physics steps for the scaled time accumulated: physics-step updates, routines waiting
