@@ -4,3 +4,5 @@ global using Game.Profile;
 global using Game.Units;
 global using Game.Bonuses;
 global using Game.Lobby;
+global using Game.Enemies;
+global using Game.Hud;

@@ -5,3 +5,5 @@ global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
 global using Game.Bonuses;
+global using Game.Enemies;
+global using Game.Hud;
