@@ -65,7 +65,11 @@ public class EnemyController : UnitController
         agent.Speed = moveSpeed.HeroParamMod * GetMoveSpeed();
     }
 
-    protected override void OnDestroyed() => _heroLife?.Release();
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _heroLife?.Release();
+    }
 
     private IEnumerator StateRun()
     {

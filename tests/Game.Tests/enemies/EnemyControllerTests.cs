@@ -68,6 +68,7 @@ public class EnemyControllerTests
         var enemy = a.Spawn();
         var agent = enemy.GetComponent<NavAgent>()!;
         a.Host.Frame(2);
+        Assert.Equal((2f, 10), (enemy.GetMoveSpeed(), enemy.GetScore()));
         enemy.SetMoveSpeedParam(0.5f, 3f, 0.7f);
         Assert.Contains("0.7", a.World.Log.Lines);
 
@@ -127,11 +128,11 @@ public class EnemyControllerTests
     [InlineData(false)]
     public void AKillingBlowLetsEveryPartFallThrownAlongTheBlowAndTheBodyGoesFiveSecondsLater(bool withDirection)
     {
-        using var a = new EnemyArena([new(3, 0, 4), new(3, 0, 12)], withHero: false, frameTime: 0.02f);
-        a.World.Clock.FixedDeltaTime = 0.02f;
+        // Short frames show the 0.01 s wait; physics keeps its 0.02 s step.
+        using var a = new EnemyArena([new(3, 0, 4), new(3, 0, 12)], withHero: false, frameTime: 0.004f);
         a.World.GetSystem<PhysicsSystem>().Gravity = Vector3.Zero;
         var enemy = a.Spawn();
-        a.Host.Frame(3);
+        a.Host.Frame(12);
         var obj = enemy.Object;
         var bodies = obj.GetComponentsInChildren<RigidBody>();
         Assert.Equal(6, bodies.Count);
@@ -146,15 +147,18 @@ public class EnemyControllerTests
         Assert.Equal("Zombie", obj.Tag);
         Assert.False(obj.GetComponent<Animator>()!.Enabled);
         Assert.False(obj.GetComponent<NavAgent>()!.Enabled);
-        Assert.All(bodies, b => Assert.True(b.IsKinematic));
 
+        a.Host.Frame(2);
+        Assert.NotNull(obj.GetComponent<EnemyController>());
+        Assert.All(bodies, b => Assert.True(b.IsKinematic));
         a.Host.Frame();
         Assert.Null(obj.GetComponent<EnemyController>());
         Assert.All(bodies, b => Assert.False(b.IsKinematic));
         var removalStarted = a.World.Clock.Time;
 
         // The push acts for one physics step; joints only trade momentum between the parts.
-        a.Host.Frame();
+        var steps = a.World.Clock.PhysicsStepCount;
+        Assert.True(a.Host.RunUntil(() => a.World.Clock.PhysicsStepCount > steps, 10));
         var momentum = Vector3.Zero;
         foreach (var b in bodies) momentum += b.Mass * b.Velocity;
         var along = Vector3.Normalize(blow);
@@ -170,6 +174,30 @@ public class EnemyControllerTests
         Assert.False(obj.IsDestroyed);
         a.Host.RunGameSeconds(0.1f);
         Assert.True(obj.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 90f, 90f)]
+    [InlineData(0f, 10f, 10f, 10f, 10f)]
+    [InlineData(-20f, -30f, 30f, -50f, 10f)]
+    public void TheThrowIsTheOffsetFromTheAttackerLiftedAndTurned(float angle, float min, float max, float lowest, float highest)
+    {
+        using var w = new GameWorld();
+        var hit = new DeathHitDirection { angle = angle, minRandomAngel = min, maxRandomAngel = max, upStairs = 5 };
+        var seen = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            var d = hit.GetDeathDirection(new Vector3(1, 3, 1), new Vector3(1, 0, 3));
+            Assert.Equal(5f, d.Y, 4);
+            Assert.Equal(2f, new Vector2(d.X, d.Z).Length(), 4);
+            // Degrees from +z towards +x.
+            var turned = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            Assert.InRange(turned, lowest - 1e-3f, highest + 1e-3f);
+            seen.Add(turned);
+        }
+        // A random range is drawn from, not skipped.
+        Assert.True(seen.Max() - seen.Min() >= (max - min) / 2, $"{seen.Min()}..{seen.Max()}");
     }
 
     [Fact]
