@@ -116,7 +116,7 @@ public class EnemyController : UnitController
                 SetupAttackState();
                 OnAttack?.Invoke();
             }
-            if (_heroLife is not { Alive: true })
+            if (_heroLife is not { Alive: true } || !hero!.IsAlive)
             {
                 StopAllRoutines();
                 StartRoutine(StateRun());
