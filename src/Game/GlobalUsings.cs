@@ -3,3 +3,4 @@ global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
 global using Game.Lobby;
+global using Game.Hud;

@@ -4,3 +4,4 @@ global using Game.App;
 global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
+global using Game.Hud;
