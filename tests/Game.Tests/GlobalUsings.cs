@@ -4,4 +4,5 @@ global using Game.App;
 global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
+global using Game.Bonuses;
 global using Game.Hud;
