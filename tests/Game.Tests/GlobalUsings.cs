@@ -5,3 +5,4 @@ global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
 global using Game.Hud;
+global using Game.Bonuses;

@@ -11,7 +11,7 @@ namespace Engine.Loop;
 /// All state of one running game: objects, clock, input, scenes, routines and engine systems.
 ///
 /// Order of one frame (<see cref="Step"/>):
-///  1. the host fills Input for this frame;
+///  1. the host fills Input for this frame, then scripted input feeders add theirs;
 ///  2. a finished scene load replaces the open scenes; scene notifications fire;
 ///  3. first-run steps of components created since the last frame, in creation order;
 ///  4. physics steps for the scaled time accumulated: physics-step updates, routines waiting
@@ -39,7 +39,16 @@ public sealed class World
     private readonly List<EngineSystem> _systems = new();
     private readonly List<EngineSystem> _tapOrder = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<IInputFeeder> _inputFeeders = new();
     private bool _listsDirty;
+
+    /// <summary>Adds a source of scripted input (a bot, a replay) that fills Input before each frame, after the host.</summary>
+    public void AddInputFeeder(IInputFeeder feeder)
+    {
+        if (!_inputFeeders.Contains(feeder)) _inputFeeders.Add(feeder);
+    }
+
+    public void RemoveInputFeeder(IInputFeeder feeder) => _inputFeeders.Remove(feeder);
 
     public World(WorldOptions options)
     {
@@ -114,6 +123,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
     {
+        for (var i = 0; i < _inputFeeders.Count; i++) _inputFeeders[i].Feed(Input);
         Clock.BeginFrame(realDelta);
         Scenes.ProcessLoads();
         RunFirstRuns();

@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Loop;
+using Engine.Objects;
+
+namespace Game.Units;
+
+/// <summary>
+/// The base of the hero and the enemies: health, blows, healing, regeneration after a quiet
+/// spell, the attack-speed boost and the direction the last blow would throw the body.
+/// </summary>
+public abstract class UnitController : Component
+{
+    private static readonly WaitSeconds RegenerationTick = new(1f);
+
+    [NotContent] public Action? OnDeath;
+    [NotContent] public Action<float>? OnGetHit;
+    [NotContent] public Action<float>? OnChangeHp;
+    [NotContent] public Action<float>? OnGetHealt;
+    [NotContent] public Action<float>? OnStructed;
+    [NotContent] public Action? OnStun;
+    [NotContent] public Action? OnGetHitAnim;
+
+    [DesignerField] protected UnitParam _unitParam = null!;
+    protected float _hp;
+    protected float coolDawnHit;
+    protected float coolDawnRegeneration;
+    // Made at once so a boost asked for before the first run has somewhere to go.
+    protected HeroMod speedUnit = new();
+    protected Vector3 vectorDeath = Vector3.Zero;
+
+    /// <summary>Current health; reading clamps it to the maximum (never from below: it may be negative).</summary>
+    protected float Hp
+    {
+        get
+        {
+            var max = GetMaxHp();
+            if (_hp >= max) _hp = max;
+            return _hp;
+        }
+        set => _hp = value;
+    }
+
+    /// <summary>Delivers the unit's blow; the attack animation calls it at the strike moment.</summary>
+    protected abstract void Damageble();
+
+    public abstract float GetAttackSpeed();
+
+    public virtual void ApplyAttack(float dmg, bool isStun, Vector3 _vectorDeath)
+    {
+        // First, so a death caused by this blow sees its direction.
+        vectorDeath = _vectorDeath;
+        OnGetHit?.Invoke(dmg);
+        if (isStun) OnGetHitAnim?.Invoke();
+    }
+
+    /// <summary>Start-up; subclasses run this base part first.</summary>
+    protected override void OnFirstRun()
+    {
+        OnGetHit += SetDamage;
+        OnDeath += Death;
+        OnGetHealt += GetHealth;
+        _hp = _unitParam.MaxHP;
+        StartRoutine(Regeneration());
+        speedUnit = new HeroMod();
+    }
+
+    protected virtual void SetDamage(float dmg)
+    {
+        _hp = Hp - dmg;
+        coolDawnRegeneration = 0;
+        try
+        {
+            // Every unit is expected to have a health bar; a missing or failing one must not stop the blow.
+            if (OnChangeHp == null) Log.Write(Tag);
+            else OnChangeHp(Hp / GetMaxHp());
+        }
+        catch (Exception)
+        {
+            Log.Write(Tag);
+        }
+        // Raised after every blow that leaves the unit at or below zero; subclasses decide what a repeat means.
+        if (Hp <= 0) OnDeath?.Invoke();
+    }
+
+    public virtual void GetHealth(float _health)
+    {
+        _hp = Hp + _health;
+        _hp = Hp;
+        OnChangeHp?.Invoke(Hp / GetMaxHp());
+    }
+
+    protected virtual float GetMaxHp() => _unitParam.MaxHP;
+
+    protected virtual void Death() { }
+
+    public virtual void Struck(float dmg) => OnStructed?.Invoke(dmg);
+
+    public virtual void StunUnit() => OnStun?.Invoke();
+
+    /// <summary>Counts quiet seconds; once they reach the asset's time-out, heals every second.</summary>
+    protected virtual IEnumerator Regeneration()
+    {
+        while (true)
+        {
+            yield return RegenerationTick;
+            coolDawnRegeneration += 1;
+            if (coolDawnRegeneration >= _unitParam.TimeRegeneration) GetHealth(_unitParam.Regeneration);
+        }
+    }
+
+    public virtual void ActivatedSpeedBonus(float attackBonus, float coolDawnBonus, float time) =>
+        speedUnit.ActivatedBonus(attackBonus, time, coolDawnBonus);
+}
