@@ -5,4 +5,5 @@ global using Game.Units;
 global using Game.Bonuses;
 global using Game.Lobby;
 global using Game.Hud;
+global using Game.Enemies;
 global using Game.Perks;

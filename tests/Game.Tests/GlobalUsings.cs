@@ -6,5 +6,6 @@ global using Game.Profile;
 global using Game.Units;
 global using Game.Hud;
 global using Game.Bonuses;
+global using Game.Enemies;
 global using Game.Lobby;
 global using Game.Perks;

@@ -22,4 +22,20 @@ public class LevelVillageTests
         var left = paths.Single(p => p.pathName == "Left");
         Assert.True(left.paths[1].Corners.Count > 2);
     }
+
+    [Fact]
+    public void ThePoolHandsOutEveryConfiguredEffect()
+    {
+        using var w = new GameWorld();
+        w.World.Scenes.LoadNow("LevelVillage");
+        w.Host.Frame();
+        var pool = GameObjectPool.Instanse!;
+        foreach (var tag in new[] { PoolTag.EnemyHit, PoolTag.HeroHit, PoolTag.HeroImmortalFx })
+        {
+            var fx = pool.SpawnObjectPool(tag, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            Assert.NotNull(fx);
+            Assert.True(fx!.ActiveSelf);
+        }
+        Assert.DoesNotContain(w.World.Log.Lines, l => l.Contains("отсутствует такой префаб"));
+    }
 }
