@@ -20,8 +20,10 @@ public class WorldSpaceHealthBar : Component
     protected override void OnFirstRun()
     {
         memberShip = GetComponent<UnitController>();
-        if (!Object.CompareTag("Player")) slider!.Object.SetActive(false);
+        if (!Object.CompareTag("Player")) slider?.Object.SetActive(false);
         else slider = Instances.FindWithTag("Slider")?.GetComponent<UISlider>();
+        // A scene without the bar still plays; the health simply is not shown.
+        if (slider == null) Log.Write($"WorldSpaceHealthBar on '{Object.Name}': no health bar to show");
         memberShip!.OnChangeHp += HandleHp;
         _transform = Transform;
         _camera = Instances.FindComponent<CameraView>()?.Transform;
@@ -35,7 +37,8 @@ public class WorldSpaceHealthBar : Component
     // A killing first blow shows the bar and hides it again in the same call, so it never appears.
     private void HandleHp(float v)
     {
-        slider!.Object.SetActive(true);
+        if (slider == null) return;
+        slider.Object.SetActive(true);
         if (v <= 0)
         {
             slider.Object.SetActive(false);
