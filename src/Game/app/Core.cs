@@ -46,6 +46,7 @@ public sealed class Core : Component
 
     protected override void OnFirstRun()
     {
+        if (LaunchOptions.Autoplay) StartAutoplay();
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct))
         {
@@ -56,6 +57,13 @@ public sealed class Core : Component
         }
         Log.Write("Bootstrap: opening the lobby");
         SceneManager.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    private void StartAutoplay()
+    {
+        var bot = new SceneObject(Object.World, "Autoplay").AddComponent<AutoplayBot>();
+        bot.Configure(Object.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings"));
+        Log.Write("Autoplay: a bot plays this run");
     }
 
     public void Init()

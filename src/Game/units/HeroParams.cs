@@ -14,6 +14,9 @@ public sealed class HeroParams : UnitParams
     /// <summary>Settings of the attack started last; null before the first.</summary>
     public SwipeAttackSettings? SwipeAttack { get; private set; }
 
+    /// <summary>The hero's stat asset.</summary>
+    public HeroProfile Profile => _heroParams;
+
     public bool IsStun => SwipeAttack?.IsStun ?? false;
 
     public string? Particle => SwipeAttack?.ParticleAttack;

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+using Engine.Controls;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.App;
+
+/// <summary>
+/// Plays like a player: looks at the enemies near the hero and which paths its swipes reach, then
+/// drags the pointer; presses the panels' buttons to go on. It only ever feeds pointer input.
+/// </summary>
+public sealed class AutoplayBot : Component, IInputFeeder
+{
+    private static readonly SwipeType[] Directions = { SwipeType.Right, SwipeType.Up, SwipeType.Left, SwipeType.Dawn };
+    private readonly Queue<(Vector2 at, bool held)> _steps = new();
+    private readonly TargetsFinder _finder = new();
+    private readonly List<UIButton> _buttons = new();
+    private AutoplaySettings _settings = new();
+    private float _think;
+    private float _buttonWait;
+
+    public int Swipes { get; private set; }
+    public int Presses { get; private set; }
+
+    public void Configure(AutoplaySettings settings) => _settings = settings;
+
+    protected override void OnCreate()
+    {
+        Object.KeepAcrossScenes();
+        Object.World.AddInputFeeder(this);
+    }
+
+    protected override void OnDestroyed() => Object.World.RemoveInputFeeder(this);
+
+    public void Feed(InputState input)
+    {
+        if (_steps.Count == 0) return;
+        var (at, held) = _steps.Dequeue();
+        input.SetPointer(at);
+        input.SetButton(0, held);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_steps.Count > 0) return;
+        _think -= Time.UnscaledDeltaTime;
+        if (_think > 0) return;
+        _think = _settings.ThinkInterval;
+        if (TryPressButton()) return;
+        _buttonWait = 0;
+        TrySwipe();
+    }
+
+    private bool TryPressButton()
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null) return false;
+        foreach (var name in _settings.Buttons)
+        {
+            _buttons.Clear();
+            Instances.FindComponents(false, _buttons);
+            foreach (var b in _buttons)
+            {
+                if (b.Object.Name != name || !b.IsInteractable) continue;
+                if (!ui.TryGetWindowRect(b.Object, out var rect)) continue;
+                // Give the player time to see the panel before going on.
+                _buttonWait += _settings.ThinkInterval;
+                if (_buttonWait < _settings.ButtonDelay) return true;
+                _buttonWait = 0;
+                var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                _steps.Enqueue((centre, true));
+                _steps.Enqueue((centre, false));
+                Presses++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void TrySwipe()
+    {
+        var heroObject = Instances.FindWithTag("Player");
+        var hero = heroObject?.GetComponent<HeroController>();
+        if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return;
+        var best = SwipeType.None;
+        var bestCount = 0;
+        foreach (var direction in Directions)
+        {
+            var settings = hero.Params.Profile.GetAttackSettings(direction);
+            if (settings == null) continue;
+            var count = _finder.FindTargetsForPath(hero.Transform.Position, settings, 1f, hero.Params.GetDistance()).Count;
+            if (count > bestCount)
+            {
+                bestCount = count;
+                best = direction;
+            }
+        }
+        if (best == SwipeType.None) return;
+        QueueDrag(best);
+    }
+
+    private void QueueDrag(SwipeType direction)
+    {
+        var size = Object.World.Input.ScreenSize;
+        var start = size / 2 + new Vector2(0, -size.Y * 0.15f);
+        var dir = direction switch
+        {
+            SwipeType.Right => Vector2.UnitX,
+            SwipeType.Left => -Vector2.UnitX,
+            SwipeType.Up => Vector2.UnitY,
+            _ => -Vector2.UnitY,
+        };
+        var frames = Math.Max(1, _settings.SwipeFrames);
+        _steps.Enqueue((start, true));
+        for (var i = 1; i <= frames; i++) _steps.Enqueue((start + dir * (_settings.SwipeLength * i / frames), true));
+        _steps.Enqueue((start + dir * _settings.SwipeLength, false));
+        Swipes++;
+    }
+}

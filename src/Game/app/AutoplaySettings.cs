@@ -1,0 +1,17 @@
+using Engine.Content;
+
+namespace Game.App;
+
+/// <summary>How the autoplay bot plays: gesture sizes, pacing and which buttons it presses to go on.</summary>
+public sealed class AutoplaySettings : ConfigAsset
+{
+    /// <summary>Drag length in pixels; longer than the swipe threshold.</summary>
+    public float SwipeLength = 220f;
+    public int SwipeFrames = 4;
+    /// <summary>Real seconds between two decisions.</summary>
+    public float ThinkInterval = 0.1f;
+    /// <summary>Real seconds the bot waits after a panel appears before it presses a button, like a player reading it.</summary>
+    public float ButtonDelay = 1.2f;
+    /// <summary>Button object names in order of preference.</summary>
+    public List<string> Buttons = new();
+}

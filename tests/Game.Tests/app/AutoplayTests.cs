@@ -1,0 +1,29 @@
+namespace Game.Tests.App;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void TheBotWinsTheTutorialWithAFreshProfileBySwiping()
+    {
+        using var w = new GameWorld(seed: 3);
+        LaunchOptions.StartScene = "LevelVillage";
+        LaunchOptions.Autoplay = true;
+        try
+        {
+            w.Boot("LevelVillage");
+            var won = w.Host.RunUntil(() => Core.PlayerSave.GetUser().IsTutorComplited, 60 * 120);
+            Assert.True(won);
+            var bot = Instances.FindComponent<AutoplayBot>()!;
+            Assert.True(bot.Swipes > 0);
+            var hero = Instances.FindComponent<HeroController>()!;
+            Assert.True(hero.GetLiveHero());
+            var record = File.ReadAllText(w.RecordPath);
+            Assert.Contains("\"LevelsComplited\":1", record);
+            Assert.Contains("\"IsTutorComplited\":true", record);
+        }
+        finally
+        {
+            LaunchOptions.Autoplay = false;
+        }
+    }
+}
