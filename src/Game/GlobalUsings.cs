@@ -5,3 +5,4 @@ global using Game.Units;
 global using Game.Bonuses;
 global using Game.Lobby;
 global using Game.Hud;
+global using Game.Perks;

@@ -6,3 +6,5 @@ global using Game.Profile;
 global using Game.Units;
 global using Game.Bonuses;
 global using Game.Hud;
+global using Game.Lobby;
+global using Game.Perks;

@@ -1,0 +1,88 @@
+using Engine;
+using Engine.Content;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Perks;
+
+/// <summary>
+/// A battle perk button: fires its perk on click once the cool-down is over and the hero lives,
+/// and shows the cool-down as the fill of its own image.
+/// </summary>
+public sealed class ButtonPerk : Component
+{
+    // Far above any cool-down, so a fresh or reset button fires at once.
+    private const float Ready = 999f;
+
+    private AbstractPerk? perk;
+    public UIButton? btn;
+    private UIImage? image;
+    private float time = Ready;
+    private HeroController? Player;
+
+    [NotContent] public AbstractPerk? Perk => perk;
+
+    public void SetPerk(AbstractPerk newPerk, string? spr)
+    {
+        perk = newPerk;
+        image = GetComponent<UIImage>();
+        if (image != null) image.Picture = spr;
+        SetPerkActive();
+        Unsubscribe();
+        Player = Instances.FindComponent<HeroController>();
+        if (Player == null) return;
+        Player.OnDeath += LockButton;
+        Player.OnLive += UnlockButton;
+    }
+
+    public void SetPerkActive()
+    {
+        if (perk == null) return;
+        perk.Init();
+        btn ??= GetComponent<UIButton>();
+        if (btn == null) return;
+        btn.OnClick -= Fire;
+        btn.OnClick += Fire;
+    }
+
+    public void ResetCooldown() => time = Ready;
+
+    private void Fire()
+    {
+        if (perk == null || time < perk.CoolDawn || Player == null || !Player.GetLiveHero()) return;
+        perk.Activate();
+        time = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (perk == null) return;
+        time += Time.DeltaTime;
+        if (image == null) return;
+        // A perk without a cool-down is always ready; values past the cool-down show as full.
+        image.FillAmount = perk.CoolDawn > 0f ? MathF.Min(1f, time / perk.CoolDawn) : 1f;
+    }
+
+    private void LockButton()
+    {
+        if (btn != null) btn.Interactable = false;
+    }
+
+    private void UnlockButton()
+    {
+        if (btn != null) btn.Interactable = true;
+    }
+
+    private void Unsubscribe()
+    {
+        if (Player == null) return;
+        Player.OnDeath -= LockButton;
+        Player.OnLive -= UnlockButton;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Unsubscribe();
+        if (btn != null) btn.OnClick -= Fire;
+    }
+}

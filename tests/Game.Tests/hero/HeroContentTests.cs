@@ -1,0 +1,144 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Controls;
+using Engine.Rendering;
+using Game.Enemies;
+
+namespace Game.Tests.Hero;
+
+public class HeroContentTests
+{
+    public static readonly TheoryData<string> Heroes = new() { "Troll", "XePH9" };
+
+    private static SceneObject Spawn(GameWorld w, string template)
+    {
+        var hero = Instances.Create(w.World.Content.LoadTemplate(template));
+        w.Host.Frame();
+        return hero;
+    }
+
+    [Theory]
+    [MemberData(nameof(Heroes))]
+    public void AHeroTemplateCarriesTheHeroComponentsAWeaponRootAndEveryAnimatedPart(string template)
+    {
+        using var w = new GameWorld();
+        var hero = Instances.Create(w.World.Content.LoadTemplate(template));
+        w.Host.Frame(3);
+
+        Assert.False(hero.GetComponent<HeroController>()!.Enabled);
+        Assert.NotNull(hero.GetComponent<Swipe>());
+        Assert.NotNull(hero.GetComponent<HeroAnimator>());
+        Assert.False(hero.GetComponent<WorldSpaceHealthBar>()!.Enabled);
+        var anim = hero.GetComponent<Animator>()!;
+        Assert.Equal("HeroAnimator", anim.Controller);
+        Assert.True(anim.IsInState("Idle"));
+        var weapon = Assert.Single(Instances.FindAllWithTag("WeaponRoot"));
+        Assert.Same(hero, weapon.Root);
+        Assert.NotEmpty(weapon.GetComponentsInChildren<ShapeVisual>());
+        foreach (var part in anim.RuntimeController!.PartPaths)
+            Assert.True(part.Length == 0 || hero.FindChild(part) != null, $"{template} lacks {part}");
+        Assert.DoesNotContain(w.World.Log.Lines, l => l.Contains("Animator"));
+        // Facing the camera, which looks along +Z from the near side.
+        Assert.True(hero.Transform.Forward.Z < -0.99f);
+    }
+
+    [Theory]
+    [InlineData("Troll", "AttackRight", 1, 0)]
+    [InlineData("Troll", "AttackUp", 0, 1)]
+    [InlineData("Troll", "AttackLeft", -1, 0)]
+    [InlineData("Troll", "AttackDawn", 0, -1)]
+    [InlineData("XePH9", "AttackRight", 1, 0)]
+    [InlineData("XePH9", "AttackUp", 0, 1)]
+    [InlineData("XePH9", "AttackLeft", -1, 0)]
+    [InlineData("XePH9", "AttackDawn", 0, -1)]
+    public void AtTheStrikeMomentTheWeaponReachesOutInTheSwipesDirection(string template, string state, int x, int z)
+    {
+        using var w = new GameWorld();
+        var hero = Spawn(w, template);
+        var anim = hero.GetComponent<Animator>()!;
+        Assert.True(anim.RuntimeController!.TryFindState(state, out var layer, out var index));
+        var strike = anim.RuntimeController.Layers[layer].States[index].Clip.Events.Single(e => e.Function == "Damageble").Time;
+
+        anim.Play(state);
+        w.Host.RunGameSeconds(strike);
+
+        var tip = hero.FindDescendant("Tip")!.Transform.Position;
+        var along = tip.X * x + tip.Z * z;
+        var across = MathF.Abs(tip.X * z) + MathF.Abs(tip.Z * x);
+        Assert.True(along > 2f, $"{template} {state}: tip at {tip}");
+        Assert.True(across < along / 2, $"{template} {state}: tip at {tip}");
+        Assert.InRange(tip.Y, 0.2f, 2f);
+    }
+
+    /// <summary>The village's paths as the battle scene lays them out: name and the last two points.</summary>
+    private static List<(string name, Vector3 before, Vector3 end)> VillagePaths()
+    {
+        using var w = new GameWorld();
+        w.World.Scenes.LoadNow("LevelVillage");
+        var paths = new List<(string, Vector3, Vector3)>();
+        foreach (var path in Instances.FindComponents<PathEnemyes>())
+        {
+            var points = path.pathPoints;
+            paths.Add((path.GetPathName()!, points[^2].Position, points[^1].Position));
+        }
+        return paths;
+    }
+
+    /// <summary>The farthest any shipped enemy stops from the hero to strike.</summary>
+    private static float LongestEnemyReach()
+    {
+        using var w = new GameWorld();
+        var reach = 0f;
+        foreach (var name in w.World.Content.Names(ContentKind.Assets))
+            if (w.World.Content.LoadAsset(name) is EnemyProfile enemy) reach = MathF.Max(reach, enemy.AttackDistance);
+        Assert.True(reach > 0);
+        return reach;
+    }
+
+    [Theory]
+    [InlineData("Troll", "TrollProfile")]
+    [InlineData("XePH9", "XePH9Profile")]
+    public void EachArrowKeyHitsTheEnemiesWaitingOnItsVillagePath(string template, string profileName)
+    {
+        var paths = VillagePaths();
+        var reach = LongestEnemyReach();
+        Assert.Equal(new[] { "Dawn", "Left", "Right", "Up" }, paths.Select(p => p.name).Order());
+        using var arena = new HeroArena();
+        var profile = arena.World.Content.LoadAsset<HeroProfile>(profileName);
+        var waiting = new Dictionary<string, List<StandIn>>();
+        foreach (var (name, before, end) in paths)
+        {
+            // At the path's end, and where an enemy with the longest reach stops on its way there.
+            var inward = Vector3.Normalize(end - before);
+            var stop = end - inward * MathF.Max(0f, reach - end.Length());
+            waiting[name] = new List<StandIn> { arena.Enemy(name, end), arena.Enemy(name, stop) };
+        }
+        var hero = Instances.Create(arena.World.Content.LoadTemplate(template)).GetComponent<HeroController>()!;
+        hero.Enabled = true;
+        hero.Init(profile, profile.MaxHP);
+        arena.Host.Frame();
+
+        var keys = new[] { (Key.Right, SwipeType.Right), (Key.W, SwipeType.Up), (Key.Left, SwipeType.Left), (Key.S, SwipeType.Dawn) };
+        foreach (var (key, direction) in keys)
+        {
+            var before = waiting.Values.SelectMany(e => e).ToDictionary(e => e, e => e.Hits.Count);
+            arena.Host.RunGameSeconds(1.5f);
+            arena.Host.Key(key);
+            arena.Host.RunGameSeconds(1f);
+
+            var name = direction.ToString();
+            var factor = profile.GetAttackSettings(direction)!.Settings.First(s => s.PathName == name).Damage;
+            foreach (var enemy in waiting[name])
+            {
+                Assert.Equal(before[enemy] + 1, enemy.Hits.Count);
+                Assert.Equal(profile.Damage * factor, enemy.Hits[^1]);
+            }
+            var opposite = direction switch
+            {
+                SwipeType.Right => "Left", SwipeType.Left => "Right", SwipeType.Up => "Dawn", _ => "Up",
+            };
+            Assert.All(waiting[opposite], e => Assert.Equal(before[e], e.Hits.Count));
+        }
+    }
+}
