@@ -5,6 +5,7 @@ global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
 global using Game.Bonuses;
+global using Game.Enemies;
 global using Game.Hud;
 global using Game.Lobby;
 global using Game.Perks;

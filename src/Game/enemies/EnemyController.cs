@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Loop;
+using Engine.Navigation;
+using Engine.Objects;
+
+namespace Game.Enemies;
+
+/// <summary>
+/// An enemy of a wave: walks its path's routes, stops and strikes the hero once it is within reach,
+/// and on death hands its body to physics, thrown along the killing blow.
+/// </summary>
+public class EnemyController : UnitController
+{
+    // The body stops in its last pose for a moment before physics takes it, and lies for a while before it goes.
+    private const float RagdollDelay = 0.01f;
+    private const float CorpseSeconds = 5f;
+    private static readonly WaitSeconds WaitRagdoll = new(RagdollDelay);
+
+    /// <summary>A strike begins now.</summary>
+    [NotContent] public Action? OnAttack;
+    /// <summary>Raised every frame in which the enemy walks a route.</summary>
+    [NotContent] public Action? OnRun;
+
+    /// <summary>The path to walk; set by whoever creates the enemy, before its first frame.</summary>
+    [NotContent] public PathEnemyes Path { get; set; } = null!;
+
+    protected NavAgent agent = null!;
+    protected IEnumerator<NavRoute>? pathMesh;
+    protected EnemyState CurrentState = EnemyState.RUN;
+    protected UnitController? hero;
+    protected EnemyParams paramsReceive = null!;
+    protected RagdollEnemy ragdollController = null!;
+    protected HeroMod moveSpeed = new();
+
+    private Animator? _animator;
+    private HeroLife? _heroLife;
+
+    protected override void OnFirstRun()
+    {
+        base.OnFirstRun();
+        Object.Tag = "Enemy";
+        agent = GetComponent<NavAgent>()!;
+        paramsReceive = new EnemyParams((EnemyProfile)_unitParam);
+        moveSpeed = new HeroMod();
+        agent.Speed = GetMoveSpeed();
+        pathMesh = Path.GetPathMesh().GetEnumerator();
+        agent.Destination = Path.GetSpawnLine();
+        hero = Instances.FindWithTag("Player")?.GetComponent<UnitController>();
+        if (hero != null) _heroLife = new HeroLife(hero);
+        ragdollController = GetComponent<RagdollEnemy>()!;
+        ragdollController.SetKinematic(true, Vector3.Zero);
+        _animator = GetComponent<Animator>();
+        StartRoutine(StateRun());
+        OnGetHit += HandleHit;
+    }
+
+    protected override void OnUpdate()
+    {
+        coolDawnHit += Time.DeltaTime * speedUnit.CoolDawnMod;
+        agent.Speed = moveSpeed.HeroParamMod * GetMoveSpeed();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _heroLife?.Release();
+    }
+
+    private IEnumerator StateRun()
+    {
+        CurrentState = EnemyState.RUN;
+        agent.IsStopped = false;
+        while (true)
+        {
+            if (CurrentState != EnemyState.RUN)
+            {
+                if (CurrentState == EnemyState.ATTACK)
+                {
+                    StopAllRoutines();
+                    StartRoutine(StateAttack());
+                }
+                yield break;
+            }
+            if (agent.HasPath) OnRun?.Invoke();
+            else if (pathMesh!.MoveNext()) agent.SetPath(pathMesh.Current);
+            else
+            {
+                // The whole path is walked: the enemy leaves without dying.
+                Instances.Destroy(Object);
+                yield break;
+            }
+            if (hero is { IsAlive: true } && hero.Object.CompareTag("Player") &&
+                Vector3.Distance(Transform.Position, hero.Transform.Position) <= paramsReceive.GetDistance())
+                CurrentState = EnemyState.ATTACK;
+            yield return Wait.Frame;
+        }
+    }
+
+    private IEnumerator StateAttack()
+    {
+        CurrentState = EnemyState.ATTACK;
+        agent.IsStopped = true;
+        coolDawnHit = paramsReceive.GetCoolDown();
+        SetupAttackState();
+        while (true)
+        {
+            if (CurrentState != EnemyState.ATTACK) yield break;
+            if (coolDawnHit >= paramsReceive.GetCoolDown())
+            {
+                coolDawnHit = 0;
+                SetupAttackState();
+                OnAttack?.Invoke();
+            }
+            if (_heroLife is not { Alive: true } || !hero!.IsAlive)
+            {
+                StopAllRoutines();
+                StartRoutine(StateRun());
+                yield break;
+            }
+            if (hero!.Object.CompareTag("Player")) FaceHero(hero.Transform.Position);
+            yield return Wait.Frame;
+        }
+    }
+
+    private IEnumerator StateDeath()
+    {
+        CurrentState = EnemyState.DEATH;
+        agent.Enabled = false;
+        if (_animator != null) _animator.Enabled = false;
+        yield return WaitRagdoll;
+        ragdollController.SetKinematic(false, vectorDeath);
+        Instances.Destroy(Object, CorpseSeconds);
+        Instances.Destroy(this);
+    }
+
+    /// <summary>Turns about the vertical axis only, so the enemy stays upright.</summary>
+    private void FaceHero(Vector3 target)
+    {
+        var position = Transform.Position;
+        target.Y = position.Y;
+        if (Vector3.DistanceSquared(target, position) < 1e-8f) return;
+        Transform.LookAt(target, Vector3.UnitY);
+    }
+
+    private void HandleHit(float dmg) => Core.Vibrations?.Vibrate();
+
+    /// <summary>The strike lands; the attack clip calls this at its strike moment.</summary>
+    protected override void Damageble() => hero?.ApplyAttack(paramsReceive.GetDamage(), false, Vector3.Zero);
+
+    public override float GetAttackSpeed() => paramsReceive.GetAttackSpeed() * speedUnit.HeroParamMod;
+
+    /// <summary>Enemies never heal.</summary>
+    public override void GetHealth(float _health) { }
+
+    protected override void Death()
+    {
+        base.Death();
+        Object.Tag = "Zombie";
+        StartRoutine(StateDeath());
+    }
+
+    /// <summary>Called on entering the attack state and before every strike; the shielded enemy uses it.</summary>
+    protected virtual void SetupAttackState() { }
+
+    public virtual int GetScore() => paramsReceive.GetScore();
+
+    public virtual float GetMoveSpeed() => paramsReceive.enemyProfile.Speed;
+
+    public virtual float GetMoveSpeedAnimation() => moveSpeed.CoolDawnMod;
+
+    /// <summary>For <paramref name="time"/> seconds walk at <paramref name="paramMode"/> times the speed and run-animate at <paramref name="paramAnim"/>.</summary>
+    public void SetMoveSpeedParam(float paramMode, float time, float paramAnim)
+    {
+        moveSpeed.ActivatedBonus(paramMode, time, paramAnim);
+        Log.Write(paramAnim.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ActivatedEnemyHitFx() =>
+        GameObjectPool.Instanse?.SpawnObjectPool(PoolTag.EnemyHit, Transform.Position, Quaternion.Identity);
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Engine;
+using Engine.Content;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Hud;
+
+/// <summary>A frame-rate readout from the smoothed frame time; it survives scene changes.</summary>
+public class UIFPS : Component
+{
+    private const float Smoothing = 0.1f;
+
+    public UIText? fpsText;
+    private float _deltaTime;
+
+    /// <summary>
+    /// The largest number shown. At time scale 0 the smoothed frame time falls towards 0 and its
+    /// inverse grows without bound (in the end to infinity); the readout stops here instead.
+    /// </summary>
+    [DesignerField] private int maxReadout = 9999;
+
+    private int _shown = -1;
+
+    protected override void OnCreate() => Object.KeepAcrossScenes();
+
+    protected override void OnUpdate()
+    {
+        _deltaTime += (Time.DeltaTime - _deltaTime) * Smoothing;
+        var fps = 1f / _deltaTime;
+        var whole = float.IsFinite(fps) && fps < maxReadout ? (int)MathF.Ceiling(fps) : maxReadout;
+        // The text only changes when the number does, so steady frames make no new strings.
+        if (whole == _shown || fpsText == null) return;
+        _shown = whole;
+        fpsText.Text = whole.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,54 @@
+using Engine;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Hud;
+
+/// <summary>
+/// Shows a unit's health fraction: an enemy's own floating bar, hidden until it is first hurt and
+/// turned towards the camera; for the hero, the screen's bar tagged "Slider".
+/// </summary>
+public class WorldSpaceHealthBar : Component
+{
+    public UISlider? slider;
+
+    protected UnitController? memberShip;
+    protected Transform? _camera;
+    protected Transform _transform = null!;
+
+    protected override void OnFirstRun()
+    {
+        memberShip = GetComponent<UnitController>();
+        if (!Object.CompareTag("Player")) slider!.Object.SetActive(false);
+        else slider = Instances.FindWithTag("Slider")?.GetComponent<UISlider>();
+        memberShip!.OnChangeHp += HandleHp;
+        _transform = Transform;
+        _camera = Instances.FindComponent<CameraView>()?.Transform;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (memberShip != null) memberShip.OnChangeHp -= HandleHp;
+    }
+
+    // A killing first blow shows the bar and hides it again in the same call, so it never appears.
+    private void HandleHp(float v)
+    {
+        slider!.Object.SetActive(true);
+        if (v <= 0)
+        {
+            slider.Object.SetActive(false);
+            return;
+        }
+        slider.Value = v;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (memberShip is not { IsAlive: true } || _camera == null || slider == null) return;
+        var owner = memberShip.Object;
+        if (owner.CompareTag("Player") || owner.CompareTag("WP")) return;
+        slider.Transform.LookAt(_camera.Position);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Loop;
+using Engine.Navigation;
+
+namespace Game.Tests.Enemies;
+
+/// <summary>
+/// A flat walkable square, one enemy path laid in code, a stand-in hero tagged "Player" at the
+/// origin and an empty object pool, on the game's real content. The enemy templates are the
+/// shipped ones; their profiles are replaced by <see cref="Profile"/> so the numbers are the test's.
+/// </summary>
+internal sealed class EnemyArena : IDisposable
+{
+    public EnemyArena(Vector3[] pathPoints, EnemyProfile? profile = null, int heroHp = 1000, bool withHero = true,
+        bool boot = false, float frameTime = 1f / 60f)
+    {
+        W = new GameWorld();
+        if (boot) W.Boot();
+        Host.FrameTime = frameTime;
+        World.GetSystem<NavigationSystem>().SetArea(new NavArea(new NavRegion(
+            [new Vector2(-20, -20), new Vector2(20, -20), new Vector2(20, 30), new Vector2(-20, 30)])));
+        Profile = profile ?? MakeProfile();
+        World.Content.AddAsset("EnemyWalkerProfile", Profile);
+        World.Content.AddAsset("EnemyRunnerProfile", Profile);
+        Pool = new SceneObject("Pool").AddComponent<GameObjectPool>();
+        if (withHero)
+        {
+            Hero = new SceneObject("Hero") { Tag = "Player" }.AddComponent<StandInHero>();
+            Hero.Stats = new UnitParam { MaxHP = heroHp, TimeRegeneration = 1000 };
+        }
+        Path = MakePath(pathPoints);
+        Host.Frame();
+    }
+
+    public GameWorld W { get; }
+    public HeadlessHost Host => W.Host;
+    public World World => W.World;
+    public EnemyProfile Profile { get; }
+    public GameObjectPool Pool { get; }
+    public StandInHero? Hero { get; }
+    public PathEnemyes Path { get; }
+
+    public static EnemyProfile MakeProfile(int maxHp = 100, float distance = 3, float damage = 7, float coolDown = 2,
+        float speedAttack = 1, float speed = 2, int points = 10) => new()
+    {
+        MaxHP = maxHp, AttackDistance = distance, Damage = damage, CoolDown = coolDown, SpeedAttack = speedAttack,
+        TimeRegeneration = 0, Regeneration = 50, Speed = speed, Points = points,
+    };
+
+    /// <summary>An enemy at the path's first point, its path set before its first frame (as the wave runner does).</summary>
+    public EnemyController Spawn(string template = "EnemyWalker")
+    {
+        var obj = Instances.Create(World.Content.LoadTemplate(template), Path.GetSpawnLine(), Quaternion.Identity);
+        var enemy = obj.GetComponent<EnemyController>()!;
+        enemy.Path = Path;
+        return enemy;
+    }
+
+    private PathEnemyes MakePath(Vector3[] points)
+    {
+        PathEnemyes? made = null;
+        var template = Template.FromCode("TestPath", root =>
+        {
+            made = root.AddComponent<PathEnemyes>();
+            made.pathName = "Test";
+            for (var i = 0; i < points.Length; i++)
+            {
+                var p = new SceneObject(World, "P" + i);
+                p.SetParent(root, keepWorldPose: false);
+                p.Transform.LocalPosition = points[i];
+                made.pathPoints.Add(p.Transform);
+            }
+        });
+        Instances.Create(template);
+        return made!;
+    }
+
+    public void Dispose() => W.Dispose();
+}
