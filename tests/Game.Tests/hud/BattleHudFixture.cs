@@ -23,8 +23,14 @@ public sealed class BattleHudFixture : IDisposable
         world.Scenes.Register(Level, w =>
         {
             new SceneObject(w, "CoreLoop").AddComponent<CoreLoopGame>();
-            new SceneObject(w, "HeroSpawn").AddComponent<HeroSpawn>();
-            w.Content.LoadTemplate("BattleHud").Instantiate(w, null, null, null);
+            var hud = w.Content.LoadTemplate("BattleHud").Instantiate(w, null, null, null);
+            // As the scene file sets it: the spawner's perk buttons are the interface's slots.
+            var spawner = new SceneObject(w, "HeroSpawn");
+            spawner.SetActive(false);
+            var spawn = spawner.AddComponent<HeroSpawn>();
+            foreach (var slot in new[] { "Slot1", "Slot2", "Slot3" })
+                spawn.perkButtons.Add(hud.FindChild("SkillsPanel/" + slot + "/Perk")!.GetComponent<ButtonPerk>()!);
+            spawner.SetActive(true);
         });
         Game.Boot();
         var user = Core.PlayerSave.GetUser();
