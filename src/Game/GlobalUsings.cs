@@ -4,6 +4,6 @@ global using Game.Profile;
 global using Game.Units;
 global using Game.Bonuses;
 global using Game.Lobby;
-global using Game.Enemies;
 global using Game.Hud;
+global using Game.Enemies;
 global using Game.Perks;

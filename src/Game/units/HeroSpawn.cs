@@ -14,6 +14,8 @@ public sealed class HeroSpawn : Component
 
     public Transform? spawn;
     public List<ButtonPerk> perkButtons = new();
+    /// <summary>Optional: gives the profile's current hero when none was chosen in the lobby (a battle scene opened directly).</summary>
+    public HeroList? catalogue;
     private HeroController? hero;
     private CoreLoopGame? _loop;
 
@@ -22,7 +24,12 @@ public sealed class HeroSpawn : Component
     // On creation, so the hero's Init comes before its first run.
     protected override void OnCreate()
     {
-        var chosen = UserSettings.Instance!.CurrentHero!;
+        var chosen = UserSettings.Instance?.CurrentHero ?? FromCatalogue();
+        if (chosen == null)
+        {
+            Log.Write("HeroSpawn: no hero was chosen in the lobby");
+            return;
+        }
         var obj = Instances.Create(chosen.Template, spawn ?? Transform);
         hero = obj.GetComponent<HeroController>()!;
         obj.Tag = PlayerTag;
@@ -44,6 +51,9 @@ public sealed class HeroSpawn : Component
             }
         }
     }
+
+    private CurrentHero? FromCatalogue() =>
+        catalogue != null && Core.PlayerSave is { } save ? HeroCatalogue.BuildCurrentHero(catalogue, save.GetUser()) : null;
 
     protected override void OnFirstRun()
     {

@@ -77,6 +77,33 @@ public class HeroSpawnTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoHeroChosenTheCatalogueGivesTheProfilesHeroOrNothingIsMade(bool withCatalogue)
+    {
+        using var arena = new HeroArena(battle: true);
+        var obj = new SceneObject("HeroSpawn");
+        obj.SetActive(false);
+        var spawner = obj.AddComponent<HeroSpawn>();
+        if (withCatalogue) spawner.catalogue = arena.World.Content.LoadAsset<HeroList>("HeroList");
+        obj.SetActive(true);
+        arena.Host.Frame();
+
+        if (withCatalogue)
+        {
+            Assert.Equal("Troll", spawner.Hero!.Object.Name);
+            Assert.Same(obj, spawner.Hero.Object.Parent);
+            Assert.Equal("Player", spawner.Hero.Tag);
+        }
+        else
+        {
+            Assert.Null(spawner.Hero);
+            Assert.Contains("HeroSpawn: no hero was chosen in the lobby", arena.World.Log.Lines);
+            arena.Loop!.StartWave();
+        }
+    }
+
+    [Theory]
     [InlineData(2, 3)]
     [InlineData(3, 2)]
     [InlineData(0, 2)]
