@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Battle;
+
+/// <summary>Runs the waves of a battle scene: picks the level's wave, spawns it on schedule and ends it.</summary>
+public sealed class EnemyFactory : Component
+{
+    private const float TitleSeconds = 4f;
+    private const string NoWaves = "нет волн";
+    private static readonly WaitSeconds TitleWait = new(TitleSeconds);
+
+    public AliveEnemy AliveEnemy { get; private set; } = null!;
+    public GlobalWaveConfig? wavesConfig;
+    public UIText? WavesValue;
+    private Wave? tutorWave;
+    private List<Wave> waveCursorList = new();
+    private int wave = -1;
+    private List<Wave> waveList = new();
+    private IEnumerator<EnemySlot>? slot;
+    private bool isLastWave = true;
+    private bool isEndWave = true;
+    private int currentLevelIndex = 1;
+    private Wave? currentWave;
+    private PointUI? points;
+
+    public Wave? CurrentWave => currentWave;
+    public int CurrentLevelIndex => currentLevelIndex;
+    public bool IsEndWave => isEndWave;
+
+    protected override void OnCreate()
+    {
+        var n = BuildLevelList().Count;
+        tutorWave = FindTutorWave();
+        waveCursorList = BuildLevelList();
+        wave = waveCursorList.Count > 0 ? 0 : -1;
+        waveList = BuildLevelList();
+        var loop = CoreLoopGame.Instance!;
+        loop.OnEndWave += CompleteWave;
+        loop.OnStartWave += StartWaves;
+        loop.OnRestart += RestartWaves;
+        loop.OnWin += Victory;
+        loop.OnLose += Lose;
+        AliveEnemy = new AliveEnemy();
+        var user = Core.PlayerSave.GetUser();
+        var l = user.LevelsComplited;
+        var index = n == 0 ? 0 : (l - 1) % n;
+        if (l > 0 && index > 0) wave = Math.Min(wave + index, waveCursorList.Count);
+        currentLevelIndex = user.IsTutorComplited ? index : 0;
+        // A finished tutorial with no level counted is never saved; keep the cursor on the list.
+        if (currentLevelIndex < 0) currentLevelIndex = 0;
+        points = Instances.FindComponent<PointUI>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (isEndWave) return;
+        if (AliveEnemy.IsAliveEnemy())
+        {
+            CoreLoopGame.Instance!.EndWave(currentWave!);
+            isEndWave = true;
+        }
+    }
+
+    public void RestartWaves() => wave = -1;
+
+    public string GetWaveName() =>
+        wave >= 0 && wave < waveCursorList.Count ? waveCursorList[wave].NameWave : NoWaves;
+
+    private List<Wave> BuildLevelList()
+    {
+        var list = new List<Wave>();
+        if (wavesConfig == null) return list;
+        foreach (var pack in wavesConfig.WavePacks)
+        {
+            var w = pack.GetWave();
+            if (!w.isTutorial) list.Add(w);
+        }
+        return list;
+    }
+
+    private Wave? FindTutorWave()
+    {
+        if (wavesConfig == null) return null;
+        foreach (var pack in wavesConfig.WavePacks)
+        {
+            var w = pack.GetWave();
+            if (w.isTutorial) return w;
+        }
+        return null;
+    }
+
+    private void StartWaves()
+    {
+        var user = Core.PlayerSave.GetUser();
+        currentWave = !user.IsTutorComplited && tutorWave != null ? tutorWave : waveList[currentLevelIndex];
+        slot = currentWave.GetSlot().GetEnumerator();
+        Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
+        WavesValue?.Object.SetActive(true);
+        StartRoutine(SetNameWavesValueText());
+        StartRoutine(InstatieteEnemy());
+        isLastWave = false;
+        isEndWave = true;
+    }
+
+    private IEnumerator SetNameWavesValueText()
+    {
+        var user = Core.PlayerSave.GetUser();
+        if (WavesValue != null)
+            WavesValue.Text = !user.IsTutorComplited && tutorWave != null
+                ? tutorWave.NameWave
+                : string.Format(CultureInfo.InvariantCulture, "Level {0}", user.LevelsComplited);
+        yield return TitleWait;
+        WavesValue?.Object.SetActive(false);
+    }
+
+    private IEnumerator InstatieteEnemy()
+    {
+        var previous = 0f;
+        var slots = slot!;
+        while (true)
+        {
+            if (!slots.MoveNext())
+            {
+                isEndWave = false;
+                if (isLastWave) CoreLoopGame.Instance!.GameCompletedWin();
+                yield break;
+            }
+            var s = slots.Current;
+            var wait = s.TimeSpawn - previous;
+            yield return wait > 0 ? new WaitSeconds(wait) : Wait.Frame;
+            previous = s.TimeSpawn;
+            var path = s.Spawn;
+            if (path == null || s.prefab == null)
+            {
+                Log.Write($"Wave '{currentWave?.NameWave}': slot on '{s.NameSpawn}' has no path or enemy");
+                continue;
+            }
+            var obj = Instances.Create(s.prefab, path.GetSpawnLine(), Quaternion.Identity);
+            var enemy = obj.GetComponent<EnemyController>();
+            if (enemy == null)
+            {
+                Log.Write($"Wave '{currentWave?.NameWave}': '{s.prefab.Name}' has no EnemyController");
+                continue;
+            }
+            enemy.Path = path;
+            if (points != null)
+            {
+                var p = points;
+                enemy.OnDeath += () => p.AddPoints(enemy.GetScore());
+            }
+            AliveEnemy.AddEnemy(enemy);
+        }
+    }
+
+    private void CompleteWave(Wave w)
+    {
+        if (!w.isTutorial)
+        {
+            currentLevelIndex += 1;
+            if (currentLevelIndex == waveList.Count) currentLevelIndex = 0;
+        }
+        CoreLoopGame.Instance!.PreparingNextWave(waveList[currentLevelIndex]);
+        if (currentWave == tutorWave && currentWave != null) Core.PlayerSave.GetUser().IsTutorComplited = true;
+        StartRoutine(HoldTimeWave());
+    }
+
+    private IEnumerator HoldTimeWave()
+    {
+        var holdWave = wave >= 0 && wave < waveCursorList.Count ? waveCursorList[wave] : null;
+        var counter = 0f;
+        while (holdWave != null && counter < holdWave.TimeStart)
+        {
+            counter += Time.DeltaTime;
+            yield return Wait.Frame;
+        }
+    }
+
+    private void Victory() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited - 1, currentWave!.NameWave, LevelEndResult.win);
+
+    private void Lose() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited, currentWave!.NameWave, LevelEndResult.lose);
+}

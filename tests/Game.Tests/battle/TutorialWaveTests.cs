@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine.Physics;
+using Game.Tests.Enemies;
+
+namespace Game.Tests.Battle;
+
+public class TutorialWaveTests
+{
+    private static StandInHero PlaceTarget()
+    {
+        var target = new SceneObject("StandIn") { Tag = "Player" };
+        var unit = new StandInHero { Stats = new UnitParam { MaxHP = 100000 } };
+        target.AddComponent(unit);
+        return unit;
+    }
+
+    [Fact]
+    public void AFreshProfilePlaysTheTutorialFromItsFirstSpawnToItsWin()
+    {
+        using var w = new GameWorld();
+        LaunchOptions.StartScene = "LevelVillage";
+        w.Boot("LevelVillage");
+        var target = PlaceTarget();
+        var factory = Instances.FindComponent<EnemyFactory>()!;
+        var startTime = w.World.Clock.Time;
+        var slots = factory.CurrentWave!.GetSlot().ToList();
+        Assert.True(factory.CurrentWave.isTutorial);
+
+        var seen = new Dictionary<EnemyController, (double time, Vector3 at, string path)>();
+        var deaths = 0;
+        var killedAt = new Dictionary<EnemyController, double>();
+        var inReach = new Dictionary<EnemyController, double>();
+        var ragdolls = new List<SceneObject>();
+        var enemies = new List<EnemyController>();
+        // Each enemy is struck down a while after it first hits the target.
+        var guard = 0;
+        while (!Core.PlayerSave.GetUser().IsTutorComplited && guard++ < 60 * 90)
+        {
+            w.Host.Frame();
+            enemies.Clear();
+            Instances.FindComponents(false, enemies);
+            foreach (var e in enemies)
+            {
+                if (!seen.ContainsKey(e))
+                {
+                    seen[e] = (w.World.Clock.Time - startTime, e.Transform.Position, e.Path!.Object.Name);
+                    e.OnDeath += () => deaths++;
+                }
+                if (!inReach.ContainsKey(e) && Vector3.Distance(e.Transform.Position, target.Transform.Position) < 2.5f)
+                    inReach[e] = w.World.Clock.Time;
+                if (e.Object.CompareTag("Enemy") && !killedAt.ContainsKey(e) && inReach.TryGetValue(e, out var since) && w.World.Clock.Time - since > 5.5)
+                {
+                    killedAt[e] = w.World.Clock.Time;
+                    ragdolls.Add(e.Object);
+                    e.ApplyAttack(10000, false, new Vector3(0, 0, 1));
+                }
+            }
+        }
+
+        // Spawned at their slots' times on their paths' first points.
+        Assert.Equal(slots.Count, seen.Count);
+        var ordered = seen.Values.OrderBy(v => v.time).ToList();
+        for (var i = 0; i < slots.Count; i++)
+        {
+            Assert.InRange(ordered[i].time, slots[i].TimeSpawn - 0.02, slots[i].TimeSpawn + 0.05);
+            Assert.Equal(slots[i].NameSpawn, ordered[i].path);
+            Assert.True(Vector3.Distance(slots[i].Spawn!.GetSpawnLine(), ordered[i].at) < 0.6f);
+        }
+        // They reached the target and struck it at their cadence.
+        Assert.NotEmpty(target.Blows);
+        var walker = Core.Instance!.Object.World.Content.LoadAsset<EnemyProfile>("EnemyWalkerProfile");
+        var first = target.Blows.Where(b => b.damage == walker.Damage).Select(b => b.time).Take(2).ToList();
+        Assert.Equal(2, first.Count);
+        Assert.InRange(first[1] - first[0], walker.CoolDown - 0.03, walker.CoolDown + 0.03);
+        // Killed: they fell as ragdolls and the wave ended as a win.
+        Assert.Equal(slots.Count, deaths);
+        Assert.Equal(1, Core.PlayerSave.GetUser().LevelsComplited);
+        Assert.True(Core.PlayerSave.GetUser().IsTutorComplited);
+        w.Host.Frame(5);
+        Assert.Contains(ragdolls, r => !r.IsDestroyed && r.GetComponentsInChildren<RigidBody>().All(b => !b.IsKinematic));
+        Assert.Contains("\"LevelsComplited\":1", File.ReadAllText(w.RecordPath));
+        Assert.Contains("\"IsTutorComplited\":true", File.ReadAllText(w.RecordPath));
+        w.Host.Quit();
+        var lines = File.ReadAllLines(Path.Combine(w.DataDir, "analytics.jsonl"));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"level_start\"") && l.Contains("\"level_number\":\"0\""));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"level_finish\"") && l.Contains("\"level_number\":\"0\"") && l.Contains("\"result\":\"win\""));
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Navigation;
+using Engine.UI;
+
+namespace Game.Tests.Battle;
+
+public class WaveRunnerTests
+{
+    private sealed class Lab
+    {
+        public CoreLoopGame Loop = null!;
+        public EnemyFactory Factory = null!;
+        public UIText Title = null!;
+        public int Wins, Ends;
+    }
+
+    /// <summary>A battle scene made in code: the village's walkable area, one path, the loop, a runner with the given waves.</summary>
+    private static (GameWorld, Lab) Make(params (float time, string path)[][] waves)
+    {
+        var w = new GameWorld();
+        w.Boot();
+        var lab = new Lab();
+        var config = new GlobalWaveConfig();
+        foreach (var slots in waves)
+        {
+            var wave = new Wave { NameWave = "W" + config.WavePacks.Count };
+            foreach (var (time, path) in slots)
+            {
+                var slot = new EnemySlot { TimeSpawn = time, prefab = w.World.Content.LoadTemplate("EnemyRunner") };
+                slot.SetNameSpawn(path);
+                wave.enemyLine.Add(slot);
+            }
+            config.WavePacks.Add(new WavesPack { list = { wave } });
+        }
+        Core.PlayerSave.GetUser().IsTutorComplited = true;
+        Core.PlayerSave.GetUser().LevelsComplited = 1;
+        w.World.Scenes.Register("WaveLab", world =>
+        {
+            world.GetSystem<NavigationSystem>().LoadArea("LevelVillage");
+            AddPath("PathShort", new Vector3(8, 0, 1), new Vector3(2, 0, 0.5f));
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var title = new SceneObject("Title");
+            title.SetParent(canvas);
+            lab.Title = title.AddComponent<UIText>();
+            lab.Loop = new SceneObject("Loop").AddComponent<CoreLoopGame>();
+            lab.Loop.OnWin += () => lab.Wins++;
+            lab.Loop.OnEndWave += _ => lab.Ends++;
+            lab.Factory = (EnemyFactory)new SceneObject("Factory").AddComponent(new EnemyFactory { wavesConfig = config, WavesValue = lab.Title });
+        });
+        w.World.Scenes.LoadNow("WaveLab");
+        return (w, lab);
+    }
+
+    private static void AddPath(string name, params Vector3[] points)
+    {
+        var obj = new SceneObject(name);
+        var path = new PathEnemyes { pathName = name };
+        foreach (var p in points)
+        {
+            var point = new SceneObject("P");
+            point.SetParent(obj);
+            point.Transform.Position = p;
+            path.pathPoints.Add(point.Transform);
+        }
+        obj.AddComponent(path);
+    }
+
+    [Fact]
+    public void SlotsAtTwoTwoAndFiveSpawnAtTheirTimesTheSecondOneFrameLater()
+    {
+        var (w, lab) = Make(new[] { (2f, "PathShort"), (2f, "PathShort"), (5f, "PathShort") });
+        using (w)
+        {
+            var start = w.World.Clock.Time;
+            var spawnFrames = new List<(long frame, double time)>();
+            var known = new HashSet<EnemyController>();
+            for (var i = 0; i < 60 * 6; i++)
+            {
+                w.Host.Frame();
+                foreach (var e in Instances.FindComponents<EnemyController>())
+                    if (known.Add(e)) spawnFrames.Add((w.World.Clock.FrameCount, w.World.Clock.Time - start));
+            }
+            Assert.Equal(3, spawnFrames.Count);
+            Assert.InRange(spawnFrames[0].time, 1.99, 2.03);
+            Assert.Equal(spawnFrames[0].frame + 1, spawnFrames[1].frame);
+            Assert.InRange(spawnFrames[2].time, 4.99, 5.06); // frame granularity
+        }
+    }
+
+    [Fact]
+    public void AWaveWithoutSlotsWinsAtOnceWithoutEndingAWave()
+    {
+        var (w, lab) = Make(Array.Empty<(float, string)>());
+        using (w)
+        {
+            w.Host.Frame();
+            Assert.Equal(1, lab.Wins);
+            Assert.Equal(0, lab.Ends);
+            Assert.Equal(1, Core.PlayerSave.GetUser().LevelsComplited);
+            w.Host.Frame(10);
+            Assert.Equal(1, lab.Wins);
+        }
+    }
+
+    [Fact]
+    public void TheTitleShowsTheLevelAndHidesAfterFourSecondsOfGameTimeButNotDuringPause()
+    {
+        var (w, lab) = Make(new[] { (30f, "PathShort") });
+        using (w)
+        {
+            w.Host.Frame();
+            Assert.Equal("Level 1", lab.Title.Text);
+            Assert.True(lab.Title.Object.ActiveSelf);
+            w.Host.RunGameSeconds(2f);
+            w.World.Clock.TimeScale = 0;
+            w.Host.RunSeconds(10f);
+            Assert.True(lab.Title.Object.ActiveSelf);
+            w.World.Clock.TimeScale = 1;
+            w.Host.RunGameSeconds(1.9f);
+            Assert.True(lab.Title.Object.ActiveSelf);
+            w.Host.RunGameSeconds(0.2f);
+            Assert.False(lab.Title.Object.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void AnEnemyThatWalksOffItsPathWithoutDyingNoLongerHoldsTheWaveOpen()
+    {
+        // No target in the scene: the enemy walks to the end of its path and vanishes without dying.
+        var (w, lab) = Make(new[] { (0.5f, "PathShort") });
+        using (w)
+        {
+            Assert.True(w.Host.RunUntil(() => lab.Ends == 1, 60 * 20));
+            Assert.Equal(1, lab.Wins);
+            Assert.Empty(lab.Factory.AliveEnemy.aliveEnemyes);
+        }
+    }
+
+    [Fact]
+    public void KillingEveryEnemyBeforeTheLastSlotDoesNotEndTheWave()
+    {
+        var (w, lab) = Make(new[] { (0.5f, "PathShort"), (6f, "PathShort") });
+        using (w)
+        {
+            w.Host.RunGameSeconds(1f);
+            foreach (var e in Instances.FindComponents<EnemyController>()) e.ApplyAttack(1000, false, Vector3.Zero);
+            w.Host.RunGameSeconds(3f);
+            Assert.Equal(0, lab.Ends);
+            w.Host.RunGameSeconds(3f);
+            foreach (var e in Instances.FindComponents<EnemyController>()) e.ApplyAttack(1000, false, Vector3.Zero);
+            w.Host.Frame(2);
+            Assert.Equal(1, lab.Ends);
+        }
+    }
+}
