@@ -71,20 +71,6 @@ public class HeroContentTests
         Assert.InRange(tip.Y, 0.2f, 2f);
     }
 
-    /// <summary>The village's paths as the battle scene lays them out: name and the last two points.</summary>
-    private static List<(string name, Vector3 before, Vector3 end)> VillagePaths()
-    {
-        using var w = new GameWorld();
-        w.World.Scenes.LoadNow("LevelVillage");
-        var paths = new List<(string, Vector3, Vector3)>();
-        foreach (var path in Instances.FindComponents<PathEnemyes>())
-        {
-            var points = path.pathPoints;
-            paths.Add((path.GetPathName()!, points[^2].Position, points[^1].Position));
-        }
-        return paths;
-    }
-
     /// <summary>The farthest any shipped enemy stops from the hero to strike.</summary>
     private static float LongestEnemyReach()
     {
@@ -101,14 +87,15 @@ public class HeroContentTests
     [InlineData("XePH9", "XePH9Profile")]
     public void EachArrowKeyHitsTheEnemiesWaitingOnItsVillagePath(string template, string profileName)
     {
-        var paths = VillagePaths();
+        var paths = Village.Paths();
         var reach = LongestEnemyReach();
         Assert.Equal(new[] { "Dawn", "Left", "Right", "Up" }, paths.Select(p => p.name).Order());
         using var arena = new HeroArena();
         var profile = arena.World.Content.LoadAsset<HeroProfile>(profileName);
         var waiting = new Dictionary<string, List<StandIn>>();
-        foreach (var (name, before, end) in paths)
+        foreach (var (name, points) in paths)
         {
+            var (before, end) = (points[^2], points[^1]);
             // At the path's end, and where an enemy with the longest reach stops on its way there.
             var inward = Vector3.Normalize(end - before);
             var stop = end - inward * MathF.Max(0f, reach - end.Length());
