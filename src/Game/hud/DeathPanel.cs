@@ -1,0 +1,107 @@
+using System.Globalization;
+using Engine;
+using Engine.Content;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Hud;
+
+/// <summary>
+/// After the hero's death: the game almost stops, the statistics show (with "NEW BEST SCORE!" when
+/// the record fell) and the best score is stored; then retry or the lobby.
+/// </summary>
+public sealed class DeathPanel : Component
+{
+    public const string NewBestScoreText = "NEW BEST SCORE!";
+    public const string OtherStatText = "какая то остальная\n хрень пока \n не доступна\nожидайте следующих \n обновлений";
+
+    public UIButton? adButton;
+    public UIButton? finishLVLButton;
+    public SceneObject? deathPanel;
+    public SceneObject? statsPanel;
+    public UIButton? menu;
+    public UIButton? restart;
+    public UIText? coinsStat;
+    public UIText? scoreStat;
+    public UIText? otherStat;
+    public PointUI? score;
+    public MoneyUI? coins;
+    /// <summary>Game-time scale from the hero's death until the player leaves the panel.</summary>
+    public float deathTimeScale = 0.05f;
+
+    [NotContent] public HeroController? hero;
+    [NotContent] public float cachedFixedDeltaTime;
+
+    private bool _shown;
+
+    protected override void OnFirstRun()
+    {
+        cachedFixedDeltaTime = Time.FixedDeltaTime;
+        hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        if (hero != null)
+        {
+            hero.OnDeath += HandleHeroDeath;
+            deathPanel?.SetActive(false);
+        }
+        if (restart != null) restart.OnClick += HandleRestart;
+        if (finishLVLButton != null) finishLVLButton.OnClick += SetupStats;
+        if (menu != null) menu.OnClick += HandleMenu;
+        statsPanel?.SetActive(false);
+        deathPanel?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (hero != null) hero.OnDeath -= HandleHeroDeath;
+        if (restart != null) restart.OnClick -= HandleRestart;
+        if (finishLVLButton != null) finishLVLButton.OnClick -= SetupStats;
+        if (menu != null) menu.OnClick -= HandleMenu;
+    }
+
+    private void HandleHeroDeath()
+    {
+        // A dead hero can be struck again; the statistics of the first death stay.
+        if (_shown) return;
+        _shown = true;
+        statsPanel?.SetActive(true);
+        deathPanel?.SetActive(false);
+        BattleTime.Slow(deathTimeScale, cachedFixedDeltaTime);
+        SetupStats();
+    }
+
+    public void SetupStats()
+    {
+        if (coins != null && coinsStat != null) coinsStat.Text = coins.coins.ToString(CultureInfo.InvariantCulture);
+        if (score != null && scoreStat != null)
+            scoreStat.Text = BestScore.Get() < score.score ? NewBestScoreText : score.score.ToString(CultureInfo.InvariantCulture);
+        if (otherStat != null) otherStat.Text = OtherStatText;
+        SetScore();
+        statsPanel?.SetActive(true);
+        deathPanel?.SetActive(false);
+    }
+
+    public void SetScore()
+    {
+        if (score != null) BestScore.StoreIfBeaten(score.score);
+    }
+
+    private void HandleRestart()
+    {
+        BattleTime.Restore(cachedFixedDeltaTime);
+        SetInteractable(false);
+        Core.SceneManager.LoadSceneAsync(SceneNames.Game);
+    }
+
+    private void HandleMenu()
+    {
+        BattleTime.Restore(cachedFixedDeltaTime);
+        SetInteractable(false);
+        Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    private void SetInteractable(bool on)
+    {
+        if (menu != null) menu.Interactable = on;
+        if (restart != null) restart.Interactable = on;
+    }
+}

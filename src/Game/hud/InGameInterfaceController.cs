@@ -1,0 +1,113 @@
+using Engine;
+using Engine.Animation;
+using Engine.Content;
+using Engine.Controls;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Hud;
+
+/// <summary>
+/// The battle interface's root: wires the pause button and the pause panel to the battle loop and
+/// flashes the screen whenever the hero is hit.
+/// </summary>
+public sealed class InGameInterfaceController : Component
+{
+    public const string HitTrigger = "PlayerHit";
+
+    public PausePanel? _pausePanel;
+    public VictoryPanel? _victoryPanel;
+    public DeathPanel? _deathPanel;
+    public SceneObject? _skillsPanel;
+    public MoneyUI? _moneyUI;
+    public PointUI? _pointsUI;
+    public UIButton? _pauseButton;
+
+    private Animator? _animator;
+    private bool _leaving;
+    [NotContent] public HeroController? hero;
+
+    protected override void OnCreate()
+    {
+        _animator = GetComponent<Animator>();
+        if (_pauseButton != null)
+        {
+            _pauseButton.OnClick += HandlePauseBtnClick;
+            _pauseButton.Interactable = true;
+        }
+        if (_pausePanel != null)
+        {
+            _pausePanel.OnClickContinue += HandleClickContinue;
+            _pausePanel.OnClickMenu += HandleClickMenu;
+            _pausePanel.Hide();
+        }
+        if (_victoryPanel != null) _victoryPanel.OnClickNextLevel += HandleClickNextLevel;
+    }
+
+    protected override void OnFirstRun()
+    {
+        hero = Instances.FindComponent<HeroController>();
+        if (hero != null) hero.OnGetHit += HandleHit;
+        if (CoreLoopGame.Instance != null) CoreLoopGame.Instance.OnEndWave += HandleEndWave;
+    }
+
+    protected override void OnUpdate()
+    {
+        // The keyboard's way to the pause button: only when the button itself could be pressed.
+        if (_pauseButton != null && _pauseButton.Interactable && _pauseButton.IsActiveAndEnabled && Input.GetKeyDown(Key.Escape))
+            _pauseButton.Click();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_pauseButton != null) _pauseButton.OnClick -= HandlePauseBtnClick;
+        if (_pausePanel != null)
+        {
+            _pausePanel.OnClickContinue -= HandleClickContinue;
+            _pausePanel.OnClickMenu -= HandleClickMenu;
+        }
+        if (_victoryPanel != null) _victoryPanel.OnClickNextLevel -= HandleClickNextLevel;
+        if (hero != null) hero.OnGetHit -= HandleHit;
+        if (CoreLoopGame.Instance != null) CoreLoopGame.Instance.OnEndWave -= HandleEndWave;
+    }
+
+    public void HandlePauseBtnClick()
+    {
+        Time.TimeScale = 0f;
+        if (_pauseButton != null) _pauseButton.Interactable = false;
+        CoreLoopGame.Instance?.Pause(true);
+        _pausePanel?.Show();
+    }
+
+    public void HandleClickContinue()
+    {
+        Time.TimeScale = 1f;
+        if (_pauseButton != null) _pauseButton.Interactable = true;
+        CoreLoopGame.Instance?.Pause(false);
+        _pausePanel?.Hide();
+    }
+
+    /// <summary>The pause left the physics step alone, so only the time scale comes back.</summary>
+    public void HandleClickMenu()
+    {
+        // The panel stays until the lobby replaces the scene; a second press must not load it twice.
+        if (_leaving) return;
+        _leaving = true;
+        Time.TimeScale = 1f;
+        Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    public void HandleClickNextLevel()
+    {
+        if (_pauseButton != null) _pauseButton.Interactable = true;
+    }
+
+    public void HandleEndWave(Wave wave)
+    {
+        if (_pauseButton != null) _pauseButton.Interactable = false;
+        _pausePanel?.Hide();
+    }
+
+    /// <summary>Every blow flashes the screen, whatever its damage.</summary>
+    public void HandleHit(float obj) => _animator?.SetTrigger(HitTrigger);
+}

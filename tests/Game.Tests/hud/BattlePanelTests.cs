@@ -1,0 +1,202 @@
+using Engine.Controls;
+using Engine.UI;
+
+namespace Game.Tests.Hud;
+
+public class BattlePanelTests
+{
+    private const float Step = 0.02f;
+
+    [Theory]
+    [InlineData(false, 4, "Tutorial")]
+    [InlineData(true, 4, "Level 4")]
+    public void PauseFreezesTheGameAndContinueResumesIt(bool tutorDone, int levels, string title)
+    {
+        using var f = new BattleHudFixture(u => { u.IsTutorComplited = tutorDone; u.LevelsComplited = levels; });
+        var pauses = new List<bool>();
+        f.Loop.OnPause += pauses.Add;
+
+        f.Host.TapButton("PauseButton");
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(Step, Time.FixedDeltaTime);
+        Assert.Equal(new[] { true }, pauses);
+        Assert.True(f.Find("PausePanel").ActiveSelf);
+        Assert.Equal(title, f.Text("PausePanel/Card/Level"));
+        Assert.False(f.PauseButton.Interactable);
+        // Esc presses the pause button only while it can be pressed.
+        f.Host.Key(Key.Escape);
+        Assert.Single(pauses);
+
+        f.Host.TapButton("Continue");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(new[] { true, false }, pauses);
+        Assert.False(f.Find("PausePanel").ActiveSelf);
+        Assert.True(f.PauseButton.Interactable);
+
+        f.Host.Key(Key.Escape);
+        Assert.Equal(new[] { true, false, true }, pauses);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void ThePauseMenuOpensTheLobbyAtNormalSpeed()
+    {
+        using var f = new BattleHudFixture();
+        f.Host.TapButton("PauseButton");
+        f.Host.TapButton("Menu");
+        Assert.True(f.RunUntilScene("Lobby"));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Step, Time.FixedDeltaTime);
+    }
+
+    [Theory]
+    [InlineData(500, 600, true)]
+    [InlineData(500, 500, false)]
+    [InlineData(700, 600, false)]
+    public void AWinSlowsTheGameAndShowsTheStatisticsOneRealSecondLater(int best, int battleScore, bool beaten)
+    {
+        using var f = new BattleHudFixture(u => { u.Score = best; u.Money = 40; });
+        f.Score(battleScore);
+        f.Money.CoinceChange();
+        var saves = f.Game.World.Log.Count("Saving players progress!");
+
+        f.Loop.EndWave(f.ThisWave);
+
+        Assert.Equal(0.3f, Time.TimeScale);
+        Assert.Equal(Step * 0.3f, Time.FixedDeltaTime, 6);
+        Assert.False(f.PauseButton.Interactable);
+        var stats = f.Find("VictoryPanel/Stats");
+        var gameStart = f.Game.World.Clock.Time;
+        f.Host.RunSeconds(0.95f);
+        Assert.False(stats.ActiveSelf);
+        f.Host.RunSeconds(0.1f);
+        Assert.True(stats.ActiveSelf);
+        Assert.InRange(f.Game.World.Clock.Time - gameStart, 0.3, 0.33);
+        Assert.Equal("41", f.Text("VictoryPanel/Stats/Card/CoinsRow/Value"));
+        Assert.Equal(battleScore.ToString(), f.Text("VictoryPanel/Stats/Card/ScoreRow/Value"));
+        Assert.Equal(beaten, f.Find("VictoryPanel/Stats/Card/NewBest").ActiveSelf);
+        var user = Core.PlayerSave.GetUser();
+        Assert.Equal(beaten ? battleScore : best, user.Score);
+        // The battle loop's own save, the new best score's, and the panel's.
+        Assert.Equal(saves + (beaten ? 3 : 2), f.Game.World.Log.Count("Saving players progress!"));
+        Assert.Contains($"\"Score\":{user.Score}", File.ReadAllText(f.Game.RecordPath));
+        Assert.Contains("\"LevelsComplited\":1", File.ReadAllText(f.Game.RecordPath));
+    }
+
+    [Fact]
+    public void TheNextLevelInTheSameSceneStartsAWaveWithTheScoreAtZeroAndTheCoinsKept()
+    {
+        using var f = new BattleHudFixture();
+        f.Score(120);
+        f.Money.CoinceChange();
+        var coins = f.Money.coins;
+        var starts = 0;
+        f.Loop.OnStartWave += () => starts++;
+        f.Loop.EndWave(f.ThisWave);
+        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelVillage });
+        f.Host.RunSeconds(1.1f);
+
+        f.Host.TapButton("NextLevel");
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Step, Time.FixedDeltaTime, 6);
+        Assert.Equal(1, starts);
+        Assert.False(f.Find("VictoryPanel/Stats").ActiveSelf);
+        Assert.Equal("0", f.Text("TopBar/ScorePanel/Score"));
+        Assert.Equal(coins, f.Money.coins);
+        Assert.True(f.PauseButton.Interactable);
+        f.Host.Frame(5);
+        Assert.Equal(BattleHudFixture.Level, f.Scene);
+    }
+
+    [Fact]
+    public void TheNextLevelInAnotherSceneGoesThroughTheLoadingScreen()
+    {
+        using var f = new BattleHudFixture();
+        f.Loop.EndWave(f.ThisWave);
+        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelSnow });
+        f.Host.RunSeconds(1.1f);
+        var loaded = new List<string>();
+        Core.SceneManager.OnSceneLoaded += (s, _) => loaded.Add(s.Name);
+
+        f.Host.TapButton("NextLevel");
+        // A second press while the panel waits for the scene change loads nothing more.
+        Assert.False(f.Find<UIButton>("VictoryPanel/Stats/Card/NextLevel").Interactable);
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(f.Host.RunUntil(() => loaded.Count == 2, 120));
+        Assert.Equal(new[] { "LoadingScreen", BattleHudFixture.Level }, loaded);
+    }
+
+    [Fact]
+    public void TheVictoryMenuOpensTheLobbyWithTimeRestored()
+    {
+        using var f = new BattleHudFixture();
+        f.Loop.EndWave(f.ThisWave);
+        f.Host.RunSeconds(1.1f);
+        f.Host.TapButton("Menu");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Step, Time.FixedDeltaTime, 6);
+        Assert.True(f.RunUntilScene("Lobby"));
+    }
+
+    [Theory]
+    [InlineData(500, 600, "NEW BEST SCORE!", 600)]
+    [InlineData(500, 500, "500", 500)]
+    public void TheHerosDeathAlmostStopsTheGameAndShowsTheStatistics(int best, int battleScore, string scoreLine, int stored)
+    {
+        using var f = new BattleHudFixture(u => { u.Score = best; u.Money = 75; });
+        f.Score(battleScore);
+        Assert.False(f.Find("DeathPanel/Stats").ActiveSelf);
+
+        f.KillHero();
+
+        Assert.Equal(0.05f, Time.TimeScale);
+        Assert.Equal(Step * 0.05f, Time.FixedDeltaTime, 6);
+        Assert.True(f.Find("DeathPanel/Stats").ActiveSelf);
+        Assert.Equal("75", f.Text("DeathPanel/Stats/Card/CoinsRow/Value"));
+        Assert.Equal(scoreLine, f.Text("DeathPanel/Stats/Card/ScoreRow/Value"));
+        Assert.Equal(DeathPanel.OtherStatText, f.Text("DeathPanel/Stats/Card/Other"));
+        Assert.Equal(stored, Core.PlayerSave.GetUser().Score);
+        if (stored != best) Assert.Contains($"\"Score\":{stored}", File.ReadAllText(f.Game.RecordPath));
+        // The dead can still pause.
+        Assert.True(f.PauseButton.Interactable);
+    }
+
+    [Fact]
+    public void RetryReloadsTheLevelsSceneAndTheDefeatMenuOpensTheLobby()
+    {
+        using var f = new BattleHudFixture();
+        var first = f.Game.World.Scenes.ActiveScene;
+        f.KillHero();
+        f.Host.TapButton("Retry");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(Step, Time.FixedDeltaTime, 6);
+        Assert.True(f.Host.RunUntil(() => f.Game.World.Scenes.ActiveScene != first && f.Scene == BattleHudFixture.Level, 120));
+
+        f.Host.Frame(2);
+        f.KillHero();
+        f.Host.TapButton("Menu");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(f.RunUntilScene("Lobby"));
+    }
+
+    [Fact]
+    public void EveryBlowOnTheHeroFlashesTheScreenBriefly()
+    {
+        using var f = new BattleHudFixture();
+        var flash = f.Find<UIImage>("HitFlash");
+        Assert.Equal(0, flash.Color.A);
+        f.HitHero();
+        f.Host.Frame();
+        var peak = flash.Color.A;
+        Assert.True(peak > 100, $"alpha {peak}");
+        f.Host.RunSeconds(0.15f);
+        Assert.InRange(flash.Color.A, 1, peak - 1);
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(0, flash.Color.A);
+        f.HitHero();
+        f.Host.Frame();
+        Assert.Equal(peak, flash.Color.A);
+    }
+}
