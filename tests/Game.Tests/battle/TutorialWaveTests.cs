@@ -1,17 +1,25 @@
 using System.Numerics;
 using Engine.Physics;
-using Game.Tests.Enemies;
 
 namespace Game.Tests.Battle;
 
 public class TutorialWaveTests
 {
-    private static StandInHero PlaceTarget()
+    /// <summary>The spawned hero, kept alive so the whole wave can be watched; it records every blow it takes.</summary>
+    private sealed class Target
     {
-        var target = new SceneObject("StandIn") { Tag = "Player" };
-        var unit = new StandInHero { Stats = new UnitParam { MaxHP = 100000 } };
-        target.AddComponent(unit);
-        return unit;
+        public readonly List<(double time, float damage)> Blows = new();
+        public HeroController Hero = null!;
+        public Transform Transform => Hero.Transform;
+    }
+
+    private static Target PlaceTarget(GameWorld w)
+    {
+        w.Host.RunUntil(() => Instances.FindComponent<HeroController>()?.Params != null, 10);
+        var t = new Target { Hero = Instances.FindComponent<HeroController>()! };
+        t.Hero.ActivatedImmortality(100000);
+        t.Hero.OnGetHit += d => t.Blows.Add((w.World.Clock.Time, d));
+        return t;
     }
 
     [Fact]
@@ -20,7 +28,7 @@ public class TutorialWaveTests
         using var w = new GameWorld();
         LaunchOptions.StartScene = "LevelVillage";
         w.Boot("LevelVillage");
-        var target = PlaceTarget();
+        var target = PlaceTarget(w);
         var factory = Instances.FindComponent<EnemyFactory>()!;
         var startTime = w.World.Clock.Time;
         var slots = factory.CurrentWave!.GetSlot().ToList();
