@@ -37,6 +37,14 @@ public sealed class GameWorld : IDisposable
         Host.RunUntil(() => World.Scenes.ActiveScene.Name == until, 600);
     }
 
+    /// <summary>Starts the services like <see cref="Boot"/>, then opens an empty scene instead of the lobby.</summary>
+    public void BootEmpty()
+    {
+        World.Scenes.Register("Empty", _ => { });
+        Game.App.LaunchOptions.StartScene = "Empty";
+        Boot("Empty");
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -27,7 +27,7 @@ internal sealed class HeroArena : IDisposable
         if (battle)
         {
             AnalyticsClient.Current = null;
-            W.Boot();
+            W.BootEmpty();
             Loop = new SceneObject("Loop").AddComponent<CoreLoopGame>();
         }
         Pool = PoolFixture.Make(W,
