@@ -80,8 +80,12 @@ public class TutorialWaveTests
         var first = target.Blows.Where(b => b.damage == walker.Damage).Select(b => b.time).Take(2).ToList();
         Assert.Equal(2, first.Count);
         Assert.InRange(first[1] - first[0], walker.CoolDown - 0.03, walker.CoolDown + 0.03);
-        // Killed: they fell as ragdolls and the wave ended as a win.
+        // Killed: they scored, fell as ragdolls and the wave ended as a win.
         Assert.Equal(slots.Count, deaths);
+        var content = w.World.Content;
+        var points = slots.Sum(s => content.LoadAsset<EnemyProfile>(s.prefab!.Name + "Profile").Points);
+        w.Host.Frame(3); // the last kill's batch
+        Assert.Equal(points, Instances.FindComponent<PointUI>()!.GetScore());
         Assert.Equal(1, Core.PlayerSave.GetUser().LevelsComplited);
         Assert.True(Core.PlayerSave.GetUser().IsTutorComplited);
         w.Host.Frame(5);
@@ -92,5 +96,31 @@ public class TutorialWaveTests
         var lines = File.ReadAllLines(Path.Combine(w.DataDir, "analytics.jsonl"));
         Assert.Contains(lines, l => l.Contains("\"name\":\"level_start\"") && l.Contains("\"level_number\":\"0\""));
         Assert.Contains(lines, l => l.Contains("\"name\":\"level_finish\"") && l.Contains("\"level_number\":\"0\"") && l.Contains("\"result\":\"win\""));
+    }
+
+    [Fact]
+    public void DragsTowardsTheFirstEnemyStrikeItDownOnTheRightRoad()
+    {
+        using var w = new GameWorld();
+        LaunchOptions.StartScene = "LevelVillage";
+        w.Boot("LevelVillage");
+        w.World.Input.ScreenSize = new Vector2(1280, 720);
+        EnemyController? enemy = null;
+        Assert.True(w.Host.RunUntil(() => (enemy = Instances.FindComponent<EnemyController>()) != null
+            && Vector3.Distance(enemy.Transform.Position, Vector3.Zero) < 2.5f, 60 * 30));
+        var dead = false;
+        enemy!.OnDeath += () => dead = true;
+        var centre = new Vector2(640, 360);
+        // A wrong direction does nothing to it; right-hand drags strike the right road.
+        w.Host.Drag(centre, centre + new Vector2(-300, 0));
+        w.Host.RunGameSeconds(0.8f);
+        Assert.False(dead);
+        for (var i = 0; i < 4 && !dead; i++)
+        {
+            w.Host.Drag(centre, centre + new Vector2(300, 0));
+            w.Host.RunGameSeconds(0.8f);
+        }
+        Assert.True(dead);
+        Assert.Equal("Right", enemy.Path!.pathName);
     }
 }
