@@ -48,26 +48,7 @@ public sealed class GameSceneManager : Component, ISceneManager
         return list[index].SceneName;
     }
 
-    public List<Wave> GetWaveList()
-    {
-        var result = new List<Wave>();
-        if (wavesConfig == null) return result;
-        foreach (var pack in wavesConfig.WavePacks)
-        {
-            var wave = pack.GetWave();
-            if (!wave.isTutorial) result.Add(wave);
-        }
-        return result;
-    }
+    public List<Wave> GetWaveList() => wavesConfig?.BuildLevelList() ?? new List<Wave>();
 
-    public Wave? GetTutorWave()
-    {
-        if (wavesConfig == null) return null;
-        foreach (var pack in wavesConfig.WavePacks)
-        {
-            var wave = pack.GetWave();
-            if (wave.isTutorial) return wave;
-        }
-        return null;
-    }
+    public Wave? GetTutorWave() => wavesConfig?.FindTutorialWave();
 }

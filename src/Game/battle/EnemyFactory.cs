@@ -72,28 +72,9 @@ public sealed class EnemyFactory : Component
     public string GetWaveName() =>
         wave >= 0 && wave < waveCursorList.Count ? waveCursorList[wave].NameWave : NoWaves;
 
-    private List<Wave> BuildLevelList()
-    {
-        var list = new List<Wave>();
-        if (wavesConfig == null) return list;
-        foreach (var pack in wavesConfig.WavePacks)
-        {
-            var w = pack.GetWave();
-            if (!w.isTutorial) list.Add(w);
-        }
-        return list;
-    }
+    private List<Wave> BuildLevelList() => wavesConfig?.BuildLevelList() ?? new List<Wave>();
 
-    private Wave? FindTutorWave()
-    {
-        if (wavesConfig == null) return null;
-        foreach (var pack in wavesConfig.WavePacks)
-        {
-            var w = pack.GetWave();
-            if (w.isTutorial) return w;
-        }
-        return null;
-    }
+    private Wave? FindTutorWave() => wavesConfig?.FindTutorialWave();
 
     private void StartWaves()
     {

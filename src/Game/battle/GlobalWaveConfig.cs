@@ -8,4 +8,27 @@ public sealed class GlobalWaveConfig : ConfigAsset
     [DesignerField] private List<WavesPack> _wavesPacks = new();
 
     public List<WavesPack> WavePacks => _wavesPacks;
+
+    /// <summary>The level waves: each pack is asked once; the non-tutorial waves, in pack order.</summary>
+    public List<Wave> BuildLevelList()
+    {
+        var result = new List<Wave>();
+        foreach (var pack in _wavesPacks)
+        {
+            var wave = pack.GetWave();
+            if (!wave.isTutorial) result.Add(wave);
+        }
+        return result;
+    }
+
+    /// <summary>The first pack's wave, in pack order, that is marked as the tutorial; null when none is.</summary>
+    public Wave? FindTutorialWave()
+    {
+        foreach (var pack in _wavesPacks)
+        {
+            var wave = pack.GetWave();
+            if (wave.isTutorial) return wave;
+        }
+        return null;
+    }
 }

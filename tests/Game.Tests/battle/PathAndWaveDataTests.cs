@@ -10,21 +10,6 @@ public class PathAndWaveDataTests
         new[] { new Vector2(-10, -10), new Vector2(10, -10), new Vector2(10, 10), new Vector2(-10, 10) },
         new[] { new[] { new Vector2(-6, -0.5f), new Vector2(6, -0.5f), new Vector2(6, 0.5f), new Vector2(-6, 0.5f) } }));
 
-    private static PathEnemyes MakePath(GameWorld w, string name, params Vector3[] points)
-    {
-        var obj = new SceneObject(name);
-        var path = new PathEnemyes { pathName = name };
-        foreach (var p in points)
-        {
-            var point = new SceneObject("P");
-            point.SetParent(obj);
-            point.Transform.Position = p;
-            path.pathPoints.Add(point.Transform);
-        }
-        obj.AddComponent(path);
-        return path;
-    }
-
     private static GameWorld WithArea()
     {
         var w = new GameWorld();
@@ -39,14 +24,14 @@ public class PathAndWaveDataTests
         var a = new Vector3(-8, 0, -8);
         var b = new Vector3(0, 0, 8);
         var c = new Vector3(8, 0, 8);
-        var full = MakePath(w, "full", a, b, c);
+        var full = TestPaths.Make("full", a, b, c);
         Assert.Equal(2, full.paths.Count);
         Assert.Equal(a, full.paths[0].Corners[0]);
         Assert.Equal(b, full.paths[0].Corners[^1]);
         Assert.True(full.paths[0].Corners.Count > 2); // around the wall
-        var off = MakePath(w, "off", a, new Vector3(0, 0, 30), c);
+        var off = TestPaths.Make("off", a, new Vector3(0, 0, 30), c);
         Assert.Empty(off.paths); // a→off-area is partial, off-area→c starts outside
-        var single = MakePath(w, "single", a);
+        var single = TestPaths.Make("single", a);
         Assert.Empty(single.paths);
         Assert.Equal(a, single.GetSpawnLine());
     }
@@ -55,7 +40,7 @@ public class PathAndWaveDataTests
     public void DistanceIsComputedOnceUntilZeroIsWritten()
     {
         using var w = WithArea();
-        var path = MakePath(w, "p", new Vector3(-8, 0, 8), new Vector3(8, 0, 8));
+        var path = TestPaths.Make("p", new Vector3(-8, 0, 8), new Vector3(8, 0, 8));
         Assert.Equal(16f, path.Distance, 3);
         // A changed area does not matter while the length is cached.
         w.World.GetSystem<NavigationSystem>().SetArea(new NavArea(new NavRegion(new[] { new Vector2(-10, 5), new Vector2(10, 5), new Vector2(10, 10), new Vector2(-10, 10) })));

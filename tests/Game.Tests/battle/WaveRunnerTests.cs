@@ -37,7 +37,7 @@ public class WaveRunnerTests
         w.World.Scenes.Register("WaveLab", world =>
         {
             world.GetSystem<NavigationSystem>().LoadArea("LevelVillage");
-            AddPath("PathShort", new Vector3(8, 0, 1), new Vector3(2, 0, 0.5f));
+            TestPaths.Make("PathShort", new Vector3(8, 0, 1), new Vector3(2, 0, 0.5f));
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             var title = new SceneObject("Title");
@@ -50,20 +50,6 @@ public class WaveRunnerTests
         });
         w.World.Scenes.LoadNow("WaveLab");
         return (w, lab);
-    }
-
-    private static void AddPath(string name, params Vector3[] points)
-    {
-        var obj = new SceneObject(name);
-        var path = new PathEnemyes { pathName = name };
-        foreach (var p in points)
-        {
-            var point = new SceneObject("P");
-            point.SetParent(obj);
-            point.Transform.Position = p;
-            path.pathPoints.Add(point.Transform);
-        }
-        obj.AddComponent(path);
     }
 
     [Fact]
