@@ -20,7 +20,7 @@ public static class CommandLine
           --fullscreen            start in full screen
           --no-msaa               no edge smoothing (faster on software GL)
           --debug-paths           draw enemy routes
-          --debug-kill            strike the nearest enemy every moment (K strikes once)
+          --debug-kill            strike the nearest enemy on a timer (K strikes once)
           --help                  show this text
         """;
 

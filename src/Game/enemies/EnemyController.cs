@@ -38,7 +38,6 @@ public class EnemyController : UnitController
     protected HeroMod moveSpeed = new();
 
     private Animator? _animator;
-    private HeroLife? _heroLife;
 
     protected override void OnFirstRun()
     {
@@ -51,7 +50,6 @@ public class EnemyController : UnitController
         pathMesh = Path.GetPathMesh().GetEnumerator();
         agent.Destination = Path.GetSpawnLine();
         hero = Instances.FindWithTag("Player")?.GetComponent<UnitController>();
-        if (hero != null) _heroLife = new HeroLife(hero);
         ragdollController = GetComponent<RagdollEnemy>()!;
         ragdollController.SetKinematic(true, Vector3.Zero);
         _animator = GetComponent<Animator>();
@@ -63,12 +61,6 @@ public class EnemyController : UnitController
     {
         coolDawnHit += Time.DeltaTime * speedUnit.CoolDawnMod;
         agent.Speed = moveSpeed.HeroParamMod * GetMoveSpeed();
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        _heroLife?.Release();
     }
 
     private IEnumerator StateRun()
@@ -116,7 +108,7 @@ public class EnemyController : UnitController
                 SetupAttackState();
                 OnAttack?.Invoke();
             }
-            if (_heroLife is not { Alive: true } || !hero!.IsAlive)
+            if (!hero!.IsAlive || hero.Hp <= 0)
             {
                 StopAllRoutines();
                 StartRoutine(StateRun());

@@ -31,8 +31,9 @@ public abstract class UnitController : Component
     protected HeroMod speedUnit = new();
     protected Vector3 vectorDeath = Vector3.Zero;
 
-    /// <summary>Current health; reading clamps it to the maximum (never from below: it may be negative).</summary>
-    protected float Hp
+    /// <summary>Current health; reading clamps it to the maximum (never from below: it may be negative). Attackers read it.</summary>
+    [NotContent]
+    public float Hp
     {
         get
         {
@@ -40,7 +41,7 @@ public abstract class UnitController : Component
             if (_hp >= max) _hp = max;
             return _hp;
         }
-        set => _hp = value;
+        protected set => _hp = value;
     }
 
     /// <summary>Delivers the unit's blow; the attack animation calls it at the strike moment.</summary>
