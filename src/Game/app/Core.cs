@@ -48,6 +48,11 @@ public sealed class Core : Component
     {
         if (LaunchOptions.Autoplay) StartAutoplay();
         var direct = LaunchOptions.StartScene;
+        if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
+        {
+            Log.Write($"Bootstrap: there is no scene '{direct}'; opening the lobby");
+            direct = null;
+        }
         if (!string.IsNullOrEmpty(direct))
         {
             LaunchOptions.StartScene = null;

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Game.App;
 
 /// <summary>How the program was started; the window or headless runner sets these before the start scene opens.</summary>
@@ -9,4 +11,15 @@ public static class LaunchOptions
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static string? LeaderboardUrl { get; set; }
+
+    // A new host starts from defaults; the window sets the flags after creating its world.
+    [ResetStatics]
+    private static void ResetStatics()
+    {
+        StartScene = null;
+        Autoplay = false;
+        DebugPaths = false;
+        DebugKill = false;
+        LeaderboardUrl = null;
+    }
 }

@@ -105,4 +105,16 @@ public class BootstrapTests
         Assert.Contains("Scene 'Lobby' loaded", log);
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    [InlineData("LevelVillage", "LevelVillage")]
+    [InlineData("NoSuchScene", "Lobby")]
+    public void AStartSceneAskedForOpensAfterTheServicesOrTheLobbyWhenItIsMissing(string asked, string opened)
+    {
+        using var w = new GameWorld();
+        LaunchOptions.StartScene = asked;
+        w.Boot(opened);
+        Assert.Equal(opened, w.World.Scenes.ActiveScene.Name);
+        Assert.NotNull(Core.PlayerSave);
+    }
 }
