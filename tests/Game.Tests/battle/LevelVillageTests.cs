@@ -18,6 +18,9 @@ public class LevelVillageTests
             // The last point stands close to the hero's spot at the origin.
             Assert.InRange(p.pathPoints[^1].Position.Length(), 1f, 2.5f);
         }
+        // The battle's fixed points: the fireball's launch point and the screen health bar.
+        Assert.NotNull(Instances.FindWithTag("RootMagic"));
+        Assert.NotNull(Instances.FindWithTag("Slider")?.GetComponent<Engine.UI.UISlider>());
         // The left road bends around the fence in its way.
         var left = paths.Single(p => p.pathName == "Left");
         Assert.True(left.paths[1].Corners.Count > 2);
