@@ -12,6 +12,7 @@ public sealed class RaylibInput
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly TouchTracker _touches = new();
+    private readonly bool[] _buttonHeld = new bool[Buttons.Length];
     private readonly bool[] _held = new bool[KeyMap.KeyCount];
     private readonly bool[] _pressed = new bool[KeyMap.KeyCount];
     private bool _realTouchSeen;
@@ -27,9 +28,13 @@ public sealed class RaylibInput
         for (var b = 0; b < Buttons.Length; b++)
         {
             var down = Raylib.IsMouseButtonDown(Buttons[b]);
+            var pressed = Raylib.IsMouseButtonPressed(Buttons[b]);
+            // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
+            if (down == _buttonHeld[b] && !pressed) continue;
             // A click shorter than a frame still counts as a press and a release.
-            if (!down && Raylib.IsMouseButtonPressed(Buttons[b])) input.SetButton(b, true);
+            if (!down && pressed) input.SetButton(b, true);
             input.SetButton(b, down);
+            _buttonHeld[b] = down;
         }
 
         FillKeys(input);
