@@ -104,7 +104,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private void QueueDrag(SwipeType direction)
     {
         var size = Object.World.Input.ScreenSize;
-        var start = size / 2 + new Vector2(0, -size.Y * 0.15f);
+        var start = size / 2 + new Vector2(0, -size.Y * _settings.StartBelowCentre);
         var dir = direction switch
         {
             SwipeType.Right => Vector2.UnitX,

@@ -8,6 +8,8 @@ public sealed class AutoplaySettings : ConfigAsset
     /// <summary>Drag length in pixels; longer than the swipe threshold.</summary>
     public float SwipeLength = 220f;
     public int SwipeFrames = 4;
+    /// <summary>Where drags start, as a fraction of the window height below the centre (clear of the interface).</summary>
+    public float StartBelowCentre = 0.15f;
     /// <summary>Real seconds between two decisions.</summary>
     public float ThinkInterval = 0.1f;
     /// <summary>Real seconds the bot waits after a panel appears before it presses a button, like a player reading it.</summary>
