@@ -1,0 +1,23 @@
+using Engine.Platform;
+
+namespace Game.Profile;
+
+/// <summary>The file operations the save adapter needs; tests replace them to make the disk fail.</summary>
+public class SaveFiles
+{
+    public virtual CappedFileRead Read(string path, int maxBytes) => CappedFile.Read(path, maxBytes);
+
+    /// <summary>Renames a file, a link or a folder; renaming needs no read access to what is renamed.</summary>
+    public virtual void Move(string from, string to)
+    {
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to);
+    }
+
+    public virtual void Write(string path, string text) => AtomicFile.WriteAllText(path, text, byteOrderMark: true);
+
+    public virtual IEnumerable<string> Files(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern) : [];
+
+    public virtual void Delete(string path) => File.Delete(path);
+}
