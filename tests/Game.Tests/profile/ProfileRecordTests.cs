@@ -109,4 +109,16 @@ public class ProfileRecordTests
         Assert.Equal(3, user.CurrentHero.Id);
         Assert.Single(user.Heros!);
     }
+
+    [Theory]
+    [InlineData("""{"Money":5}""")]
+    [InlineData("""{"Money":5,"Heros":null}""")]
+    public void ARecordWithoutAHeroListIsWrittenBackWithAnEmptyOne(string record) =>
+        Assert.Equal("""{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[],"DataVersion":0,"NickName":null,"Score":0,"Money":5}""",
+            ProfileJson.Write(ProfileJson.Read(record)!));
+
+    [Theory]
+    [InlineData("""{"NickName":"\ud800"}""")]
+    [InlineData("""{"Money":1,"\udc00":2}""")]
+    public void TextThatCannotBeDecodedMakesTheRecordUnreadable(string record) => Assert.Null(ProfileJson.Read(record));
 }
