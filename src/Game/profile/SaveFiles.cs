@@ -10,7 +10,8 @@ public class SaveFiles
     /// <summary>Renames a file, a link or a folder; renaming needs no read access to what is renamed.</summary>
     public virtual void Move(string from, string to)
     {
-        if (Directory.Exists(from) && new FileInfo(from).LinkTarget == null) Directory.Move(from, to);
+        // A link to a folder counts as a folder here; either way the entry itself is renamed, not its target.
+        if (Directory.Exists(from)) Directory.Move(from, to);
         else File.Move(from, to);
     }
 

@@ -60,7 +60,7 @@ public class UnreadableRecordTests
         Assert.Equal(bytes, File.ReadAllBytes(copy));
     }
 
-    public static TheoryData<string> NotAFile => new() { "dangling link", "folder", "pipe" };
+    public static TheoryData<string> NotAFile => new() { "dangling link", "folder", "link to a folder", "pipe" };
 
     [Theory]
     [MemberData(nameof(NotAFile))]
@@ -73,6 +73,10 @@ public class UnreadableRecordTests
             {
                 case "dangling link": File.CreateSymbolicLink(path, Path.Combine(d, "gone")); break;
                 case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+                case "link to a folder":
+                    Directory.CreateDirectory(Path.Combine(d, "elsewhere", "inside"));
+                    Directory.CreateSymbolicLink(path, Path.Combine(d, "elsewhere"));
+                    break;
                 default: Assert.Equal(0, mkfifo(path, 0x1A4)); break;
             }
         });
@@ -80,7 +84,8 @@ public class UnreadableRecordTests
         Assert.Equal("Player", save.GetUser().NickName);
         var kept = Assert.Single(Directory.GetFileSystemEntries(w.DataDir, Record + ".unreadable-*"));
         if (kind == "dangling link") Assert.Equal(Path.Combine(w.DataDir, "gone"), new FileInfo(kept).LinkTarget);
-        if (kind == "folder") Assert.True(Directory.Exists(Path.Combine(kept, "inside")));
+        if (kind is "folder" or "link to a folder") Assert.True(Directory.Exists(Path.Combine(kept, "inside")));
+        if (kind == "link to a folder") Assert.Equal(Path.Combine(w.DataDir, "elsewhere"), new FileInfo(kept).LinkTarget);
         Assert.Contains(w.World.Log.Lines, l => l.Contains("cannot be read") && l.Contains(Path.GetFileName(kept)));
         save.SaveUser();
         Assert.Contains("\"NickName\":\"Player\"", File.ReadAllText(w.RecordPath));
