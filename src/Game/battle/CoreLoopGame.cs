@@ -53,7 +53,7 @@ public sealed class CoreLoopGame : Component
 
     public void EndWave(Wave wave)
     {
-        Core.PlayerSave.GetUser().LevelsComplited += 1;
+        Core.PlayerSave.GetUser().CountWonLevel();
         OnEndWave?.Invoke(wave);
     }
 
