@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench;
+
+/// <summary>
+/// Times each battle frame of a steady crowd on its own, for the median and the slow tail that a
+/// benchmark's mean hides, and counts the bytes the frames allocate.
+/// Usage: frames [enemies...] [--frames N]
+/// </summary>
+public static class FrameTimer
+{
+    public static int Run(string[] args)
+    {
+        var sizes = new List<int>();
+        var frames = 1800;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+        }
+        if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100, 500 });
+        Console.WriteLine("| Live enemies | Median ms | p99 ms | Max ms | Bytes per frame (mean) | Frames with allocation | Kills |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var size in sizes)
+        {
+            using var crowd = new CrowdBattle(size);
+            var times = new double[frames];
+            var allocatingFrames = 0;
+            long bytes = 0;
+            var kills = crowd.Killed;
+            var sw = new Stopwatch();
+            for (var f = 0; f < frames; f++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                crowd.Frame();
+                sw.Stop();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += used;
+                if (used > 0) allocatingFrames++;
+                times[f] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+            Console.WriteLine($"| {size} | {Ms(times[frames / 2])} | {Ms(times[(int)(frames * 0.99)])} | {Ms(times[^1])} | " +
+                              $"{(bytes / (double)frames).ToString("0", CultureInfo.InvariantCulture)} | {allocatingFrames}/{frames} | {crowd.Killed - kills} |");
+        }
+        return 0;
+    }
+}
+public static class CrowdDebug
+{
+    public static int Run()
+    {
+        using var crowd = new CrowdBattle(100, warmUpSeconds: 20);
+        var bot = Engine.Instances.FindComponent<Game.App.AutoplayBot>();
+        Console.WriteLine($"bot {bot != null} swipes {bot?.Swipes} live {crowd.Live} hero {crowd.Hero.Transform.Position} tag {crowd.Hero.Object.Tag} cd {crowd.Hero.Params?.GetCoolDown()}");
+        foreach (var g in Engine.Instances.FindComponents<Game.Enemies.EnemyController>().GroupBy(e => e.Path.GetPathName())) Console.WriteLine($"{g.Key} n={g.Count()} near={g.Count(e => e.Transform.Position.Length() < 3)} far={g.Max(e => e.Transform.Position.Length())}"); Console.WriteLine($"killed {crowd.Killed} spawned {crowd.Spawned} zombies {Engine.Instances.FindAllWithTag("Zombie").Count} falling {Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Count(b => !b.IsKinematic)} bodies {Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Count}");
+        foreach (var l in crowd.Bench.World.Log.Lines.TakeLast(15)) Console.WriteLine(l);
+        return 0;
+    }
+}

@@ -1,0 +1,1 @@
+namespace Bench; public static class WindowBench { public static int Run(string[] args) => 0; }
