@@ -21,6 +21,8 @@ public static class CommandLine
           --no-msaa               no edge smoothing (faster on software GL)
           --debug-paths           draw enemy routes
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
+          --levels N              with --headless --autoplay: play N levels, then quit
+          --report FILE           with --levels: write each level's result, score, coins and times to FILE
           --help                  show this text
         """;
 
@@ -55,6 +57,8 @@ public static class CommandLine
                 case "--quit-after":
                 case "--screenshot":
                 case "--leaderboard-url":
+                case "--levels":
+                case "--report":
                 {
                     var value = inline;
                     if (value == null)
@@ -86,6 +90,16 @@ public static class CommandLine
                 return null;
             }
         }
+        if (o.Levels != null && !(o.Headless && o.Autoplay))
+        {
+            error = "--levels needs --headless and --autoplay";
+            return null;
+        }
+        if (o.ReportFile != null && o.Levels == null)
+        {
+            error = "--report needs --levels";
+            return null;
+        }
         return o;
     }
 
@@ -98,6 +112,12 @@ public static class CommandLine
             case "--data-dir": return o with { DataDirectory = value };
             case "--screenshot": return o with { ScreenshotFile = value };
             case "--leaderboard-url": return o with { LeaderboardUrl = value };
+            case "--report": return o with { ReportFile = value };
+            case "--levels":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)
+                    return o with { Levels = levels };
+                error = $"--levels needs a whole number above 0, not '{value}'";
+                return null;
             case "--seed":
                 if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     return o with { Seed = seed };
