@@ -25,15 +25,29 @@ public sealed class CrowdBattle : IDisposable
     private int _next;
     private float _strikeDebt;
 
-    public CrowdBattle(int size, int seed = 1, float warmUpSeconds = 20f)
+    private readonly Action _step;
+    private readonly BenchWorld? _owned;
+
+    /// <summary>A crowd on a headless host of its own.</summary>
+    public CrowdBattle(int size, int seed = 1, float warmUpSeconds = 20f) : this(size, new BenchWorld(seed), warmUpSeconds) { }
+
+    private CrowdBattle(int size, BenchWorld bench, float warmUpSeconds)
+        : this(size, bench.World, () => bench.Host.Frame(), warmUpSeconds) => _owned = bench;
+
+    /// <summary>A crowd on <paramref name="world"/>, which <paramref name="step"/> advances by one frame of <see cref="BenchWorld.FrameTime"/>.</summary>
+    public CrowdBattle(int size, Engine.Loop.World world, Action step, float warmUpSeconds = 20f)
     {
         Size = size;
-        Bench = new BenchWorld(seed);
+        World = world;
+        _step = step;
         LaunchOptions.Autoplay = true;
-        Bench.BootInto("LevelVillage");
-        var world = Bench.World;
+        LaunchOptions.StartScene = "LevelVillage";
+        world.Scenes.LoadNow("Start");
+        for (var i = 0; i < 1200 && world.Scenes.ActiveScene.Name != "LevelVillage"; i++) step();
+        if (world.Scenes.ActiveScene.Name != "LevelVillage")
+            throw new InvalidOperationException($"the village did not open; log:\n{string.Join('\n', world.Log.Lines.TakeLast(20))}");
         var factory = Instances.FindComponent<EnemyFactory>() ?? throw new InvalidOperationException("no wave runner in the village");
-        Bench.World.DestroyNow(factory);
+        world.DestroyNow(factory);
         Instances.FindComponents(false, _paths);
         _paths.Sort(static (a, b) => string.CompareOrdinal(a.GetPathName(), b.GetPathName()));
         if (_paths.Count == 0) throw new InvalidOperationException("the village has no enemy paths");
@@ -44,7 +58,7 @@ public sealed class CrowdBattle : IDisposable
         RunGameSeconds(warmUpSeconds);
     }
 
-    public BenchWorld Bench { get; }
+    public Engine.Loop.World World { get; }
     public HeroController Hero { get; }
     public int Size { get; }
     public int Live => _live.Count;
@@ -55,7 +69,7 @@ public sealed class CrowdBattle : IDisposable
     public void Frame()
     {
         Keep();
-        Bench.Host.Frame();
+        _step();
     }
 
     public void RunGameSeconds(float seconds)
@@ -104,6 +118,6 @@ public sealed class CrowdBattle : IDisposable
     public void Dispose()
     {
         LaunchOptions.Autoplay = false;
-        Bench.Dispose();
+        _owned?.Dispose();
     }
 }

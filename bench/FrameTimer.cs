@@ -57,7 +57,7 @@ public static class CrowdDebug
         var bot = Engine.Instances.FindComponent<Game.App.AutoplayBot>();
         Console.WriteLine($"bot {bot != null} swipes {bot?.Swipes} live {crowd.Live} hero {crowd.Hero.Transform.Position} tag {crowd.Hero.Object.Tag} cd {crowd.Hero.Params?.GetCoolDown()}");
         foreach (var g in Engine.Instances.FindComponents<Game.Enemies.EnemyController>().GroupBy(e => e.Path.GetPathName())) Console.WriteLine($"{g.Key} n={g.Count()} near={g.Count(e => e.Transform.Position.Length() < 3)} far={g.Max(e => e.Transform.Position.Length())}"); Console.WriteLine($"killed {crowd.Killed} spawned {crowd.Spawned} zombies {Engine.Instances.FindAllWithTag("Zombie").Count} falling {Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Count(b => !b.IsKinematic)} bodies {Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Count}");
-        foreach (var l in crowd.Bench.World.Log.Lines.TakeLast(15)) Console.WriteLine(l);
+        foreach (var l in crowd.World.Log.Lines.TakeLast(15)) Console.WriteLine(l);
         return 0;
     }
 }
