@@ -49,28 +49,30 @@ public static class ProfileJson
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text); }
         catch (JsonException) { return null; }
-        using (doc)
+        using (doc) return Read(doc.RootElement);
+    }
+
+    /// <summary>Reads one record from parsed JSON; null when it is not an object.</summary>
+    public static UserAdvanced? Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return null;
+        var user = new UserAdvanced();
+        foreach (var p in root.EnumerateObject())
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
-            var user = new UserAdvanced();
-            foreach (var p in root.EnumerateObject())
+            var v = p.Value;
+            switch (p.Name)
             {
-                var v = p.Value;
-                switch (p.Name)
-                {
-                    case "LevelsComplited": if (Int(v, out var lc)) user.LevelsComplited = lc; break;
-                    case "CurrentHeroId": if (Int(v, out var ch)) user.CurrentHeroId = ch; break;
-                    case "IsTutorComplited": if (Bool(v, out var it)) user.IsTutorComplited = it; break;
-                    case "Heros": if (v.ValueKind == JsonValueKind.Array) user.Heros = ReadHeroes(v); break;
-                    case "DataVersion": if (Int(v, out var dv)) user.DataVersion = dv; break;
-                    case "NickName": if (v.ValueKind == JsonValueKind.String) user.NickName = v.GetString(); break;
-                    case "Score": if (Int(v, out var sc)) user.Score = sc; break;
-                    case "Money": if (Int(v, out var mo)) user.Money = mo; break;
-                }
+                case "LevelsComplited": if (Int(v, out var lc)) user.LevelsComplited = lc; break;
+                case "CurrentHeroId": if (Int(v, out var ch)) user.CurrentHeroId = ch; break;
+                case "IsTutorComplited": if (Bool(v, out var it)) user.IsTutorComplited = it; break;
+                case "Heros": if (v.ValueKind == JsonValueKind.Array) user.Heros = ReadHeroes(v); break;
+                case "DataVersion": if (Int(v, out var dv)) user.DataVersion = dv; break;
+                case "NickName": if (v.ValueKind == JsonValueKind.String) user.NickName = v.GetString(); break;
+                case "Score": if (Int(v, out var sc)) user.Score = sc; break;
+                case "Money": if (Int(v, out var mo)) user.Money = mo; break;
             }
-            return user;
         }
+        return user;
     }
 
     private static List<HeroSave> ReadHeroes(JsonElement array)
