@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Content;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Platform;
@@ -30,6 +31,9 @@ public sealed class ConnectionServer : Component
 
     private CancellationTokenSource? _cancel;
 
+    /// <summary>Requests sent and not yet answered (or dropped).</summary>
+    [NotContent] public int InFlight { get; private set; }
+
     /// <summary>The address requests go to, or null when none is set.</summary>
     public string? Address => !string.IsNullOrEmpty(connection) ? connection : LaunchOptions.LeaderboardUrl;
 
@@ -59,6 +63,7 @@ public sealed class ConnectionServer : Component
         // The routines stop with the object; this stops their exchanges too.
         _cancel?.Cancel();
         _cancel = null;
+        InFlight = 0;
     }
 
     private void Send(string field, string value, AnswerKind kind) => StartRoutine(Request(field, value, kind));
@@ -73,6 +78,7 @@ public sealed class ConnectionServer : Component
         }
         _cancel ??= new CancellationTokenSource();
         var token = _cancel.Token;
+        InFlight++;
         var http = Object.World.Http;
         var limit = maxAnswerBytes;
         KeyValuePair<string, string>[] form = [new(field, value)];
@@ -82,8 +88,9 @@ public sealed class ConnectionServer : Component
             return answer.TooLong ? LeaderboardAnswer.TooLongAnswer(kind) : LeaderboardAnswer.Read(kind, answer.Body);
         }, token);
         while (!exchange.IsCompleted) yield return Wait.Frame;
-        if (!exchange.IsCompletedSuccessfully || token.IsCancellationRequested) yield break;
-        Handle(exchange.Result, limit);
+        if (token.IsCancellationRequested) yield break;
+        InFlight--;
+        if (exchange.IsCompletedSuccessfully) Handle(exchange.Result, limit);
     }
 
     private void Handle(LeaderboardAnswer answer, long limit)
