@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Net.Http.Headers;
 
 namespace LeaderboardServer;
@@ -73,20 +72,14 @@ public static class ConnectionEndpoint
         try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length); }
         catch (DecoderFallbackException) { return Refuse(400, "the form is not UTF-8 text"); }
 
-        Dictionary<string, Microsoft.Extensions.Primitives.StringValues> form;
-        try
-        {
-            using var reader = new FormReader(text) { ValueCountLimit = 4, KeyLengthLimit = 64, ValueLengthLimit = Limits.MaxBodyBytes };
-            form = reader.ReadForm();
-        }
-        catch (InvalidDataException) { return Refuse(400, "the form holds more than the one field it may"); }
-
-        if (form.Count != 1 || form.First().Value.Count != 1)
+        var form = FormDecoder.Decode(text, maxFields: 4, out var problem);
+        if (form == null) return Refuse(400, problem);
+        if (form.Count != 1)
             return Refuse(400, "the form must hold exactly one field: GiveMeUser, GiveMeUsers, AddScore or ChangeName");
-        var (field, values) = form.First();
+        var (field, value) = form[0];
         if (!LeaderboardProtocol.Knows(field))
             return Refuse(400, $"unknown field '{Shorten(field)}': use GiveMeUser, GiveMeUsers, AddScore or ChangeName");
-        return (field, values[0] ?? "", null);
+        return (field, value, null);
     }
 
     private static async Task Send(HttpContext context, Reply reply)

@@ -12,6 +12,19 @@ public static class NickNames
         if (char.IsWhiteSpace(name[0]) || char.IsWhiteSpace(name[^1])) return "a nickname cannot start or end with a space";
         foreach (var ch in name)
             if (char.IsControl(ch)) return "a nickname cannot hold control characters";
+        // What a broken percent-escape or a lone half of a pair decodes to.
+        if (name.Contains('\uFFFD') || HasLoneSurrogate(name))
+            return "a nickname must be valid UTF-8 text";
         return null;
+    }
+
+    private static bool HasLoneSurrogate(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return true;
+        }
+        return false;
     }
 }

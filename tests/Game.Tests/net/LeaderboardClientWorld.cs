@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using Engine;
 using Engine.Hosting;
 using Engine.Loop;
+using Engine.Objects;
+using Game.Profile;
 using Game.Net;
 
 namespace Game.Tests.Net;
