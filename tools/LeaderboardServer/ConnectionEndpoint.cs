@@ -48,25 +48,26 @@ public static class ConnectionEndpoint
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type) ||
             !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
             return Refuse(415, "the body must be an application/x-www-form-urlencoded form");
-        if (request.ContentLength > Limits.MaxBodyBytes)
-            return Refuse(413, $"the form is over {Limits.MaxBodyBytes} bytes");
-
+        var tooLong = Reply.Text(413, $"the form is over {Limits.MaxBodyBytes} bytes");
         var buffer = new MemoryStream();
         var chunk = new byte[8192];
+        var over = false;
         try
         {
+            if (request.ContentLength > Limits.DrainBodyBytes) return ("", "", tooLong);
             int read;
             while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
             {
-                if (buffer.Length + read > Limits.MaxBodyBytes) return Refuse(413, $"the form is over {Limits.MaxBodyBytes} bytes");
-                buffer.Write(chunk, 0, read);
+                // Past the limit the rest is read only to be dropped.
+                over |= buffer.Length + read > Limits.MaxBodyBytes;
+                if (!over) buffer.Write(chunk, 0, read);
             }
         }
         catch (BadHttpRequestException e)
         {
-            return Refuse(e.StatusCode == 413 ? 413 : 400,
-                e.StatusCode == 413 ? $"the form is over {Limits.MaxBodyBytes} bytes" : "the form could not be read");
+            return e.StatusCode == 413 ? ("", "", tooLong) : Refuse(400, "the form could not be read");
         }
+        if (over) return ("", "", tooLong);
 
         string text;
         try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length); }

@@ -17,7 +17,7 @@ public static class LeaderboardApp
         {
             k.Listen(options.Host, options.Port);
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = Limits.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = Limits.DrainBodyBytes;
         });
         var app = builder.Build();
         var protocol = new LeaderboardProtocol(store);
