@@ -53,9 +53,9 @@ public sealed class HttpForms : IHttpForms
             }
             return new FormAnswer(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException
-                                      or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Refused, reset, cancelled, a bad address: all the same to the caller, an answer without a body.
             return new FormAnswer(null, Failure: e.Message);
         }
     }
