@@ -24,6 +24,12 @@ public sealed class CoreLoopGame : Component
 
     public static CoreLoopGame? Instance { get; private set; }
 
+    // A lost level stays lost: enemies that walk off after the hero's death must not end the wave as a win.
+    private bool _lost;
+
+    /// <summary>The level is lost; a lost battle scene is only left or reloaded, never played on.</summary>
+    [NotContent] public bool IsLost => _lost;
+
     [ResetStatics]
     private static void ResetStatics() => Instance = null;
 
@@ -53,18 +59,22 @@ public sealed class CoreLoopGame : Component
 
     public void EndWave(Wave wave)
     {
+        if (_lost) return;
         Core.PlayerSave.GetUser().LevelsComplited += 1;
         OnEndWave?.Invoke(wave);
     }
 
     public void GameCompletedWin()
     {
+        if (_lost) return;
         OnWin?.Invoke();
         Core.PlayerSave.SaveUser();
     }
 
     public void GameCompletedLose()
     {
+        if (_lost) return;
+        _lost = true;
         OnLose?.Invoke();
         Core.PlayerSave.SaveUser();
     }

@@ -25,6 +25,8 @@ public sealed class EnemyFactory : Component
     private IEnumerator<EnemySlot>? slot;
     private bool isLastWave = true;
     private bool isEndWave = true;
+    // Set by a defeat: the wave's end check stays off, so enemies leaving afterwards win nothing.
+    private bool isLost;
     private int currentLevelIndex = 1;
     private Wave? currentWave;
     private PointUI? points;
@@ -108,7 +110,7 @@ public sealed class EnemyFactory : Component
         {
             if (!slots.MoveNext())
             {
-                isEndWave = false;
+                isEndWave = isLost;
                 if (isLastWave) CoreLoopGame.Instance!.GameCompletedWin();
                 yield break;
             }
@@ -164,5 +166,10 @@ public sealed class EnemyFactory : Component
 
     private void Victory() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited - 1, currentWave!.NameWave, LevelEndResult.win);
 
-    private void Lose() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited, currentWave!.NameWave, LevelEndResult.lose);
+    private void Lose()
+    {
+        isLost = true;
+        isEndWave = true;
+        Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited, currentWave!.NameWave, LevelEndResult.lose);
+    }
 }

@@ -110,16 +110,39 @@ public class WaveRunnerTests
         }
     }
 
-    [Fact]
-    public void AnEnemyThatWalksOffItsPathWithoutDyingNoLongerHoldsTheWaveOpen()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)] // lost before the last slot's enemy comes
+    [InlineData(2.5f)] // lost with the end check armed and one enemy still walking
+    public void EnemiesThatWalkOffTheirPathsEndTheWaveOnlyWhileTheLevelIsNotLost(float loseAt)
     {
-        // No target in the scene: the enemy walks to the end of its path and vanishes without dying.
-        var (w, lab) = Make(new[] { (0.5f, "PathShort") });
+        // No target in the scene: each enemy walks to the end of its path and vanishes without dying.
+        var (w, lab) = Make(new[] { (0.5f, "PathShort"), (2f, "PathShort") });
         using (w)
         {
-            Assert.True(w.Host.RunUntil(() => lab.Ends == 1, 60 * 20));
-            Assert.Equal(1, lab.Wins);
-            Assert.Empty(lab.Factory.AliveEnemy.aliveEnemyes);
+            var lost = loseAt > 0;
+            var loses = 0;
+            lab.Loop.OnLose += () => loses++;
+            if (lost)
+            {
+                w.Host.RunGameSeconds(loseAt);
+                Assert.NotNull(Instances.FindComponent<EnemyController>());
+                lab.Loop.GameCompletedLose();
+                lab.Loop.GameCompletedLose();
+                Assert.True(lab.Factory.IsEndWave);
+            }
+            w.Host.RunGameSeconds(2.6f - loseAt);
+            // Every slot has spawned and the last enemy still walks: the check is armed unless the level is lost.
+            Assert.NotNull(Instances.FindComponent<EnemyController>());
+            Assert.Equal(lost, lab.Factory.IsEndWave);
+            Assert.True(w.Host.RunUntil(() => Instances.FindComponent<EnemyController>() == null, 60 * 20));
+            w.Host.Frame(3);
+            Assert.Equal(lost ? (0, 0, 1, 1) : (1, 1, 2, 0), (lab.Ends, lab.Wins, Core.PlayerSave.GetUser().LevelsComplited, loses));
+            if (!lost) Assert.Empty(lab.Factory.AliveEnemy.aliveEnemyes);
+            // Nothing wins a lost level afterwards, not even a direct call.
+            lab.Loop.EndWave(lab.Factory.CurrentWave!);
+            lab.Loop.GameCompletedWin();
+            Assert.Equal(lost ? (0, 0) : (2, 3), (lab.Ends, lab.Wins));
         }
     }
 
