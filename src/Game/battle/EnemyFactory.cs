@@ -62,11 +62,10 @@ public sealed class EnemyFactory : Component
     protected override void OnUpdate()
     {
         if (isEndWave) return;
-        if (AliveEnemy.IsAliveEnemy())
-        {
-            CoreLoopGame.Instance!.EndWave(currentWave!);
-            isEndWave = true;
-        }
+        if (!AliveEnemy.IsAliveEnemy()) return;
+        // Off before the raise: a listener that throws must not make the wave end again next frame.
+        isEndWave = true;
+        CoreLoopGame.Instance!.EndWave(currentWave!);
     }
 
     public void RestartWaves() => wave = -1;

@@ -147,6 +147,22 @@ public class WaveRunnerTests
     }
 
     [Fact]
+    public void AThrowingEndOfWaveListenerDoesNotEndTheWaveAgain()
+    {
+        var (w, lab) = Make(new[] { (0.5f, "PathShort") });
+        using (w)
+        {
+            lab.Loop.OnEndWave += _ => throw new InvalidOperationException("listener broke");
+            w.Host.RunGameSeconds(1f);
+            foreach (var e in Instances.FindComponents<EnemyController>()) e.ApplyAttack(1000, false, Vector3.Zero);
+            w.Host.Frame(30);
+            Assert.Equal(1, lab.Ends);
+            Assert.Equal(2, Core.PlayerSave.GetUser().LevelsComplited);
+            Assert.True(lab.Factory.IsEndWave);
+        }
+    }
+
+    [Fact]
     public void KillingEveryEnemyBeforeTheLastSlotDoesNotEndTheWave()
     {
         var (w, lab) = Make(new[] { (0.5f, "PathShort"), (6f, "PathShort") });
