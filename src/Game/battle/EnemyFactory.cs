@@ -30,6 +30,7 @@ public sealed class EnemyFactory : Component
     private int currentLevelIndex = 1;
     private Wave? currentWave;
     private PointUI? points;
+    private CoreLoopGame? loop;
 
     public Wave? CurrentWave => currentWave;
     public int CurrentLevelIndex => currentLevelIndex;
@@ -42,12 +43,16 @@ public sealed class EnemyFactory : Component
         waveCursorList = BuildLevelList();
         wave = waveCursorList.Count > 0 ? 0 : -1;
         waveList = BuildLevelList();
-        var loop = CoreLoopGame.Instance!;
-        loop.OnEndWave += CompleteWave;
-        loop.OnStartWave += StartWaves;
-        loop.OnRestart += RestartWaves;
-        loop.OnWin += Victory;
-        loop.OnLose += Lose;
+        loop = FindLoop();
+        if (loop != null)
+        {
+            loop.OnEndWave += CompleteWave;
+            loop.OnStartWave += StartWaves;
+            loop.OnRestart += RestartWaves;
+            loop.OnWin += Victory;
+            loop.OnLose += Lose;
+        }
+        else Log.Write($"EnemyFactory '{Object.Name}': no CoreLoopGame in scene '{Object.Scene?.Name}'");
         AliveEnemy = new AliveEnemy();
         var user = Core.PlayerSave.GetUser();
         var l = user.LevelsComplited;
@@ -65,7 +70,25 @@ public sealed class EnemyFactory : Component
         if (!AliveEnemy.IsAliveEnemy()) return;
         // Off before the raise: a listener that throws must not make the wave end again next frame.
         isEndWave = true;
-        CoreLoopGame.Instance!.EndWave(currentWave!);
+        loop!.EndWave(currentWave!);
+    }
+
+    /// <summary>
+    /// The battle loop of this runner's own scene. A scene file is built whole before its objects are
+    /// created, so the loop is there even when it is listed after the runner and has not yet claimed
+    /// the static instance (which may still name the previous scene's destroyed loop).
+    /// </summary>
+    private CoreLoopGame? FindLoop()
+    {
+        var scene = Object.Scene;
+        if (scene == null) return null;
+        foreach (var root in scene.Roots)
+        {
+            if (root.IsDestroyed) continue;
+            var found = root.GetComponentInChildren<CoreLoopGame>(includeInactive: true);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     public void RestartWaves() => wave = -1;
@@ -110,7 +133,7 @@ public sealed class EnemyFactory : Component
             if (!slots.MoveNext())
             {
                 isEndWave = isLost;
-                if (isLastWave) CoreLoopGame.Instance!.GameCompletedWin();
+                if (isLastWave) loop?.GameCompletedWin();
                 yield break;
             }
             var s = slots.Current;
@@ -147,7 +170,7 @@ public sealed class EnemyFactory : Component
             currentLevelIndex += 1;
             if (currentLevelIndex == waveList.Count) currentLevelIndex = 0;
         }
-        CoreLoopGame.Instance!.PreparingNextWave(waveList[currentLevelIndex]);
+        loop!.PreparingNextWave(waveList[currentLevelIndex]);
         if (currentWave == tutorWave && currentWave != null) Core.PlayerSave.GetUser().IsTutorComplited = true;
         StartRoutine(HoldTimeWave());
     }

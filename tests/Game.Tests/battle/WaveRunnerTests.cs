@@ -15,7 +15,11 @@ public class WaveRunnerTests
     }
 
     /// <summary>A battle scene made in code: the village's walkable area, one path, the loop, a runner with the given waves.</summary>
-    private static (GameWorld, Lab) Make(params (float time, string path)[][] waves)
+    private static (GameWorld, Lab) Make(params (float time, string path)[][] waves) => Make(false, waves);
+
+    /// <param name="runnerFirst">Builds the runner and the loop switched off, then switches the runner on first,
+    /// as a scene file listing the runner before the loop does.</param>
+    private static (GameWorld, Lab) Make(bool runnerFirst, params (float time, string path)[][] waves)
     {
         var w = new GameWorld();
         w.Boot();
@@ -43,10 +47,19 @@ public class WaveRunnerTests
             var title = new SceneObject("Title");
             title.SetParent(canvas);
             lab.Title = title.AddComponent<UIText>();
-            lab.Loop = new SceneObject("Loop").AddComponent<CoreLoopGame>();
+            var loopObject = new SceneObject("Loop");
+            var factoryObject = new SceneObject("Factory");
+            if (runnerFirst)
+            {
+                loopObject.SetActive(false);
+                factoryObject.SetActive(false);
+            }
+            lab.Loop = loopObject.AddComponent<CoreLoopGame>();
             lab.Loop.OnWin += () => lab.Wins++;
             lab.Loop.OnEndWave += _ => lab.Ends++;
-            lab.Factory = (EnemyFactory)new SceneObject("Factory").AddComponent(new EnemyFactory { wavesConfig = config, WavesValue = lab.Title });
+            lab.Factory = (EnemyFactory)factoryObject.AddComponent(new EnemyFactory { wavesConfig = config, WavesValue = lab.Title });
+            factoryObject.SetActive(true);
+            loopObject.SetActive(true);
         });
         w.World.Scenes.LoadNow("WaveLab");
         return (w, lab);
@@ -143,6 +156,29 @@ public class WaveRunnerTests
             lab.Loop.EndWave(lab.Factory.CurrentWave!);
             lab.Loop.GameCompletedWin();
             Assert.Equal(lost ? (0, 0) : (2, 3), (lab.Ends, lab.Wins));
+        }
+    }
+
+    [Fact]
+    public void ARunnerListedBeforeTheLoopRunsTheWavesOfItsOwnSceneOnEveryLoad()
+    {
+        var (w, lab) = Make(true, new[] { (0.5f, "PathShort") });
+        using (w)
+        {
+            for (var load = 0; load < 2; load++)
+            {
+                if (load > 0) w.World.Scenes.LoadNow("WaveLab");
+                lab.Ends = 0;
+                w.Host.RunGameSeconds(1f);
+                Assert.Equal("Level 1", lab.Title.Text);
+                var enemy = Instances.FindComponent<EnemyController>();
+                Assert.NotNull(enemy);
+                enemy.ApplyAttack(1000, false, Vector3.Zero);
+                w.Host.Frame(2);
+                Assert.Equal(1, lab.Ends);
+                Core.PlayerSave.GetUser().LevelsComplited = 1;
+            }
+            Assert.DoesNotContain(w.World.Log.Lines, l => l.Contains("Exception"));
         }
     }
 
