@@ -118,14 +118,15 @@ public abstract class UnitController : Component
 
     public virtual void StunUnit() => OnStun?.Invoke();
 
-    /// <summary>Counts quiet seconds; once they reach the asset's time-out, heals every second.</summary>
+    /// <summary>Counts quiet seconds; once they reach the asset's time-out, heals every second while alive.</summary>
     protected virtual IEnumerator Regeneration()
     {
         while (true)
         {
             yield return RegenerationTick;
             coolDawnRegeneration += 1;
-            if (coolDawnRegeneration >= _unitParam.TimeRegeneration) GetHealth(_unitParam.Regeneration);
+            // The dead do not regenerate: a hero would come back to life on the defeat screen.
+            if (!_dead && coolDawnRegeneration >= _unitParam.TimeRegeneration) GetHealth(_unitParam.Regeneration);
         }
     }
 
