@@ -33,7 +33,12 @@ public sealed class CoreLoopGame : Component
     [ResetStatics]
     private static void ResetStatics() => Instance = null;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        // Before any panel first runs: the time every way out of this battle puts back.
+        BattleTime.Begin();
+    }
 
     protected override void OnFirstRun()
     {
