@@ -15,13 +15,16 @@ public class WaveRunnerTests
     }
 
     /// <summary>A battle scene made in code: the village's walkable area, one path, the loop, a runner with the given waves.</summary>
-    private static (GameWorld, Lab) Make(params (float time, string path)[][] waves) => Make(false, waves);
+    private static (GameWorld, Lab) Make(params (float time, string path)[][] waves) => Make(false, 1, null, waves);
 
     /// <param name="runnerFirst">Builds the runner and the loop switched off, then switches the runner on first,
     /// as a scene file listing the runner before the loop does.</param>
-    private static (GameWorld, Lab) Make(bool runnerFirst, params (float time, string path)[][] waves)
+    /// <param name="levels">The profile's completed levels (the tutorial done).</param>
+    /// <param name="analytics">Receives the level reports in place of the file client.</param>
+    private static (GameWorld, Lab) Make(bool runnerFirst, int levels, IAnalyticsClient? analytics, params (float time, string path)[][] waves)
     {
         var w = new GameWorld();
+        if (analytics != null) AnalyticsClient.Current = analytics;
         w.Boot();
         var lab = new Lab();
         var config = new GlobalWaveConfig();
@@ -37,7 +40,7 @@ public class WaveRunnerTests
             config.WavePacks.Add(new WavesPack { list = { wave } });
         }
         Core.PlayerSave.GetUser().IsTutorComplited = true;
-        Core.PlayerSave.GetUser().LevelsComplited = 1;
+        Core.PlayerSave.GetUser().LevelsComplited = levels;
         w.World.Scenes.Register("WaveLab", world =>
         {
             world.GetSystem<NavigationSystem>().LoadArea("LevelVillage");
@@ -162,7 +165,7 @@ public class WaveRunnerTests
     [Fact]
     public void ARunnerListedBeforeTheLoopRunsTheWavesOfItsOwnSceneOnEveryLoad()
     {
-        var (w, lab) = Make(true, new[] { (0.5f, "PathShort") });
+        var (w, lab) = Make(true, 1, null, new[] { (0.5f, "PathShort") });
         using (w)
         {
             for (var load = 0; load < 2; load++)
@@ -179,6 +182,38 @@ public class WaveRunnerTests
                 Core.PlayerSave.GetUser().LevelsComplited = 1;
             }
             Assert.DoesNotContain(w.World.Log.Lines, l => l.Contains("Exception"));
+        }
+    }
+
+    [Fact]
+    public void TheLevelCursorCyclesThroughTheListWithTheTitlesAndReportsOfEachLevelAndOfADefeat()
+    {
+        var analytics = new Game.Tests.App.FakeAnalyticsClient();
+        var one = new[] { (0.5f, "PathShort") };
+        var (w, lab) = Make(false, 4, analytics, one, one, one);
+        using (w)
+        {
+            var played = new List<string>();
+            for (var level = 4; level <= 7; level++)
+            {
+                if (level > 4) lab.Loop.StartWave();
+                w.Host.RunGameSeconds(1f);
+                played.Add($"{lab.Factory.CurrentWave!.NameWave} {lab.Title.Text}");
+                if (level == 7) break;
+                foreach (var e in Instances.FindComponents<EnemyController>()) e.ApplyAttack(1000, false, Vector3.Zero);
+                w.Host.Frame(2);
+            }
+            lab.Loop.GameCompletedLose();
+
+            Assert.Equal(new[] { "W0 Level 4", "W1 Level 5", "W2 Level 6", "W0 Level 7" }, played);
+            var reports = analytics.Events
+                .Select(e => $"{e.name} {e.parameters["level_number"]} {e.parameters["wave_name"]}{(e.parameters.TryGetValue("result", out var r) ? " " + r : "")}")
+                .ToList();
+            Assert.Equal(new[]
+            {
+                "level_start 4 W0", "level_finish 4 W0 win", "level_start 5 W1", "level_finish 5 W1 win",
+                "level_start 6 W2", "level_finish 6 W2 win", "level_start 7 W0", "level_finish 7 W0 lose",
+            }, reports);
         }
     }
 
