@@ -65,7 +65,7 @@ public sealed class CoreLoopGame : Component
     public void EndWave(Wave wave)
     {
         if (_lost) return;
-        Core.PlayerSave.GetUser().LevelsComplited += 1;
+        Core.PlayerSave.GetUser().CountWonLevel();
         OnEndWave?.Invoke(wave);
     }
 

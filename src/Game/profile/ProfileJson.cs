@@ -18,10 +18,9 @@ public static class ProfileJson
             w.WriteNumber("LevelsComplited", user.LevelsComplited);
             w.WriteNumber("CurrentHeroId", user.CurrentHeroId);
             w.WriteBoolean("IsTutorComplited", user.IsTutorComplited);
-            if (user.Heros == null) w.WriteNull("Heros");
-            else
-            {
-                w.WriteStartArray("Heros");
+            // A record read without a hero list behaves as an empty one, and is written so.
+            w.WriteStartArray("Heros");
+            if (user.Heros != null)
                 foreach (var h in user.Heros)
                 {
                     w.WriteStartObject();
@@ -30,8 +29,7 @@ public static class ProfileJson
                     w.WriteBoolean("IsBought", h.IsBought);
                     w.WriteEndObject();
                 }
-                w.WriteEndArray();
-            }
+            w.WriteEndArray();
             w.WriteNumber("DataVersion", user.DataVersion);
             if (user.NickName == null) w.WriteNull("NickName");
             else w.WriteString("NickName", user.NickName);
@@ -42,14 +40,18 @@ public static class ProfileJson
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads a record; null when the text is not a JSON object at all.</summary>
+    /// <summary>Reads a record; null when the text is not a JSON object at all, or holds text that cannot be decoded.</summary>
     public static UserAdvanced? Read(string text)
     {
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
-        catch (JsonException) { return null; }
-        using (doc)
+        try { return ReadObject(text); }
+        // An escaped lone surrogate parses as JSON but cannot become a string.
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; }
+    }
+
+    private static UserAdvanced? ReadObject(string text)
+    {
+        using (var doc = JsonDocument.Parse(text))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
