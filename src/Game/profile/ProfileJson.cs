@@ -18,10 +18,9 @@ public static class ProfileJson
             w.WriteNumber("LevelsComplited", user.LevelsComplited);
             w.WriteNumber("CurrentHeroId", user.CurrentHeroId);
             w.WriteBoolean("IsTutorComplited", user.IsTutorComplited);
-            if (user.Heros == null) w.WriteNull("Heros");
-            else
-            {
-                w.WriteStartArray("Heros");
+            // A record read without a hero list behaves as an empty one, and is written so.
+            w.WriteStartArray("Heros");
+            if (user.Heros != null)
                 foreach (var h in user.Heros)
                 {
                     w.WriteStartObject();
@@ -30,8 +29,7 @@ public static class ProfileJson
                     w.WriteBoolean("IsBought", h.IsBought);
                     w.WriteEndObject();
                 }
-                w.WriteEndArray();
-            }
+            w.WriteEndArray();
             w.WriteNumber("DataVersion", user.DataVersion);
             if (user.NickName == null) w.WriteNull("NickName");
             else w.WriteString("NickName", user.NickName);
@@ -42,7 +40,7 @@ public static class ProfileJson
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads a record; null when the text is not a JSON object at all.</summary>
+    /// <summary>Reads a record; null when the text is not a JSON object at all, or holds text that cannot be decoded.</summary>
     public static UserAdvanced? Read(string text)
     {
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
@@ -52,10 +50,17 @@ public static class ProfileJson
         using (doc) return Read(doc.RootElement);
     }
 
-    /// <summary>Reads one record from parsed JSON; null when it is not an object.</summary>
+    /// <summary>Reads one record from parsed JSON; null when it is not an object, or holds text that cannot be decoded.</summary>
     public static UserAdvanced? Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) return null;
+        try { return ReadObject(root); }
+        // An escaped lone surrogate parses as JSON but cannot become a string.
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static UserAdvanced ReadObject(JsonElement root)
+    {
         var user = new UserAdvanced();
         foreach (var p in root.EnumerateObject())
         {
