@@ -26,7 +26,7 @@ public static class ConnectionEndpoint
         {
             return await protocol.Answer(field, value, context.RequestAborted);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException &&
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException &&
                                   !context.RequestAborted.IsCancellationRequested)
         {
             context.Items["leaderboard.error"] = e.GetType().Name + ": " + e.Message;

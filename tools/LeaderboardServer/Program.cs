@@ -13,16 +13,19 @@ if (options.Help)
     return 0;
 }
 
-await using var store = options.CreateStore();
+ILeaderboardStore? store = null;
 try
 {
+    store = options.CreateStore();
     await store.Prepare(CancellationToken.None);
 }
 catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or ArgumentException)
 {
     Console.Error.WriteLine($"The leaderboard's store ({options.StoreDescription}) could not be opened: {e.Message}");
+    if (store != null) await store.DisposeAsync();
     return 1;
 }
+await using var _ = store;
 
 var log = Console.Out;
 var app = LeaderboardApp.Build(options, store, log);
