@@ -111,12 +111,15 @@ public static class CommandLine
             case "--scene": return o with { Scene = value };
             case "--data-dir": return o with { DataDirectory = value };
             case "--screenshot": return o with { ScreenshotFile = value };
-            case "--leaderboard-url": return o with { LeaderboardUrl = value };
             case "--report": return o with { ReportFile = value };
             case "--levels":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)
                     return o with { Levels = levels };
                 error = $"--levels needs a whole number above 0, not '{value}'";
+                return null;
+            case "--leaderboard-url":
+                if (DeploymentSettings.IsServerAddress(value)) return o with { LeaderboardUrl = value };
+                error = $"--leaderboard-url needs an http:// or https:// address, not '{value}'";
                 return null;
             case "--seed":
                 if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
