@@ -83,7 +83,7 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
         Sim.Step(step, false);
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
-        _triggers.Detect(Sim.DynamicTree);
+        _triggers.Detect(Sim.DynamicTree, World.ContactListeners, _byObject);
         _triggers.Dispatch(World);
     }
 
