@@ -201,7 +201,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (comps[i] is Collider { Registered: true } c) colliders.Add(c);
             else if (comps[i] is RigidBody { Registered: true } r && rb == null) rb = r;
         }
-        if ((colliders.Count == 0 && rb == null) || obj.IsDestroyed)
+        if ((colliders.Count == 0 && rb == null) || obj.IsDestroyed || rb is { Simulated: false })
         {
             colliders.Clear();
             Remove(e);

@@ -5,7 +5,10 @@ using Engine.Physics;
 
 namespace Game.Enemies;
 
-/// <summary>Switches every body part of the enemy between following the animation and falling freely.</summary>
+/// <summary>
+/// Switches every body part of the enemy between following the animation and falling freely. While the
+/// animation leads, the parts stay out of the physics world: nothing there needs them until the fall.
+/// </summary>
 public sealed class RagdollEnemy : Component
 {
     /// <summary>Force on each part for one physics step when the body is let go.</summary>
@@ -23,6 +26,7 @@ public sealed class RagdollEnemy : Component
         {
             var body = _bodies[i];
             body.IsKinematic = IsActive;
+            body.Simulated = !IsActive;
             body.AddForce(push);
         }
         // A joint holds the pose its parts have when it is made; made as the body is let go, it

@@ -52,11 +52,16 @@ public class EnemyTemplateTests
         Assert.True(anim.IsInState("Run"));
         Assert.NotEqual(Quaternion.Identity, root.FindChild("Body/LegL")!.Transform.LocalRotation);
         Assert.DoesNotContain(a.World.Log.Lines, l => l.Contains("not below") || l.Contains("Exception") || l.Contains("no component"));
+        // While the animation leads, the parts cost the physics world nothing.
+        var physics = a.World.GetSystem<PhysicsSystem>();
+        var inWorld = physics.BodyCount;
+        Assert.All(bodies, b => Assert.False(b.Simulated, b.Name));
 
         // Enough to pass a shield too.
         enemy.ApplyAttack(8191, false, new Vector3(0, 4, 3));
         a.Host.Frame(3);
         Assert.All(root.GetComponentsInChildren<Joint>(), j => Assert.True(j.IsConnected, j.Name));
+        Assert.Equal(inWorld + bodies.Count, physics.BodyCount);
     }
 
     [Fact]
