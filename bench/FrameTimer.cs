@@ -6,7 +6,7 @@ namespace Bench;
 /// <summary>
 /// Times each battle frame of a steady crowd on its own, for the median and the slow tail that a
 /// benchmark's mean hides, and counts the bytes the frames allocate.
-/// Usage: frames [enemies...] [--frames N]
+/// Usage: frames [enemies...] [--frames N] [--alloc-types]
 /// </summary>
 public static class FrameTimer
 {
@@ -14,9 +14,11 @@ public static class FrameTimer
     {
         var sizes = new List<int>();
         var frames = 1800;
+        AllocationSampler? sampler = null;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            if (args[i] == "--alloc-types") sampler = new AllocationSampler();
+            else if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100, 500 });
@@ -30,6 +32,7 @@ public static class FrameTimer
             long bytes = 0;
             var kills = crowd.Killed;
             var sw = new Stopwatch();
+            if (sampler != null) sampler.On = true;
             for (var f = 0; f < frames; f++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -41,11 +44,13 @@ public static class FrameTimer
                 if (used > 0) allocatingFrames++;
                 times[f] = sw.Elapsed.TotalMilliseconds;
             }
+            if (sampler != null) sampler.On = false;
             Array.Sort(times);
             string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
             Console.WriteLine($"| {size} | {Ms(times[frames / 2])} | {Ms(times[(int)(frames * 0.99)])} | {Ms(times[^1])} | " +
                               $"{(bytes / (double)frames).ToString("0", CultureInfo.InvariantCulture)} | {allocatingFrames}/{frames} | {crowd.Killed - kills} |");
         }
+        sampler?.Print();
         return 0;
     }
 }

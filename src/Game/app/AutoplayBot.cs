@@ -90,7 +90,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
         {
             var settings = hero.Params.Profile.GetAttackSettings(direction);
             if (settings == null) continue;
-            var count = _finder.FindTargetsForPath(hero.Transform.Position, settings, 1f, hero.Params.GetDistance()).Count;
+            var count = _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance());
             if (count > bestCount)
             {
                 bestCount = count;
