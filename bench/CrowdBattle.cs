@@ -24,6 +24,7 @@ public sealed class CrowdBattle : IDisposable
     private readonly Template[] _templates;
     private int _next;
     private float _strikeDebt;
+    private readonly Action _countDeath;
 
     private readonly Action _step;
     private readonly BenchWorld? _owned;
@@ -39,6 +40,7 @@ public sealed class CrowdBattle : IDisposable
     {
         Size = size;
         World = world;
+        _countDeath = () => Deaths++;
         _step = step;
         LaunchOptions.Autoplay = true;
         LaunchOptions.StartScene = "LevelVillage";
@@ -64,6 +66,8 @@ public sealed class CrowdBattle : IDisposable
     public int Live => _live.Count;
     public int Spawned { get; private set; }
     public int Killed { get; private set; }
+    /// <summary>Deaths as they happen (<see cref="Killed"/> counts them at the next top-up).</summary>
+    public int Deaths { get; private set; }
 
     /// <summary>One frame of game logic with the crowd topped up first.</summary>
     public void Frame()
@@ -110,6 +114,7 @@ public sealed class CrowdBattle : IDisposable
             var obj = Instances.Create(template, path.GetSpawnLine(), Quaternion.Identity);
             var enemy = obj.GetComponent<EnemyController>()!;
             enemy.Path = path;
+            enemy.OnDeath += _countDeath;
             _live.Add(enemy);
             Spawned++;
         }
