@@ -120,6 +120,7 @@ public sealed class DesktopHost : IDisposable
     {
         _renderer?.Dispose();
         _renderer = null;
+        _input.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
         World.Stop();
