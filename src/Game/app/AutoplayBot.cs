@@ -17,6 +17,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
+    private bool _buttonsStale = true;
     private AutoplaySettings _settings = new();
     private float _think;
     private float _buttonWait;
@@ -30,9 +31,17 @@ public sealed class AutoplayBot : Component, IInputFeeder
     {
         Object.KeepAcrossScenes();
         Object.World.AddInputFeeder(this);
+        Object.World.Scenes.SceneLoaded += MarkButtonsStale;
     }
 
-    protected override void OnDestroyed() => Object.World.RemoveInputFeeder(this);
+    protected override void OnDestroyed()
+    {
+        Object.World.RemoveInputFeeder(this);
+        Object.World.Scenes.SceneLoaded -= MarkButtonsStale;
+    }
+
+    // The panels' buttons come with the scene, so one search per scene finds them, hidden ones too.
+    private void MarkButtonsStale(Engine.Scenes.Scene scene, Engine.Scenes.SceneLoadMode mode) => _buttonsStale = true;
 
     public void Feed(InputState input)
     {
@@ -57,13 +66,17 @@ public sealed class AutoplayBot : Component, IInputFeeder
     {
         var ui = Object.World.FindSystem<UiSystem>();
         if (ui == null) return false;
-        foreach (var name in _settings.Buttons)
+        if (_buttonsStale)
         {
             _buttons.Clear();
-            Instances.FindComponents(false, _buttons);
+            Instances.FindComponents(true, _buttons);
+            _buttonsStale = false;
+        }
+        foreach (var name in _settings.Buttons)
+        {
             foreach (var b in _buttons)
             {
-                if (b.Object.Name != name || !b.IsInteractable) continue;
+                if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.Object.Name != name || !b.IsInteractable) continue;
                 if (!ui.TryGetWindowRect(b.Object, out var rect)) continue;
                 // Give the player time to see the panel before going on.
                 _buttonWait += _settings.ThinkInterval;
