@@ -101,6 +101,16 @@ public class EnemyTemplateTests
         Assert.InRange(torso.Position.Y, -0.05f, 0.8f);
         foreach (var b in root.GetComponentsInChildren<RigidBody>())
             Assert.True(b.Transform.Position.Y > -0.1f, $"{b.Name} sank into the floor");
+
+        // Once it lies still it is frozen as it lies and leaves the simulation, well before it goes.
+        var ragdoll = root.GetComponent<RagdollEnemy>()!;
+        Assert.True(a.Host.RunUntil(() => ragdoll.IsFrozen, 60 * 4), "the body never came to rest");
+        var parts = root.GetComponentsInChildren<RigidBody>();
+        Assert.All(parts, b => Assert.False(b.Simulated, b.Name));
+        var pose = parts.Select(b => b.Transform.Position).ToArray();
+        a.Host.RunGameSeconds(0.5f);
+        Assert.Equal(pose, parts.Select(b => b.Transform.Position).ToArray());
+        Assert.False(root.IsDestroyed);
     }
 
     [Fact]
