@@ -14,11 +14,13 @@ namespace Bench;
 /// The window's side: frames per second of the crowd battle drawn by the game's renderer (no frame cap),
 /// then one frozen frame drawn again and again by the renderer and by a bare Raylib loop that draws the
 /// same meshes with the same shader and matrices, for the renderer's own cost.
-/// Usage (under a display, e.g. xvfb-run): window [enemies...] [--seconds S] [--no-msaa]
+/// Usage (under a display, e.g. xvfb-run): window [enemies...] [--seconds S] [--no-msaa] [--instanced]
+/// (--instanced also times the frozen frame's shapes grouped into one instanced draw per mesh and colour).
 /// </summary>
 public static class WindowBench
 {
     private const int FrozenFrames = 240;
+    private static bool Instanced;
 
     public static int Run(string[] args)
     {
@@ -29,6 +31,7 @@ public static class WindowBench
         {
             if (args[i] == "--seconds") seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--no-msaa") msaa = false;
+            else if (args[i] == "--instanced") Instanced = true;
             else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100 });
@@ -94,6 +97,18 @@ public static class WindowBench
         frozen.Restart();
         for (var i = 0; i < FrozenFrames; i++) bare.Draw();
         var bareMs = frozen.Elapsed.TotalMilliseconds / FrozenFrames;
+        var groups = 0;
+        double instancedMs = 0;
+        if (Instanced)
+        {
+            groups = bare.Group();
+            bare.DrawInstanced();
+            frozen.Restart();
+            for (var i = 0; i < FrozenFrames; i++) bare.DrawInstanced();
+            instancedMs = frozen.Elapsed.TotalMilliseconds / FrozenFrames;
+            Console.WriteLine($"instanced bare loop: {groups} groups, {instancedMs:0.00} ms; triangles {bare.Triangles}");
+            Console.WriteLine(bare.ByMesh());
+        }
         bare.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
 
@@ -121,13 +136,16 @@ public static class WindowBench
             _shader.SetLight(cam.LightDirection, Channels(cam.LightColor), Channels(cam.Ambient));
             foreach (var s in world.FindComponents<ShapeVisual>())
             {
-                if (!s.Enabled || s.Color.A == 0 || !_meshes.TryGet(s.Shape, s.Size, out var mesh, out var toSize)) continue;
+                var pixels = s.Shape is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone ? rig.PixelsAcross(s.Transform.Position, s.Size.X * s.Transform.LossyScale.X) : float.MaxValue;
+                if (!s.Enabled || s.Color.A == 0 || !_meshes.TryGet(s.Shape, s.Size, pixels, out var mesh, out var toSize)) continue;
                 var model = toSize * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorld;
                 _draws.Add((mesh, Rl(s.Color), s.Unlit, Matrix4x4.Transpose(model)));
             }
         }
 
         public int Count => _draws.Count;
+        public long Triangles => _draws.Sum(d => (long)d.Mesh.TriangleCount);
+        public string ByMesh() => string.Join(", ", _draws.GroupBy(d => d.Mesh.TriangleCount).OrderByDescending(g => g.Key * g.Count()).Select(g => $"{g.Key} tris x{g.Count()}"));
 
         private static Raylib_cs.Color Rl(Engine.Color c) => new(c.R, c.G, c.B, c.A);
         private static Vector3 Channels(Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -149,6 +167,72 @@ public static class WindowBench
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
+        }
+
+        private readonly Dictionary<(Mesh, Raylib_cs.Color, bool), List<Matrix4x4>> _groups = new();
+        private Shader _instancing;
+
+        public int Group()
+        {
+            foreach (var d in _draws)
+            {
+                var key = (d.Mesh, d.Color, d.Unlit);
+                if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
+                list.Add(d.Model);
+            }
+            const string vs = """
+                #version 330
+                in vec3 vertexPosition;
+                in vec3 vertexNormal;
+                in mat4 instanceTransform;
+                uniform mat4 mvp;
+                out vec3 fragNormal;
+                void main()
+                {
+                    fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+                    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+                }
+                """;
+            const string fs = """
+                #version 330
+                in vec3 fragNormal;
+                uniform vec4 colDiffuse;
+                out vec4 finalColor;
+                void main()
+                {
+                    vec3 n = normalize(fragNormal);
+                    float lambert = max(dot(n, vec3(0.3, 0.8, 0.2)), 0.0);
+                    finalColor = vec4(colDiffuse.rgb * (0.4 + 0.6 * lambert), colDiffuse.a);
+                }
+                """;
+            _instancing = Raylib.LoadShaderFromMemory(vs, fs);
+            unsafe
+            {
+                _instancing.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancing, "instanceTransform");
+            }
+            return _groups.Count;
+        }
+
+        public unsafe void DrawInstanced()
+        {
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = _instancing;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(_background);
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+            Rlgl.SetCullFace(0);
+            foreach (var ((mesh, color, _), list) in _groups)
+            {
+                material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(mesh, material, p, span.Length);
+            }
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            Raylib.MemFree(material.Maps);
         }
 
         public void Dispose()
