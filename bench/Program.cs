@@ -12,6 +12,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "debug") return CrowdDebug.Run();
         if (args.Length > 0 && args[0] == "frames") return FrameTimer.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "load") return LoadTimer.Run(args[1..]);
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
