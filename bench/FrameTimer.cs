@@ -77,17 +77,3 @@ public static class FrameTimer
         return 0;
     }
 }
-public static class CrowdDebug
-{
-    public static int Run()
-    {
-        using var crowd = new CrowdBattle(100, warmUpSeconds: 20);
-        var rbs = Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Where(b => b.Simulated && !b.IsKinematic).ToList();
-        Console.WriteLine($"falling parts {rbs.Count}, sleeping {rbs.Count(b => b.IsSleeping)}"); foreach (var b in rbs.Take(24)) Console.WriteLine($"  {b.Object.Path} v={b.Velocity.Length():0.000} w={b.AngularVelocity.Length():0.000} y={b.Transform.Position.Y:0.00}");
-        var bot = Engine.Instances.FindComponent<Game.App.AutoplayBot>();
-        Console.WriteLine($"bot {bot != null} swipes {bot?.Swipes} live {crowd.Live} hero {crowd.Hero.Transform.Position} tag {crowd.Hero.Object.Tag} cd {crowd.Hero.Params?.GetCoolDown()}");
-        foreach (var g in Engine.Instances.FindComponents<Game.Enemies.EnemyController>().GroupBy(e => e.Path.GetPathName())) Console.WriteLine($"{g.Key} n={g.Count()} near={g.Count(e => e.Transform.Position.Length() < 3)} far={g.Max(e => e.Transform.Position.Length())}"); Console.WriteLine($"killed {crowd.Killed} spawned {crowd.Spawned} zombies {Engine.Instances.FindAllWithTag("Zombie").Count} falling {Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Count(b => !b.IsKinematic)} bodies {Engine.Instances.FindComponents<Engine.Physics.RigidBody>().Count}");
-        foreach (var l in crowd.World.Log.Lines.TakeLast(15)) Console.WriteLine(l);
-        return 0;
-    }
-}
