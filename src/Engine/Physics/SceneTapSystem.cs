@@ -7,8 +7,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Taps that the interface did not take ray-cast into the 3D scene. The tap goes to the nearest
-/// collider along the ray whose object, or an object above it, has a component that takes taps;
-/// colliders nobody taps (bodies, walls, the ground) do not swallow it.
+/// collider along the ray whose object, or an object above it, has a component that takes taps now;
+/// colliders nobody taps (bodies, walls, the ground, a drop no longer in play) do not swallow it.
 /// </summary>
 public sealed class SceneTapSystem : EngineSystem
 {
@@ -37,6 +37,16 @@ public sealed class SceneTapSystem : EngineSystem
         }
     }
 
+    private bool TakesTaps(Component c)
+    {
+        try { return c.CallTakesTaps(); }
+        catch (Exception e)
+        {
+            World.ReportException(c, e);
+            return false;
+        }
+    }
+
     // The collider's object first; a body part passes the tap up to the object that wants it.
     private bool Deliver(SceneObject hit)
     {
@@ -47,7 +57,7 @@ public sealed class SceneTapSystem : EngineSystem
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.IsActiveAndEnabled || !c.StepFlags.Tapped) continue;
+                if (!c.IsActiveAndEnabled || !c.StepFlags.Tapped || !TakesTaps(c)) continue;
                 handled = true;
                 try { c.CallTapped(); }
                 catch (Exception e) { World.ReportException(c, e); }

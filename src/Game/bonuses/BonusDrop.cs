@@ -17,6 +17,10 @@ public class BonusDrop : Component
 
     private EnemyController? _enemy;
 
+    // For tests that set the table in code; content sets the fields by name.
+    internal int ChanceValue { get => Chance; set => Chance = value; }
+    internal List<BonusDropSettings> Table => listBonus;
+
     protected override void OnFirstRun()
     {
         _enemy = GetComponent<EnemyController>();

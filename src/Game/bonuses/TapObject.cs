@@ -72,6 +72,16 @@ public abstract class TapObject : Component, IPoolObject
 
     protected override void OnTapped() => Tapped();
 
+    // A drop out of play lets the tap through to one behind it.
+    protected override bool TakesTaps
+    {
+        get
+        {
+            SetUp();
+            return IsTapable;
+        }
+    }
+
     /// <summary>The tap handler.</summary>
     protected virtual void Tapped()
     {

@@ -9,7 +9,9 @@ namespace Engine.Tests.Physics;
 public sealed class TapCounter : Component
 {
     public int Taps;
+    public bool Refuse;
     protected override void OnTapped() => Taps++;
+    protected override bool TakesTaps => !Refuse;
 }
 
 public class SceneTapTests
@@ -67,7 +69,7 @@ public class SceneTapTests
     }
 
     [Fact]
-    public void ATapPassesCollidersThatTakeNoTapsAndReachesTheNearestThatDoes()
+    public void ATapPassesCollidersThatTakeNoTapsNowAndReachesTheNearestThatDoes()
     {
         var (t, target) = Make();
         using (t)
@@ -88,9 +90,13 @@ public class SceneTapTests
 
             t.Host.Tap(at);
             Assert.Equal((1, 0), (target.Taps, back.Taps));
-            target.Enabled = false;
+            target.Refuse = true;
             t.Host.Tap(at);
             Assert.Equal((1, 1), (target.Taps, back.Taps));
+            target.Refuse = false;
+            target.Enabled = false;
+            t.Host.Tap(at);
+            Assert.Equal((1, 2), (target.Taps, back.Taps));
         }
     }
 
