@@ -68,7 +68,7 @@ public class DropContentTests
             Assert.True(pool.poolDictionary.TryGetValue(tag, out var copies) && copies.Count > 0, $"{tag} has no copies");
             var fx = copies.Peek();
             Assert.NotNull(fx.GetComponent<PoolParticlesActive>());
-            var settings = fx.GetComponent<ParticleEffect>()!.ActiveSettings;
+            var settings = fx.GetComponentInChildren<ParticleEffect>(includeInactive: true)!.ActiveSettings;
             Assert.True(colours.Add(settings.StartColor.ToString()), $"{tag} shares its colour with another effect");
         }
     }
