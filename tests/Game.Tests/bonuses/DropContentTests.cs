@@ -76,6 +76,7 @@ public class DropContentTests
     [Theory]
     [InlineData("EnemyWalker")]
     [InlineData("EnemyRunner")]
+    [InlineData("EnemyShield")]
     public void EveryEnemyDropsCoinsAndBonusesTheVillagePoolHolds(string template)
     {
         using var w = Village();
