@@ -81,10 +81,10 @@ internal sealed class DropArena : IDisposable
     public void Tap(SceneObject drop) => Host.Tap(OnScreen(drop));
 
     /// <summary>A shipped enemy that has had its first run, standing at <paramref name="at"/>.</summary>
-    public EnemyController Enemy(Vector3 at, Action<EnemyController>? beforeStart = null)
+    public EnemyController Enemy(Vector3 at, Action<EnemyController>? beforeStart = null, string template = "EnemyWalker")
     {
         var path = TestPaths.Make("Still", at, at + new Vector3(0, 0, 5));
-        var obj = Instances.Create(World.Content.LoadTemplate("EnemyWalker"), at, Quaternion.Identity);
+        var obj = Instances.Create(World.Content.LoadTemplate(template), at, Quaternion.Identity);
         var enemy = obj.GetComponent<EnemyController>()!;
         enemy.Path = path;
         beforeStart?.Invoke(enemy);

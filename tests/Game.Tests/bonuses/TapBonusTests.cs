@@ -117,10 +117,13 @@ public class TapBonusTests
     }
 
     [Fact]
-    public void AnExplosionKillsAndThrowsItsTargetsAwayFromTheHero()
+    public void AnExplosionKillsShieldedOrNotAndThrowsItsTargetsAwayFromTheHero()
     {
         using var a = new DropArena();
         var enemy = a.Enemy(new Vector3(3, 0, 0));
+        // Guard up, facing the hero.
+        var shielded = a.Enemy(new Vector3(-3, 0, 0), template: "EnemyShield");
+        shielded.Transform.LookAt(Vector3.Zero);
         var torso = enemy.Object.FindChild("Body/Torso")!;
         var start = torso.Transform.Position;
 
@@ -128,6 +131,7 @@ public class TapBonusTests
         a.Host.RunGameSeconds(0.3f);
 
         Assert.Equal("Zombie", enemy.Object.Tag);
+        Assert.Equal("Zombie", shielded.Object.Tag);
         Assert.True(torso.Transform.Position.X > start.X + 0.3f);
     }
 
