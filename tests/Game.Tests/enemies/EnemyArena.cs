@@ -13,8 +13,9 @@ namespace Game.Tests.Enemies;
 /// </summary>
 internal sealed class EnemyArena : IDisposable
 {
+    /// <param name="pool">Entries of the pool, which is otherwise empty.</param>
     public EnemyArena(Vector3[] pathPoints, EnemyProfile? profile = null, int heroHp = 1000, bool withHero = true,
-        bool boot = false, float frameTime = 1f / 60f)
+        bool boot = false, float frameTime = 1f / 60f, Func<World, (PoolTag tag, Template template, int size)[]>? pool = null)
     {
         W = new GameWorld();
         if (boot) W.Boot();
@@ -25,6 +26,8 @@ internal sealed class EnemyArena : IDisposable
         World.Content.AddAsset("EnemyWalkerProfile", Profile);
         World.Content.AddAsset("EnemyRunnerProfile", Profile);
         Pool = new SceneObject("Pool").AddComponent<GameObjectPool>();
+        foreach (var (tag, template, size) in pool?.Invoke(World) ?? [])
+            Pool.Pools.Add(new GameObjectPool.Pool { tag = tag, template = template, size = size });
         if (withHero)
         {
             Hero = new SceneObject("Hero") { Tag = "Player" }.AddComponent<StandInHero>();
