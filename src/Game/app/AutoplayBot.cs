@@ -17,12 +17,14 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
+    private readonly AutoplayPerks _perks = new();
     private AutoplaySettings _settings = new();
     private float _think;
     private float _buttonWait;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
+    public int PerkTaps { get; private set; }
 
     public void Configure(AutoplaySettings settings) => _settings = settings;
 
@@ -50,7 +52,20 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _think = _settings.ThinkInterval;
         if (TryPressButton()) return;
         _buttonWait = 0;
+        if (TryUsePerk()) return;
         TrySwipe();
+    }
+
+    /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
+    private bool TryUsePerk()
+    {
+        var hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        PerkTaps++;
+        return true;
     }
 
     private bool TryPressButton()
