@@ -63,16 +63,18 @@ public sealed class ButtonPerk : Component
     protected override void OnUpdate()
     {
         if (perk == null) return;
-        if (hotKey != Key.None && Input.GetKeyDown(hotKey)) PressFromKey();
+        if (hotKey != Key.None && Input.GetKeyDown(hotKey)) Press();
         time += Time.DeltaTime;
         if (image == null) return;
         // A perk without a cool-down is always ready; values past the cool-down show as full.
         image.FillAmount = perk.CoolDawn > 0f ? MathF.Min(1f, time / perk.CoolDawn) : 1f;
     }
 
-    // A key press is a tap on the button: nothing when it is switched off, not interactable or
-    // covered by a panel (the pause panel, say).
-    private void PressFromKey()
+    /// <summary>
+    /// Presses the button as a tap on it would: nothing when it is switched off, not interactable
+    /// or covered by a panel (the pause panel, say). The keyboard's way in.
+    /// </summary>
+    public void Press()
     {
         if (btn == null || !btn.IsActiveAndEnabled || !btn.IsInteractable) return;
         var ui = Object.World.GetSystem<UiSystem>();

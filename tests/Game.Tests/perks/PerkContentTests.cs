@@ -60,15 +60,15 @@ public class PerkContentTests
     }
 
     [Fact]
-    public void TheShippedFireballLeavesTheVillagesLaunchPointUpTheTopRoadAndBurstsOnAWalkerThere()
+    public void TheShippedFireballLeavesTheVillagesLaunchPointAlongTheLeftRoadAndBurstsOnAWalkerThere()
     {
         using var w = new GameWorld();
         w.World.Scenes.LoadNow("LevelVillage");
         w.Host.Frame();
-        var top = Instances.FindComponents<PathEnemyes>().Single(p => p.pathName == "Up");
-        var walker = Instances.Create(w.World.Content.LoadTemplate("EnemyWalker"), top.pathPoints[1].Position, Quaternion.Identity)
+        var road = Instances.FindComponents<PathEnemyes>().Single(p => p.pathName == "Left");
+        var walker = Instances.Create(w.World.Content.LoadTemplate("EnemyWalker"), road.pathPoints[0].Position, Quaternion.Identity)
             .GetComponent<EnemyController>()!;
-        walker.Path = top;
+        walker.Path = road;
         w.Host.Frame();
         var start = walker.Hp;
         var perk = w.World.Content.LoadAsset<FireBall>("PerkFireBall");
@@ -77,7 +77,7 @@ public class PerkContentTests
         perk.Activate();
         w.Host.RunGameSeconds(1.5f);
 
-        Assert.True(walker.Hp < start || !walker.IsAlive, "the walker on the top road was not hit");
+        Assert.True(walker.Hp < start || !walker.IsAlive, "the walker on the left road was not hit");
         var blast = w.World.Objects.Single(o => o.Name == "FxFireBallBlast" && o.ActiveSelf);
         Assert.InRange(Vector3.Distance(blast.Transform.Position, walker.Transform.Position), 0f, 2f);
     }
