@@ -9,13 +9,15 @@ namespace Game.Tests.Enemies;
 /// <summary>
 /// A flat walkable square, one enemy path laid in code, a stand-in hero tagged "Player" at the
 /// origin and an empty object pool, on the game's real content. The enemy templates are the
-/// shipped ones; their profiles are replaced by <see cref="Profile"/> so the numbers are the test's.
+/// shipped ones; their profiles are replaced by <see cref="Profile"/> (and the shielded enemy's by
+/// <c>shield</c>, which also gives the pool the shipped block effect) so the numbers are the test's.
 /// </summary>
 internal sealed class EnemyArena : IDisposable
 {
-    /// <param name="pool">Entries of the pool, which is otherwise empty.</param>
+    /// <param name="pool">More entries of the pool, which otherwise holds only the shield's effect, if any.</param>
     public EnemyArena(Vector3[] pathPoints, EnemyProfile? profile = null, int heroHp = 1000, bool withHero = true,
-        bool boot = false, float frameTime = 1f / 60f, Func<World, (PoolTag tag, Template template, int size)[]>? pool = null)
+        bool boot = false, float frameTime = 1f / 60f, ShieldMobElite? shield = null,
+        Func<World, (PoolTag tag, Template template, int size)[]>? pool = null)
     {
         W = new GameWorld();
         if (boot) W.Boot();
@@ -26,6 +28,11 @@ internal sealed class EnemyArena : IDisposable
         World.Content.AddAsset("EnemyWalkerProfile", Profile);
         World.Content.AddAsset("EnemyRunnerProfile", Profile);
         Pool = new SceneObject("Pool").AddComponent<GameObjectPool>();
+        if (shield != null)
+        {
+            World.Content.AddAsset("EnemyShieldProfile", shield);
+            Pool.Pools.Add(new GameObjectPool.Pool { tag = PoolTag.ShieldFX, template = World.Content.LoadTemplate("FxShieldBlock"), size = 4 });
+        }
         foreach (var (tag, template, size) in pool?.Invoke(World) ?? [])
             Pool.Pools.Add(new GameObjectPool.Pool { tag = tag, template = template, size = size });
         if (withHero)
@@ -50,6 +57,13 @@ internal sealed class EnemyArena : IDisposable
     {
         MaxHP = maxHp, AttackDistance = distance, Damage = damage, CoolDown = coolDown, SpeedAttack = speedAttack,
         TimeRegeneration = 0, Regeneration = 50, Speed = speed, Points = points,
+    };
+
+    public static ShieldMobElite MakeShieldProfile(float minWait, float maxWait, float coolDown = 2, float speedAttack = 1,
+        int maxHp = 60) => new()
+    {
+        MaxHP = maxHp, AttackDistance = 3, Damage = 9, CoolDown = coolDown, SpeedAttack = speedAttack,
+        TimeRegeneration = 0, Regeneration = 50, Speed = 2, Points = 40, minTimeCoolDawn = minWait, maxTimeCoolDawn = maxWait,
     };
 
     /// <summary>An enemy at the path's first point, its path set before its first frame (as the wave runner does).</summary>
