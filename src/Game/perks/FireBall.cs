@@ -28,12 +28,14 @@ public sealed class FireBall : AbstractPerk
     {
         startMagic = Instances.FindWithTag(LaunchTag)?.Transform;
         hero = Instances.FindComponent<HeroController>();
-        if (startMagic == null) Log.Write($"FireBall '{Name}': the scene has no object tagged \"{LaunchTag}\"; no fireball will fly");
+        if (startMagic == null) Log.Write($"FireBall '{Name}': the scene has no object tagged \"{LaunchTag}\" yet");
     }
 
     public override void Activate()
     {
         var pool = GameObjectPool.Instanse;
+        // A launch point made after the perk buttons were filled is found at the first launch.
+        startMagic ??= Instances.FindWithTag(LaunchTag)?.Transform;
         if (startMagic is { Object.IsDestroyed: false } && pool != null)
         {
             var ball = pool.SpawnObjectPool(poolTag, startMagic.Position, Direction(angle));
