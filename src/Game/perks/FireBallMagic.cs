@@ -56,7 +56,7 @@ public sealed class FireBallMagic : Component
         for (var o = other; o != null; o = o.Parent)
         {
             if (o.CompareTag(HeroTag) || o.CompareTag(CorpseTag)) return true;
-            if (o.GetComponent<IDropObject>() != null) return true;
+            if (o.GetComponent<DropMarker>() != null) return true;
         }
         return false;
     }

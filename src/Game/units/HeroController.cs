@@ -141,11 +141,10 @@ public sealed class HeroController : UnitController
         OnChangeHp?.Invoke(1f);
     }
 
-    /// <summary>Ends the timed boosts (attack speed and reach) and any immortality.</summary>
+    /// <summary>Ends the attack-speed boost, the reach boost and any immortality.</summary>
     public void ResetHeroModifiers()
     {
         speedUnit.StopBonus();
-        // A longer weapon from the last wave must not carry into the next one either.
         _paramsReceive?.distanceHero.StopBonus();
         FinishImmortal();
     }

@@ -12,10 +12,8 @@ public class FireBallTests
     private const string Cast = "Cast";
 
     /// <summary>A flying drop: it carries the drop marker and a collider of its own.</summary>
-    private sealed class FlyingDrop : Component, IDropObject
+    private sealed class FlyingDrop : DropMarker
     {
-        public void OnObjectSpawn() { }
-        public void SwithedActiveObject() => Object.SetActive(false);
     }
 
     private static EnemyArena Arena() => PerkScene.Arena(w =>
