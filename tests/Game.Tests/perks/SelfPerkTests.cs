@@ -64,4 +64,25 @@ public class SelfPerkTests
         Assert.Equal(expected, hero.Hp);
         Assert.Equal(hero.Transform.Position, Copy(a.World, HealFx).Transform.Position);
     }
+
+    private sealed class GlowAura : AuraUnit
+    {
+        public GlowAura(Engine.Content.Template? aura) => heroAura = aura;
+        public SceneObject? Copy => go;
+    }
+
+    [Fact]
+    public void AnAuraAppearsTwoUnitsAboveItsUnitAndNoneWithoutATemplate()
+    {
+        using var a = Arena();
+        var hero = HeroAt(new Vector3(2, 0, -1));
+        a.Host.Frame();
+        var aura = new GlowAura(Engine.Content.Template.FromCode("Glow", root => root.AddComponent<Engine.Effects.ParticleEffect>()));
+
+        aura.ActivatedAura(hero);
+        new GlowAura(null).ActivatedAura(hero);
+
+        Assert.Equal(new Vector3(2, 2, -1), aura.Copy!.Transform.Position);
+        Assert.Single(a.World.Objects, o => o.Name == "Glow" && !o.IsDestroyed);
+    }
 }
