@@ -19,6 +19,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
     private readonly AutoplayDropPicker _dropPicker = new();
+    private readonly AutoplayPerks _perks = new();
     private AutoplaySettings _settings = new();
     private float _think;
     private float _buttonWait;
@@ -27,6 +28,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
     public int DropTaps { get; private set; }
+    public int PerkTaps { get; private set; }
 
     public void Configure(AutoplaySettings settings) => _settings = settings;
 
@@ -54,6 +56,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _think = _settings.ThinkInterval;
         if (TryPressButton()) return;
         _buttonWait = 0;
+        if (TryUsePerk()) return;
         // Drops and swipes take turns, so falling coins neither starve the fight nor go untouched.
         if (_swipedLast && TryTapDrop()) return;
         _swipedLast = TrySwipe();
@@ -68,6 +71,18 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _steps.Enqueue((at, true));
         _steps.Enqueue((at, false));
         DropTaps++;
+        return true;
+    }
+
+    /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
+    private bool TryUsePerk()
+    {
+        var hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        PerkTaps++;
         return true;
     }
 
