@@ -36,7 +36,7 @@ public sealed class BattleHudFixture : IDisposable
         var user = Core.PlayerSave.GetUser();
         profile?.Invoke(user);
         // What the lobby's hero shop leaves for the battle.
-        UserSettings.Instance!.CurrentHero = HeroCatalogue.BuildCurrentHero(world.Content.LoadAsset<HeroList>("HeroList"), user);
+        UserSettings.Instance!.CurrentHero = HeroCatalogue.BuildCurrentHero(world.Content.LoadAsset<HeroList>("HeroList"), user, 0);
         ThisWave = new Wave { SceneName = LevelSceneNames.LevelVillage, NameWave = "village" };
         var pack = new WavesPack();
         pack.list.Add(ThisWave);
