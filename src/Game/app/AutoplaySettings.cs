@@ -16,4 +16,5 @@ public sealed class AutoplaySettings : ConfigAsset
     public float ButtonDelay = 1.2f;
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
+    public AutoplayLobbySettings Lobby = new();
 }
