@@ -11,7 +11,7 @@ public sealed class AddProgress : Component
     private UISegmentedBar? _bar;
 
     /// <summary>From 0 to 1.</summary>
-    [NotContent] public float Value { get; private set; }
+    [NotContent] public float Value { get; set; }
 
     private int Steps => _bar?.SegmentCount ?? 0;
 

@@ -26,4 +26,46 @@ public class AutoplayTests
             LaunchOptions.Autoplay = false;
         }
     }
+
+    [Fact]
+    public void TheBotGoesFromTheStartThroughTheLobbyShopAndThreeWonLevelsBackToTheLobbyAndTheNextRunGoesOn()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(seed: 5, dataDir: dir))
+            {
+                LaunchOptions.Autoplay = true;
+                w.Boot();
+                var back = w.Host.RunUntil(() => w.World.Log.Count("Autoplay: to the lobby after 3 won levels") == 1
+                    && w.World.Scenes.ActiveScene.Name == "Lobby", 60 * 600);
+                Assert.True(back, "the bot did not come back to the lobby after three won levels");
+
+                var loads = w.World.Log.Lines.Where(l => l.StartsWith("Scene '")).ToList();
+                Assert.Equal(new[] { "Start", "Lobby", "LoadingScreen", "LevelVillage", "Lobby" },
+                    loads.Select(l => l.Split('\'')[1]));
+                // The bot bought the troll's first upgrade with the starting coins, through the shop's button.
+                Assert.Equal(1, w.World.Log.Count("Autoplay: buying in the shop, 200 coins before"));
+                var user = Core.PlayerSave.GetUser();
+                Assert.Equal((3, true, 2), (user.LevelsComplited, user.IsTutorComplited, user.GetHeroById(0).Level));
+                Assert.True(Instances.FindComponent<AutoplayBot>()!.Swipes > 0);
+                w.Host.Quit();
+            }
+
+            using (var again = new GameWorld(dataDir: dir))
+            {
+                again.Boot();
+                again.Host.Frame(2);
+                var user = Core.PlayerSave.GetUser();
+                Assert.Equal((3, true, 2), (user.LevelsComplited, user.IsTutorComplited, user.GetHeroById(0).Level));
+                var next = Instances.FindByName("NextLevel")!.GetComponent<Engine.UI.UIText>()!;
+                Assert.Equal("Next level: 3", next.Text);
+            }
+        }
+        finally
+        {
+            LaunchOptions.Autoplay = false;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -150,11 +150,18 @@ public class HeroCatalogueTests
         var hero = Hero(Table((100, 120), (200, 150), (0, 175)));
         var save = new HeroSave(7) { Level = level, IsBought = true };
         hero.Init(save);
+        var saves = w.World.Log.Count("Saving players progress!");
+        var shownMoney = -1;
+        Core.PlayerSave.GetUser().OnMoneyChange += m => shownMoney = save.Level == levelAfter ? m : -2;
 
         hero.Upgrade();
 
         Assert.Equal(moneyAfter, UserInfo.Instance!.GetMoney());
         Assert.Equal(levelAfter, save.Level);
         Assert.Equal(maxHp, hero.Profile.MaxHP);
+        // One save that holds the payment and the new level together; the coin label hears the new total.
+        var paid = moneyAfter != money;
+        Assert.Equal(saves + (paid ? 1 : 0), w.World.Log.Count("Saving players progress!"));
+        Assert.Equal(paid ? moneyAfter : -1, shownMoney);
     }
 }

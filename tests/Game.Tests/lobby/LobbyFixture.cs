@@ -46,7 +46,7 @@ public sealed class LobbyFixture : IDisposable
     }
 
     /// <summary>Taps a button at its centre through the ordinary input path.</summary>
-    public void Tap(UIButton button)
+    public void Tap(UiSelectable button)
     {
         Assert.True(Game.World.GetSystem<UiSystem>().TryGetWindowRect(button.Object, out var rect), $"{button.Object.Path} is not laid out");
         Host.Tap(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
