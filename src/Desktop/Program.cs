@@ -1,4 +1,5 @@
 using Desktop.Startup;
+using Game.App;
 
 namespace Desktop;
 
@@ -19,6 +20,13 @@ public static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             return 0;
+        }
+        var place = (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
+                    (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot) : null);
+        if (place != null)
+        {
+            Console.Error.WriteLine($"SwipeHero: {place}");
+            return UsageExitCode;
         }
         return cli.Headless ? HeadlessRunner.Run(cli) : WindowRunner.Run(cli);
     }

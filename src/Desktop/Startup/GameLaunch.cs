@@ -10,6 +10,15 @@ public static class GameLaunch
 {
     public const string StartSceneName = "Start";
     public const int ContentErrorExitCode = 1;
+    public const int FatalErrorExitCode = 1;
+
+    /// <summary>The exit code after the run; a fatal error of the game is printed to stderr first.</summary>
+    public static int Finish(World world, int normal = 0)
+    {
+        if (world.FatalError == null) return normal;
+        Console.Error.WriteLine(world.FatalError);
+        return FatalErrorExitCode;
+    }
 
     /// <summary>World options for this run; null (after telling stderr why) when the settings file is broken.</summary>
     public static WorldOptions? BuildOptions(CommandLineOptions cli, out DeploymentSettings settings)
@@ -48,7 +57,7 @@ public static class GameLaunch
         world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         try
         {
-            world.Content.ValidateAll();
+            GameContent.ValidateAll(world.Content);
             return true;
         }
         catch (ContentException e)

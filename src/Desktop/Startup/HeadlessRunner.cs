@@ -25,8 +25,8 @@ public static class HeadlessRunner
             host.Frame();
             frames++;
         }
-        world.NotifyQuit();
+        if (world.FatalError == null) world.NotifyQuit();
         world.Log.Write($"Headless run ended after {frames} frames ({frames * FrameTime:0.00} s of frame time, {world.Clock.Time:0.00} s of game time)");
-        return 0;
+        return GameLaunch.Finish(world);
     }
 }

@@ -24,7 +24,7 @@ public static class WindowRunner
             return GameLaunch.ContentErrorExitCode;
         }
         host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
-        host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
-        return 0;
+        if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
+        return GameLaunch.Finish(host.World);
     }
 }

@@ -8,5 +8,11 @@ public abstract class ConfigAsset
     /// <summary>Called once after the loader filled the fields.</summary>
     protected internal virtual void OnLoaded() { }
 
+    /// <summary>
+    /// What makes the loaded values unusable, as the field (relative to this asset) and the problem;
+    /// null when they are fine. The loader turns it into an error that names the file.
+    /// </summary>
+    protected internal virtual (string Field, string Problem)? FindProblem() => null;
+
     public override string ToString() => Name;
 }

@@ -16,6 +16,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Template> _templates = new();
     private readonly Dictionary<string, IReadOnlyList<ObjectPlan>> _scenes = new();
     private readonly HashSet<string> _loading = new();
+    // Templates being read, outermost first: a nested "template" that is already here closes a cycle.
+    private readonly List<string> _templateChain = new();
     private readonly List<JsonDocument> _documents = new();
     private readonly List<Template> _codeTemplates = new();
 
@@ -75,6 +77,10 @@ public sealed class ContentLibrary
 
     public string FileLabel(ContentKind kind, string name) => Relative(PathOf(kind, name));
 
+    /// <summary>The file's label, or where it is expected when there is none.</summary>
+    public string LabelOf(ContentKind kind, string name) =>
+        _index.TryGetValue((kind, name), out var p) ? Relative(p) : Relative(Path.Combine(Directory, kind.ToString().ToLowerInvariant(), name + ".json"));
+
     // ---- configuration assets ----
 
     public T LoadAsset<T>(string name) where T : class
@@ -118,7 +124,14 @@ public sealed class ContentLibrary
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
         var file = FileLabel(ContentKind.Templates, name);
-        if (!_loading.Add("template:" + name)) throw new ContentException(file, name, "template", "the template contains itself");
+        var at = _templateChain.IndexOf(name);
+        if (at >= 0)
+        {
+            var cycle = _templateChain.Skip(at).Append(name).Select(n => $"{n} ({FileLabel(ContentKind.Templates, n)})");
+            throw new ContentException(FileLabel(ContentKind.Templates, _templateChain[^1]), null, "template",
+                "the template contains itself: " + string.Join(" → ", cycle));
+        }
+        _templateChain.Add(name);
         try
         {
             var plan = PlanReader.Read(ReadJson(ContentKind.Templates, name), file, "", this);
@@ -126,7 +139,7 @@ public sealed class ContentLibrary
             _templates[name] = template;
             return template;
         }
-        finally { _loading.Remove("template:" + name); }
+        finally { _templateChain.RemoveAt(_templateChain.Count - 1); }
     }
 
     public void AddTemplate(Template template)
@@ -160,5 +173,6 @@ public sealed class ContentLibrary
         foreach (var n in Names(ContentKind.Scenes).ToList()) LoadScenePlan(n);
         _world.GetSystem<Animation.AnimationSystem>().LoadAll();
         _world.GetSystem<Effects.EffectsSystem>().LoadAll();
+        _world.GetSystem<Navigation.NavigationSystem>().LoadAll();
     }
 }

@@ -21,6 +21,8 @@ internal static class PlanReader
             plan.TemplateName = tpl.GetString();
             if (!lib.HasFile(ContentKind.Templates, plan.TemplateName!))
                 throw new ContentException(file, parentPath, "template", $"no template named '{plan.TemplateName}'");
+            // Read the nested template now, so a template that contains itself is found here, not by a stack overflow.
+            lib.LoadTemplate(plan.TemplateName!);
             plan.Name = plan.TemplateName!;
         }
         if (json.TryGetProperty("name", out var name))

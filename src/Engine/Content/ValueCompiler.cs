@@ -211,12 +211,17 @@ internal static class ValueCompiler
         }
         if (concrete.IsAbstract || concrete.IsInterface) throw site.Error($"{type.Name} needs a \"$type\"");
         if (typeof(Component).IsAssignableFrom(concrete)) throw site.Error($"a {concrete.Name} is a component; refer to it with \"@path\"");
-        var fields = CompileMembers(concrete, json, site.File, site.ObjectPath, topLevel ? "" : site.Field + ".", lib);
+        var prefix = topLevel ? "" : site.Field + ".";
+        var fields = CompileMembers(concrete, json, site.File, site.ObjectPath, prefix, lib);
         return ctx =>
         {
             var obj = Activator.CreateInstance(concrete, nonPublic: true)!;
             foreach (var (slot, f) in fields) slot.Set(obj, f(ctx));
-            if (obj is ConfigAsset asset) asset.OnLoaded();
+            if (obj is ConfigAsset asset)
+            {
+                asset.OnLoaded();
+                if (asset.FindProblem() is { } p) throw new ContentException(site.File, site.ObjectPath, prefix + p.Field, p.Problem);
+            }
             return obj;
         };
     }

@@ -103,7 +103,11 @@ public sealed class World
     public SceneService Scenes { get; }
     public IHaptics Haptics { get; set; } = new NoHaptics();
     public INetworkStatus Network { get; set; } = new NetworkStatus();
+    public IHttpForms Http { get; set; } = new HttpForms();
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>Why the run cannot go on; the host reports it and exits with an error. The first one is kept.</summary>
+    public string? FatalError { get; private set; }
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     public T GetSystem<T>() where T : EngineSystem, new()
@@ -451,6 +455,14 @@ public sealed class World
     public void NotifyQuit() => ForEachActive(c => c.CallAppQuit());
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the run with an error: logged, then reported by the host, which exits non-zero.</summary>
+    public void Fail(string message)
+    {
+        FatalError ??= message;
+        Log.Write(message);
+        QuitRequested = true;
+    }
 
     private void ForEachActive(Action<Component> call)
     {

@@ -37,6 +37,13 @@ public sealed class NavigationSystem : EngineSystem
         return area;
     }
 
+    /// <summary>Reads every level file's walkable area without making one current, so a broken one is reported at start-up.</summary>
+    public void LoadAll()
+    {
+        foreach (string name in World.Content.Names(ContentKind.Levels).ToList())
+            if (!_levels.ContainsKey(name)) _levels[name] = ReadLevel(name);
+    }
+
     /// <summary>Uses an area built in code (tests, generated levels); null clears it.</summary>
     public void SetArea(NavArea? area)
     {

@@ -44,16 +44,25 @@ public sealed class Core : Component
         }
         Instance = this;
         Time.TargetFrameRate = FrameRateTarget;
-        Init();
+        // Without its services nothing else can run: stop the game rather than show a dead screen.
+        try { Init(); }
+        catch (Exception e) { Object.World.Fail($"Bootstrap failed: {e}"); }
     }
 
     protected override void OnFirstRun()
+    {
+        if (Object.World.FatalError != null) return;
+        try { OpenFirstScene(); }
+        catch (Exception e) { Object.World.Fail($"Bootstrap failed: {e}"); }
+    }
+
+    private void OpenFirstScene()
     {
         if (LaunchOptions.Autoplay) StartAutoplay();
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
         {
-            Log.Write($"Bootstrap: there is no scene '{direct}'; opening the lobby");
+            Log.Write($"Bootstrap: there is no scene '{LogText.Clip(direct)}'; opening the lobby");
             direct = null;
         }
         if (!string.IsNullOrEmpty(direct))
@@ -84,7 +93,7 @@ public sealed class Core : Component
         SceneManager = Instances.FindComponent<GameSceneManager>()!;
         Object.KeepAcrossScenes();
         var user = PlayerSave.GetUser();
-        Log.Write($"Bootstrap ready: profile '{user.NickName}', {user.LevelsComplited} levels completed, {user.Money} coins");
+        Log.Write($"Bootstrap ready: profile '{LogText.Clip(user.NickName)}', {user.LevelsComplited} levels completed, {user.Money} coins");
     }
 
     /// <summary>A new child object of the bootstrap, named after T, carrying a new T.</summary>

@@ -9,6 +9,13 @@ public sealed class GlobalWaveConfig : ConfigAsset
 
     public List<WavesPack> WavePacks => _wavesPacks;
 
+    protected override (string Field, string Problem)? FindProblem()
+    {
+        if (_wavesPacks == null || _wavesPacks.Count == 0) return ("_wavesPacks", "needs at least one wave pack (one pack is one level)");
+        var i = _wavesPacks.IndexOf(null!);
+        return i >= 0 ? ($"_wavesPacks[{i}]", "expected a wave pack, not null") : null;
+    }
+
     /// <summary>The level waves: each pack is asked once; the non-tutorial waves, in pack order.</summary>
     public List<Wave> BuildLevelList()
     {

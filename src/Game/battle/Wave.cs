@@ -11,6 +11,13 @@ public sealed class Wave : ConfigAsset
     public bool isTutorial;
     public LevelSceneNames SceneName = LevelSceneNames.LevelVillage;
 
+    protected override (string Field, string Problem)? FindProblem()
+    {
+        if (enemyLine == null) return ("enemyLine", "expected a list of enemy slots, not null");
+        var i = enemyLine.IndexOf(null!);
+        return i >= 0 ? ($"enemyLine[{i}]", "expected an enemy slot, not null") : null;
+    }
+
     /// <summary>The slots by spawn time; equal times keep their order in the list.</summary>
     public IEnumerable<EnemySlot> GetSlot() => enemyLine.OrderBy(s => s.TimeSpawn).ToList();
 }

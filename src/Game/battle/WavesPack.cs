@@ -8,6 +8,13 @@ public sealed class WavesPack : ConfigAsset
 {
     public List<Wave> list = new();
 
+    protected override (string Field, string Problem)? FindProblem()
+    {
+        if (list == null || list.Count == 0) return ("list", "a pack needs at least one wave");
+        var i = list.IndexOf(null!);
+        return i >= 0 ? ($"list[{i}]", "expected a wave, not null") : null;
+    }
+
     /// <summary>A pack of two or more never yields its last wave: the upper end of the draw is excluded.</summary>
     public Wave GetWave()
     {

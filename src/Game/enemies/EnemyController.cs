@@ -67,6 +67,7 @@ public class EnemyController : UnitController
     {
         CurrentState = EnemyState.RUN;
         agent.IsStopped = false;
+        SetupRunState();
         while (true)
         {
             if (CurrentState != EnemyState.RUN)
@@ -158,6 +159,9 @@ public class EnemyController : UnitController
 
     /// <summary>Called on entering the attack state and before every strike; the shielded enemy uses it.</summary>
     protected virtual void SetupAttackState() { }
+
+    /// <summary>Called on entering the walking state, at creation and when an attack ends; the shielded enemy closes its guard here.</summary>
+    protected virtual void SetupRunState() { }
 
     public virtual int GetScore() => paramsReceive.GetScore();
 

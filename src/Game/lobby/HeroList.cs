@@ -8,6 +8,13 @@ public sealed class HeroList : ConfigAsset
 {
     public List<HeroSettings> HeroesList = new();
 
+    protected override (string Field, string Problem)? FindProblem()
+    {
+        if (HeroesList == null || HeroesList.Count == 0) return ("HeroesList", "the catalogue needs at least one hero");
+        var i = HeroesList.IndexOf(null!);
+        return i >= 0 ? ($"HeroesList[{i}]", "expected a hero, not null") : null;
+    }
+
     /// <summary>The profile's chosen hero id.</summary>
     [NotContent]
     public int CurrentHeroIndex

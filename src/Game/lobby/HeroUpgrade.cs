@@ -8,13 +8,19 @@ public sealed class HeroUpgrade : ConfigAsset
 {
     public List<CostUpgrade> upgrades = new();
 
-    /// <summary>The row at that level; levels past the table give its last row.</summary>
-    public CostUpgrade GetUpgrade(int lvl) => upgrades[Math.Min(lvl, upgrades.Count - 1)];
+    /// <summary>
+    /// The row at that level; a level below 0 gives row 0, one past the table its last row. A saved level
+    /// may hold anything, and an empty table (refused by the content check) gives an empty row.
+    /// </summary>
+    public CostUpgrade GetUpgrade(int lvl) => upgrades.Count == 0 ? new CostUpgrade() : upgrades[Math.Clamp(lvl, 0, upgrades.Count - 1)];
+
+    protected override (string Field, string Problem)? FindProblem() =>
+        upgrades == null || upgrades.Count == 0 ? ("upgrades", "the table needs at least one row (the health at level 0)") : null;
 
     /// <summary>Whether a hero of that level can still be bought or raised.</summary>
     public bool IsUpdate(int lvl) => lvl < upgrades.Count - 1;
 
     /// <summary>The health of the next level, or empty at the maximum.</summary>
     public string GetNextUpgrade(int lvl) =>
-        IsUpdate(lvl) ? upgrades[lvl + 1].Hp.ToString(CultureInfo.InvariantCulture) : "";
+        IsUpdate(lvl) ? GetUpgrade(lvl + 1).Hp.ToString(CultureInfo.InvariantCulture) : "";
 }

@@ -59,6 +59,13 @@ public sealed class HeroesListUI : Component, IMenuPanel
         foreach (var hero in heroesList.HeroesList)
         {
             var entry = userSave.GetHeroById(hero.Id);
+            if (entry.Level < 0)
+            {
+                // Below "not bought" means nothing; buying must lead to level 1.
+                Log.Write($"Hero {hero.Id} had level {entry.Level}; shown as not bought");
+                entry.Level = 0;
+                entry.IsBought = false;
+            }
             hero.Init(entry);
             var obj = Content != null ? Instances.Create(buttonTemplate, Content) : Instances.Create(buttonTemplate);
             var button = obj.GetComponent<UIButton>() ?? obj.AddComponent<UIButton>();

@@ -8,4 +8,7 @@ public sealed class PlayerConfigs : ConfigAsset
     [DesignerField] private PlayerDefaults _playerDefault = new();
 
     public PlayerDefaults PlayerDefaults => _playerDefault;
+
+    protected override (string Field, string Problem)? FindProblem() =>
+        _playerDefault == null ? ("_playerDefault", "expected the defaults of a new profile, not null") : null;
 }

@@ -48,6 +48,9 @@ public sealed class UserAdvanced : User
         return created;
     }
 
+    /// <summary>Counts one more won level; the count stays at its maximum instead of wrapping.</summary>
+    public void CountWonLevel() => LevelsComplited = Saturating.Add(LevelsComplited, 1);
+
     public bool IsEnougthMoney(int amount) => Money >= amount;
 
     public bool TrySpendMoney(int amount)
@@ -60,7 +63,7 @@ public sealed class UserAdvanced : User
 
     public void AddMoney(int amount)
     {
-        Money += amount;
+        Money = Saturating.Add(Money, amount);
         OnMoneyChange?.Invoke(Money);
     }
 }

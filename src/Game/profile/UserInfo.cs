@@ -54,7 +54,7 @@ public sealed class UserInfo : Component
     /// <summary>Adds a change to the money (negative to pay); the profile's own money event stays quiet.</summary>
     public void SetMoney(int money)
     {
-        user.Money += money;
+        user.Money = Saturating.Add(user.Money, money);
         Log.Write(money.ToString(CultureInfo.InvariantCulture));
         OnSetMoney?.Invoke();
         Core.PlayerSave.SaveUser();

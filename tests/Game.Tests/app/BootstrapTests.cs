@@ -117,4 +117,29 @@ public class BootstrapTests
         Assert.Equal(opened, w.World.Scenes.ActiveScene.Name);
         Assert.NotNull(Core.PlayerSave);
     }
+
+    [Fact]
+    public void AnExceptionInTheBootstrapEndsTheRunWithTheError()
+    {
+        using var w = new GameWorld();
+        w.World.Content.AddAsset("PlayerDefaultConfigs", new GlobalWaveConfig()); // the wrong kind of asset
+        w.World.Scenes.LoadNow("Start");
+        w.Host.Frame(30);
+        Assert.True(w.World.QuitRequested);
+        Assert.StartsWith("Bootstrap failed", w.World.FatalError);
+        Assert.Contains("PlayerDefaultConfigs", w.World.FatalError);
+        Assert.Equal("Start", w.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void AHugeNicknameIsQuotedShortInTheStartUpLine()
+    {
+        var nick = new string('Ж', 5000);
+        using var w = new GameWorld(prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"), $"{{\"NickName\":\"{nick}\",\"Heros\":[]}}"));
+        w.Boot();
+        var line = Assert.Single(w.World.Log.Lines, l => l.StartsWith("Bootstrap ready"));
+        Assert.InRange(line.Length, 100, 400);
+        Assert.Contains(nick[..100], line);
+        Assert.Equal(nick, Core.PlayerSave.GetUser().NickName);
+    }
 }

@@ -36,6 +36,19 @@ public class BattleLoopTests
     }
 
     [Fact]
+    public void TheLevelCountStopsAtItsMaximum()
+    {
+        var (w, loop) = Make();
+        using (w)
+        {
+            w.Host.Frame();
+            Core.PlayerSave.GetUser().LevelsComplited = int.MaxValue;
+            loop.EndWave(new Wave());
+            Assert.Equal(int.MaxValue, Core.PlayerSave.GetUser().LevelsComplited);
+        }
+    }
+
+    [Fact]
     public void LosingSavesWithoutListenersAndKeepsTheLevelCount()
     {
         var (w, loop) = Make();

@@ -9,12 +9,13 @@ namespace Game.Tests.Enemies;
 /// <summary>
 /// A flat walkable square, one enemy path laid in code, a stand-in hero tagged "Player" at the
 /// origin and an empty object pool, on the game's real content. The enemy templates are the
-/// shipped ones; their profiles are replaced by <see cref="Profile"/> so the numbers are the test's.
+/// shipped ones; their profiles are replaced by <see cref="Profile"/> (and the shielded enemy's by
+/// <c>shield</c>, which also gives the pool the shipped block effect) so the numbers are the test's.
 /// </summary>
 internal sealed class EnemyArena : IDisposable
 {
     public EnemyArena(Vector3[] pathPoints, EnemyProfile? profile = null, int heroHp = 1000, bool withHero = true,
-        bool boot = false, float frameTime = 1f / 60f)
+        bool boot = false, float frameTime = 1f / 60f, ShieldMobElite? shield = null)
     {
         W = new GameWorld();
         if (boot) W.Boot();
@@ -25,6 +26,11 @@ internal sealed class EnemyArena : IDisposable
         World.Content.AddAsset("EnemyWalkerProfile", Profile);
         World.Content.AddAsset("EnemyRunnerProfile", Profile);
         Pool = new SceneObject("Pool").AddComponent<GameObjectPool>();
+        if (shield != null)
+        {
+            World.Content.AddAsset("EnemyShieldProfile", shield);
+            Pool.Pools.Add(new GameObjectPool.Pool { tag = PoolTag.ShieldFX, template = World.Content.LoadTemplate("FxShieldBlock"), size = 4 });
+        }
         if (withHero)
         {
             Hero = new SceneObject("Hero") { Tag = "Player" }.AddComponent<StandInHero>();
@@ -47,6 +53,13 @@ internal sealed class EnemyArena : IDisposable
     {
         MaxHP = maxHp, AttackDistance = distance, Damage = damage, CoolDown = coolDown, SpeedAttack = speedAttack,
         TimeRegeneration = 0, Regeneration = 50, Speed = speed, Points = points,
+    };
+
+    public static ShieldMobElite MakeShieldProfile(float minWait, float maxWait, float coolDown = 2, float speedAttack = 1,
+        int maxHp = 60) => new()
+    {
+        MaxHP = maxHp, AttackDistance = 3, Damage = 9, CoolDown = coolDown, SpeedAttack = speedAttack,
+        TimeRegeneration = 0, Regeneration = 50, Speed = 2, Points = 40, minTimeCoolDawn = minWait, maxTimeCoolDawn = maxWait,
     };
 
     /// <summary>An enemy at the path's first point, its path set before its first frame (as the wave runner does).</summary>

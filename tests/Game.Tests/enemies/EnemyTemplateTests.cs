@@ -12,9 +12,10 @@ public class EnemyTemplateTests
     private static readonly string[] Limbs = ["Body/Head", "Body/ArmL", "Body/ArmR", "Body/LegL", "Body/LegR"];
 
     [Theory]
-    [InlineData("EnemyWalker")]
-    [InlineData("EnemyRunner")]
-    public void AnEnemyTemplateBuildsABodyTheAnimatorPosesAndARagdollHeldByJoints(string template)
+    [InlineData("EnemyWalker", "EnemyAnimator")]
+    [InlineData("EnemyRunner", "EnemyAnimator")]
+    [InlineData("EnemyShield", "ShieldEnemyAnimator")]
+    public void AnEnemyTemplateBuildsABodyTheAnimatorPosesAndARagdollHeldByJoints(string template, string controller)
     {
         using var a = new EnemyArena([new(0, 0, 12), new(0, 0, 20)], withHero: false);
         var enemy = a.Spawn(template);
@@ -28,7 +29,7 @@ public class EnemyTemplateTests
         Assert.NotNull(root.GetComponent<EnemyAnimator>());
         Assert.NotNull(root.GetComponent<RagdollEnemy>());
         var anim = root.GetComponent<Animator>()!;
-        Assert.Equal("EnemyAnimator", anim.RuntimeController!.Name);
+        Assert.Equal(controller, anim.RuntimeController!.Name);
         var bar = root.FindChild("HealthBar")!;
         Assert.Equal(CanvasRenderMode.WorldSpace, bar.GetComponent<Canvas>()!.RenderMode);
         Assert.NotNull(bar.GetComponent<UISlider>());
@@ -52,7 +53,8 @@ public class EnemyTemplateTests
         Assert.NotEqual(Quaternion.Identity, root.FindChild("Body/LegL")!.Transform.LocalRotation);
         Assert.DoesNotContain(a.World.Log.Lines, l => l.Contains("not below") || l.Contains("Exception") || l.Contains("no component"));
 
-        enemy.ApplyAttack(1000, false, new Vector3(0, 4, 3));
+        // Enough to pass a shield too.
+        enemy.ApplyAttack(8191, false, new Vector3(0, 4, 3));
         a.Host.Frame(3);
         Assert.All(root.GetComponentsInChildren<Joint>(), j => Assert.True(j.IsConnected, j.Name));
     }

@@ -124,6 +124,30 @@ public class HeroCatalogueTests
         Assert.Same(hero.UpgradeTable.upgrades[2], hero.UpgradeTable.GetUpgrade(5));
     }
 
+    [Theory]
+    [InlineData(-1, 120)]
+    [InlineData(int.MinValue, 120)]
+    [InlineData(int.MaxValue, 175)]
+    public void ASavedLevelOutsideTheTableReadsTheNearestRow(int level, int hp)
+    {
+        using var w = new GameWorld();
+        var hero = Hero(Table((100, 120), (200, 150), (0, 175)));
+        var save = new HeroSave(7) { Level = level };
+        hero.Init(save);
+        Assert.Equal(hp, hero.Profile.MaxHP);
+        Assert.Equal(hp, HeroCatalogue.Record(hero, save.Level).HP);
+        Assert.Equal(level < 0 ? "120" : "", hero.UpgradeTable.GetNextUpgrade(level));
+    }
+
+    [Fact]
+    public void AnEmptyTableAnswersWithoutThrowing()
+    {
+        var table = new HeroUpgrade();
+        Assert.Equal((0, 0), (table.GetUpgrade(0).cost, table.GetUpgrade(3).Hp));
+        Assert.False(table.IsUpdate(0));
+        Assert.Equal("", table.GetNextUpgrade(0));
+    }
+
     [Fact]
     public void AOneRowTableCanNeverBeBought()
     {

@@ -166,6 +166,20 @@ public class HeroShopTests
         Assert.Contains("""{"Id":1,"Level":1,"IsBought":true}""", lobby.Record);
     }
 
+    [Fact]
+    public void AnotherHeroSavedBelowLevelZeroIsShownAndBoughtAsNotBought()
+    {
+        using var lobby = new LobbyFixture(Profile(1, 400, """,{"Id":1,"Level":-2,"IsBought":true}"""));
+        lobby.OpenShop();
+        lobby.ShowHero(1);
+        Assert.Equal(("NOT BOUGHT", "BUY ", "400"), (lobby.Text(Shop + "Level"), lobby.Text(Shop + "Upgrade/Label"), lobby.Text(Shop + "Upgrade/Cost")));
+
+        lobby.TapButton("Upgrade");
+
+        var entry = lobby.User.GetHeroById(1);
+        Assert.Equal((1, true, 0), (entry.Level, entry.IsBought, lobby.User.Money));
+    }
+
     [Theory]
     [InlineData("""{"CurrentHeroId":0,"Heros":[],"Money":5}""")]
     [InlineData("""{"CurrentHeroId":7,"Heros":[{"Id":7,"Level":3,"IsBought":true}],"Money":5}""")]

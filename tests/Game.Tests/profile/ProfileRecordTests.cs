@@ -28,6 +28,14 @@ public class ProfileRecordTests
     }
 
     [Fact]
+    public void AMissingNicknameIsWrittenAsNullInItsPlace()
+    {
+        var user = ProfileJson.Read("""{"Money":5,"Heros":[]}""")!;
+        Assert.Contains("\"DataVersion\":0,\"NickName\":null,\"Score\":0", ProfileJson.Write(user));
+        Assert.Null(ProfileJson.Read(ProfileJson.Write(user))!.NickName);
+    }
+
+    [Fact]
     public void ReadingBuildsAnEmptyProfileAndSetsOnlyThePresentKeys()
     {
         var user = ProfileJson.Read("""{"Money":5,"Heros":[]}""")!;
@@ -69,6 +77,8 @@ public class ProfileRecordTests
     [InlineData("")]
     [InlineData("[1,2]")]
     [InlineData("not json")]
+    [InlineData("""{"NickName":"\ud800"}""")] // an escaped lone surrogate cannot become text
+    [InlineData("""{"Money":1,"\udc00":2}""")]
     public void TextThatIsNotARecordReadsAsNone(string text) => Assert.Null(ProfileJson.Read(text));
 
     [Fact]
@@ -87,6 +97,16 @@ public class ProfileRecordTests
         user.AddMoney(12);
         Assert.Equal(new[] { 0, 12 }, seen);
         Assert.Equal(12, user.Money);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    public void MoneyStopsAtTheEndsOfItsRange(int money, int change, int expected)
+    {
+        var user = new UserAdvanced("p", 0, money, 0, 0);
+        user.AddMoney(change);
+        Assert.Equal(expected, user.Money);
     }
 
     [Fact]
@@ -109,4 +129,11 @@ public class ProfileRecordTests
         Assert.Equal(3, user.CurrentHero.Id);
         Assert.Single(user.Heros!);
     }
+
+    [Theory]
+    [InlineData("""{"Money":5}""")]
+    [InlineData("""{"Money":5,"Heros":null}""")]
+    public void ARecordWithoutAHeroListIsWrittenBackWithAnEmptyOne(string record) =>
+        Assert.Equal("""{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[],"DataVersion":0,"NickName":null,"Score":0,"Money":5}""",
+            ProfileJson.Write(ProfileJson.Read(record)!));
 }
