@@ -159,7 +159,12 @@ public sealed class HeroesListUI : Component, IMenuPanel
 
     private static void ShowPerkSlot(PerkUI slot, PerkHero? perk, int level)
     {
-        if (slot.image != null) slot.image.Picture = perk?.Image;
+        if (slot.image != null)
+        {
+            slot.image.Picture = perk?.Image;
+            // Without a picture an image draws a plain rectangle; an empty slot shows none.
+            slot.image.Enabled = perk != null;
+        }
         // An empty slot shows no lock rather than the one of the hero shown before.
         var locked = perk != null && perk.IsUnlock(level);
         slot.imageUnlock?.SetActive(locked);

@@ -98,7 +98,7 @@ public class HeroShopTests
 
         Assert.Equal(("Star", false), (slots[0].image!.Picture, slots[0].imageUnlock!.ActiveSelf));
         Assert.Equal(("Heart", true, "LVL: 3"), (slots[1].image!.Picture, slots[1].imageUnlock!.ActiveSelf, slots[1].textUnlock!.Text));
-        Assert.Equal((null, false), (slots[2].image!.Picture, slots[2].imageUnlock!.ActiveSelf));
+        Assert.Equal((null, false, false), (slots[2].image!.Picture, slots[2].image!.Enabled, slots[2].imageUnlock!.ActiveSelf));
         Assert.Equal(new[] { first }, UserSettings.Instance!.CurrentHero!.HeroPerk);
 
         lobby.TapButton("Slot2");
@@ -110,7 +110,7 @@ public class HeroShopTests
 
         // A hero without perks leaves no lock of the one shown before.
         lobby.ShowHero(1);
-        Assert.All(slots, s => Assert.Equal((null, false), (s.image!.Picture, s.imageUnlock!.ActiveSelf)));
+        Assert.All(slots, s => Assert.Equal((null, false, false), (s.image!.Picture, s.image!.Enabled, s.imageUnlock!.ActiveSelf)));
     }
 
     [Fact]
