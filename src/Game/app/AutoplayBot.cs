@@ -22,14 +22,12 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private float _think;
     private float _buttonWait;
 
-    public AutoplayBot() => _lobby = new AutoplayLobby(this);
-
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
 
-    public void Configure(AutoplaySettings settings) => _settings = settings;
+    public AutoplayBot() => _lobby = new AutoplayLobby(this);
 
-    internal AutoplaySettings Settings => _settings;
+    public void Configure(AutoplaySettings settings) => _settings = settings;
 
     protected override void OnCreate()
     {
@@ -60,46 +58,28 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     private bool TryPressButton()
     {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null) return false;
         foreach (var name in _settings.Buttons)
         {
-            var button = FindPressable(name);
-            if (button == null) continue;
-            PressWhenReady(button);
-            return true;
+            _buttons.Clear();
+            Instances.FindComponents(false, _buttons);
+            foreach (var b in _buttons)
+            {
+                if (b.Object.Name != name || !b.IsInteractable) continue;
+                if (!ui.TryGetWindowRect(b.Object, out var rect)) continue;
+                // Give the player time to see the panel before going on.
+                _buttonWait += _settings.ThinkInterval;
+                if (_buttonWait < _settings.ButtonDelay) return true;
+                _buttonWait = 0;
+                var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+                _steps.Enqueue((centre, true));
+                _steps.Enqueue((centre, false));
+                Presses++;
+                return true;
+            }
         }
         return false;
-    }
-
-    /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
-    internal UIButton? FindPressable(string name)
-    {
-        _buttons.Clear();
-        Instances.FindComponents(false, _buttons);
-        foreach (var b in _buttons)
-            if (b.Object.Name == name && IsPressable(b)) return b;
-        return null;
-    }
-
-    internal bool IsPressable(UIButton button)
-    {
-        var ui = Object.World.FindSystem<UiSystem>();
-        return ui != null && button.IsInteractable && ui.TryGetWindowRect(button.Object, out _);
-    }
-
-    /// <summary>Presses the button's centre once the player has had time to see it; true when the press went out now.</summary>
-    internal bool PressWhenReady(UIButton button)
-    {
-        var ui = Object.World.FindSystem<UiSystem>();
-        if (ui == null || !ui.TryGetWindowRect(button.Object, out var rect)) return false;
-        // Give the player time to see the panel before going on.
-        _buttonWait += _settings.ThinkInterval;
-        if (_buttonWait < _settings.ButtonDelay) return false;
-        _buttonWait = 0;
-        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        _steps.Enqueue((centre, true));
-        _steps.Enqueue((centre, false));
-        Presses++;
-        return true;
     }
 
     private void TrySwipe()
@@ -140,5 +120,40 @@ public sealed class AutoplayBot : Component, IInputFeeder
         for (var i = 1; i <= frames; i++) _steps.Enqueue((start + dir * (_settings.SwipeLength * i / frames), true));
         _steps.Enqueue((start + dir * _settings.SwipeLength, false));
         Swipes++;
+    }
+
+    // ---- what the lobby play (AutoplayLobby) asks of the bot ----
+
+    internal AutoplaySettings Settings => _settings;
+
+    /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
+    internal UIButton? FindPressable(string name)
+    {
+        _buttons.Clear();
+        Instances.FindComponents(false, _buttons);
+        foreach (var b in _buttons)
+            if (b.Object.Name == name && IsPressable(b)) return b;
+        return null;
+    }
+
+    internal bool IsPressable(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        return ui != null && button.IsInteractable && ui.TryGetWindowRect(button.Object, out _);
+    }
+
+    /// <summary>Presses the button's centre once the player has had time to see it; true when the press went out now.</summary>
+    internal bool PressWhenReady(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null || !ui.TryGetWindowRect(button.Object, out var rect)) return false;
+        _buttonWait += _settings.ThinkInterval;
+        if (_buttonWait < _settings.ButtonDelay) return false;
+        _buttonWait = 0;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        _steps.Enqueue((centre, true));
+        _steps.Enqueue((centre, false));
+        Presses++;
+        return true;
     }
 }
