@@ -68,4 +68,34 @@ public class AutoplayTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void AfterLosingALevelTwiceTheBotGoesToTheLobbySpendsItsCoinsAndTriesAgain()
+    {
+        using var w = new GameWorld(seed: 2, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
+            """{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[{"Id":0,"Level":1,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
+        // A hero that falls to the first blow, so that the level is lost.
+        foreach (var row in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[0].UpgradeTable.upgrades) row.Hp = 1;
+        LaunchOptions.Autoplay = true;
+        try
+        {
+            w.Boot();
+            string[] Loads() => w.World.Log.Lines.Where(l => l.StartsWith("Scene '")).Select(l => l.Split('\'')[1]).ToArray();
+            Assert.True(w.Host.RunUntil(() => Loads().Length == 4, 60 * 300), string.Join(", ", Loads()));
+            // The coins a player would have picked up in the lost battles.
+            Core.PlayerSave.GetUser().AddMoney(80);
+
+            Assert.True(w.Host.RunUntil(() => Loads().Length == 7, 60 * 300), string.Join(", ", Loads()));
+
+            Assert.Equal(new[] { "Start", "Lobby", "LoadingScreen", "LevelVillage", "LevelVillage", "Lobby", "LoadingScreen" }, Loads());
+            Assert.Equal(1, w.World.Log.Count("Autoplay: to the lobby after 2 defeats"));
+            Assert.Equal(1, w.World.Log.Count("Autoplay: buying in the shop, 80 coins before"));
+            var user = Core.PlayerSave.GetUser();
+            Assert.Equal((0, 2), (user.Money, user.GetHeroById(0).Level));
+        }
+        finally
+        {
+            LaunchOptions.Autoplay = false;
+        }
+    }
 }
