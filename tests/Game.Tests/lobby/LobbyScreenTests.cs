@@ -81,6 +81,22 @@ public class LobbyScreenTests
     }
 
     [Fact]
+    public void OpeningTheLobbyAgainListensOnceAndTheNewLabelsFollow()
+    {
+        using var lobby = new LobbyFixture(Profile(true, 1));
+        Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
+        Assert.True(lobby.Host.RunUntil(() => lobby.Game.World.Log.Count("Scene 'Lobby' loaded") == 2, 120));
+        lobby.Host.Frame(2);
+
+        Assert.Single(lobby.User.OnMoneyChange!.GetInvocationList());
+        Assert.Single(UserInfo.Instance!.OnChangeNick!.GetInvocationList());
+        lobby.User.AddMoney(3);
+        UserInfo.Instance.SetNickName("Ёж");
+        Assert.Equal(("80", "Ёж"), (lobby.Text(TopBar + "CoinsPanel/Coins"), lobby.Text(TopBar + "NickPanel/NickName")));
+        Assert.DoesNotContain(lobby.Game.World.Log.Lines, l => l.StartsWith("Exception"));
+    }
+
+    [Fact]
     public void TheCameraMovesSpeedTimesTheStepEachPhysicsStepAndTurnsFromWhereItIs()
     {
         using var w = new GameWorld();
