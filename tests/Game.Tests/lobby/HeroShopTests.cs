@@ -84,6 +84,25 @@ public class HeroShopTests
     }
 
     [Fact]
+    public void TheHeroBoughtInTheShopFightsTheNextBattleWithItsLevelsHealth()
+    {
+        using var lobby = new LobbyFixture(Profile(1, 400));
+        lobby.OpenShop();
+        lobby.ShowHero(1);
+        lobby.TapButton("Upgrade");
+        lobby.TapButton("MainTab");
+
+        lobby.TapButton("PlayButton");
+        Assert.True(lobby.Host.RunUntil(() => lobby.Game.World.Scenes.ActiveScene.Name == "LevelVillage", 600));
+        lobby.Host.Frame(3);
+
+        var hero = Instances.FindWithTag("Player")!.GetComponent<HeroController>()!;
+        var robot = lobby.Catalogue.HeroesList[1];
+        Assert.Same(robot.Profile, hero.Params!.Profile);
+        Assert.Equal(robot.UpgradeTable.GetUpgrade(1).Hp, hero.Hp);
+    }
+
+    [Fact]
     public void PerksShowLocksForLevelsNotReachedAndOnlyUnlockedOnesGoToBattle()
     {
         PerkHero first = null!, third = null!;
