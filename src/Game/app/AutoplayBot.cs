@@ -9,7 +9,8 @@ namespace Game.App;
 
 /// <summary>
 /// Plays like a player: looks at the enemies near the hero and which paths its swipes reach, then
-/// drags the pointer; presses the panels' buttons to go on. It only ever feeds pointer input.
+/// drags the pointer; taps the coins and bonuses it sees; presses the panels' buttons to go on. It
+/// only ever feeds pointer input.
 /// </summary>
 public sealed class AutoplayBot : Component, IInputFeeder
 {
@@ -18,12 +19,22 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
     private bool _buttonsStale = true;
+    // The lobby's buttons are searched afresh each time: the shop makes some of them as it fills.
+    private readonly List<UIButton> _lobbyButtons = new();
+    private readonly AutoplayDropPicker _dropPicker = new();
+    private readonly AutoplayPerks _perks = new();
     private AutoplaySettings _settings = new();
+    private readonly AutoplayLobby _lobby;
     private float _think;
     private float _buttonWait;
+    private bool _swipedLast;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
+    public int DropTaps { get; private set; }
+    public int PerkTaps { get; private set; }
+
+    public AutoplayBot() => _lobby = new AutoplayLobby(this);
 
     public void Configure(AutoplaySettings settings) => _settings = settings;
 
@@ -57,9 +68,36 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _think -= Time.UnscaledDeltaTime;
         if (_think > 0) return;
         _think = _settings.ThinkInterval;
-        if (TryPressButton()) return;
+        if (_lobby.Act() || TryPressButton()) return;
         _buttonWait = 0;
-        TrySwipe();
+        if (TryUsePerk()) return;
+        // Drops and swipes take turns, so falling coins neither starve the fight nor go untouched.
+        if (_swipedLast && TryTapDrop()) return;
+        _swipedLast = TrySwipe();
+        if (!_swipedLast) TryTapDrop();
+    }
+
+    /// <summary>Presses and releases the pointer on a drop, as a player taps it.</summary>
+    private bool TryTapDrop()
+    {
+        _swipedLast = false;
+        if (!_settings.TapDrops || !_dropPicker.TryPick(Object.World, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        DropTaps++;
+        return true;
+    }
+
+    /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
+    private bool TryUsePerk()
+    {
+        var hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        PerkTaps++;
+        return true;
     }
 
     private bool TryPressButton()
@@ -92,11 +130,11 @@ public sealed class AutoplayBot : Component, IInputFeeder
         return false;
     }
 
-    private void TrySwipe()
+    private bool TrySwipe()
     {
         var heroObject = Instances.FindWithTag("Player");
         var hero = heroObject?.GetComponent<HeroController>();
-        if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return;
+        if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return false;
         var best = SwipeType.None;
         var bestCount = 0;
         foreach (var direction in Directions)
@@ -110,8 +148,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
                 best = direction;
             }
         }
-        if (best == SwipeType.None) return;
+        if (best == SwipeType.None) return false;
         QueueDrag(best);
+        return true;
     }
 
     private void QueueDrag(SwipeType direction)
@@ -130,5 +169,40 @@ public sealed class AutoplayBot : Component, IInputFeeder
         for (var i = 1; i <= frames; i++) _steps.Enqueue((start + dir * (_settings.SwipeLength * i / frames), true));
         _steps.Enqueue((start + dir * _settings.SwipeLength, false));
         Swipes++;
+    }
+
+    // ---- what the lobby play (AutoplayLobby) asks of the bot ----
+
+    internal AutoplaySettings Settings => _settings;
+
+    /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
+    internal UIButton? FindPressable(string name)
+    {
+        _lobbyButtons.Clear();
+        Instances.FindComponents(false, _lobbyButtons);
+        foreach (var b in _lobbyButtons)
+            if (b.Object.Name == name && IsPressable(b)) return b;
+        return null;
+    }
+
+    internal bool IsPressable(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        return ui != null && button.IsInteractable && ui.TryGetWindowRect(button.Object, out _);
+    }
+
+    /// <summary>Presses the button's centre once the player has had time to see it; true when the press went out now.</summary>
+    internal bool PressWhenReady(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null || !ui.TryGetWindowRect(button.Object, out var rect)) return false;
+        _buttonWait += _settings.ThinkInterval;
+        if (_buttonWait < _settings.ButtonDelay) return false;
+        _buttonWait = 0;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        _steps.Enqueue((centre, true));
+        _steps.Enqueue((centre, false));
+        Presses++;
+        return true;
     }
 }

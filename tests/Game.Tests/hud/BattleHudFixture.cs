@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Loop;
 using Engine.UI;
 
 namespace Game.Tests.Hud;
@@ -11,7 +12,8 @@ public sealed class BattleHudFixture : IDisposable
 {
     public const string Level = "LevelVillage";
 
-    public BattleHudFixture(Action<UserAdvanced>? profile = null)
+    /// <param name="level">Adds more objects to the level scene as it is built.</param>
+    public BattleHudFixture(Action<UserAdvanced>? profile = null, Action<World>? level = null)
     {
         Game = new GameWorld();
         var world = Game.World;
@@ -31,6 +33,7 @@ public sealed class BattleHudFixture : IDisposable
             foreach (var slot in new[] { "Slot1", "Slot2", "Slot3" })
                 spawn.perkButtons.Add(hud.FindChild("SkillsPanel/" + slot + "/Perk")!.GetComponent<ButtonPerk>()!);
             spawner.SetActive(true);
+            level?.Invoke(w);
         });
         Game.Boot();
         var user = Core.PlayerSave.GetUser();
@@ -65,7 +68,7 @@ public sealed class BattleHudFixture : IDisposable
     public void OpenLevel()
     {
         // What the lobby's hero shop leaves for the battle.
-        UserSettings.Instance!.CurrentHero ??= HeroCatalogue.BuildCurrentHero(Game.World.Content.LoadAsset<HeroList>("HeroList"), Core.PlayerSave.GetUser());
+        UserSettings.Instance!.CurrentHero ??= HeroCatalogue.BuildCurrentHero(Game.World.Content.LoadAsset<HeroList>("HeroList"), Core.PlayerSave.GetUser(), 0);
         var before = Game.World.Scenes.ActiveScene;
         Core.SceneManager.LoadSceneAsync(SceneNames.Game);
         Assert.True(Host.RunUntil(() => Game.World.Scenes.ActiveScene != before && Scene == Level, 60));
