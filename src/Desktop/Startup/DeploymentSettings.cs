@@ -14,13 +14,15 @@ public sealed record DeploymentSettings(string? LeaderboardUrl)
         if (!File.Exists(path)) return new DeploymentSettings((string?)null);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"content/{FileName}: expected an object");
+            throw new InvalidDataException("expected an object");
         string? url = null;
         if (doc.RootElement.TryGetProperty("leaderboardUrl", out var u))
         {
             if (u.ValueKind != JsonValueKind.String)
-                throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be a string");
-            url = u.GetString();
+                throw new InvalidDataException("\"leaderboardUrl\" must be a string");
+            // An escaped surrogate without its pair is valid JSON but no text.
+            try { url = u.GetString(); }
+            catch (InvalidOperationException) { throw new InvalidDataException("\"leaderboardUrl\" is not valid Unicode text"); }
         }
         return new DeploymentSettings(url);
     }
