@@ -19,7 +19,7 @@ public static class Reports
             });
             var faults = trials.Count(t => t.Problem != null);
             var inside = trials.Count(t => t.KilledInsideASave);
-            var saves = trials[^1].LastAfter ?? 0;
+            var saves = trials.Sum(t => (long)((t.LastAfter ?? t.Start) - t.Start));
             Console.WriteLine($"{kills} kills, {inside} of them inside a save, {saves} saves in all; records lost or torn: {faults}");
             return faults == 0 ? 0 : 1;
         }
