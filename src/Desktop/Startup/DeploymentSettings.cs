@@ -14,16 +14,22 @@ public sealed record DeploymentSettings(string? LeaderboardUrl)
         if (!File.Exists(path)) return new DeploymentSettings((string?)null);
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("expected an object");
+            throw new InvalidDataException($"content/{FileName}: expected an object");
         string? url = null;
         if (doc.RootElement.TryGetProperty("leaderboardUrl", out var u))
         {
             if (u.ValueKind != JsonValueKind.String)
-                throw new InvalidDataException("\"leaderboardUrl\" must be a string");
+                throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be a string");
             // An escaped surrogate without its pair is valid JSON but no text.
             try { url = u.GetString(); }
-            catch (InvalidOperationException) { throw new InvalidDataException("\"leaderboardUrl\" is not valid Unicode text"); }
+            catch (InvalidOperationException) { throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" is not valid Unicode text"); }
+            if (!IsServerAddress(url))
+                throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be an http:// or https:// address, not '{url}'");
         }
         return new DeploymentSettings(url);
     }
+
+    /// <summary>An absolute http or https address, as the leaderboard client posts to.</summary>
+    public static bool IsServerAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

@@ -24,10 +24,21 @@ public sealed class CoreLoopGame : Component
 
     public static CoreLoopGame? Instance { get; private set; }
 
+    // A lost level stays lost: enemies that walk off after the hero's death must not end the wave as a win.
+    private bool _lost;
+
+    /// <summary>The level is lost; a lost battle scene is only left or reloaded, never played on.</summary>
+    [NotContent] public bool IsLost => _lost;
+
     [ResetStatics]
     private static void ResetStatics() => Instance = null;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        // Before any panel first runs: the time every way out of this battle puts back.
+        BattleTime.Begin();
+    }
 
     protected override void OnFirstRun()
     {
@@ -53,18 +64,22 @@ public sealed class CoreLoopGame : Component
 
     public void EndWave(Wave wave)
     {
+        if (_lost) return;
         Core.PlayerSave.GetUser().CountWonLevel();
         OnEndWave?.Invoke(wave);
     }
 
     public void GameCompletedWin()
     {
+        if (_lost) return;
         OnWin?.Invoke();
         Core.PlayerSave.SaveUser();
     }
 
     public void GameCompletedLose()
     {
+        if (_lost) return;
+        _lost = true;
         OnLose?.Invoke();
         Core.PlayerSave.SaveUser();
     }

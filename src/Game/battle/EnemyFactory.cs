@@ -25,9 +25,12 @@ public sealed class EnemyFactory : Component
     private IEnumerator<EnemySlot>? slot;
     private bool isLastWave = true;
     private bool isEndWave = true;
+    // Set by a defeat: the wave's end check stays off, so enemies leaving afterwards win nothing.
+    private bool isLost;
     private int currentLevelIndex = 1;
     private Wave? currentWave;
     private PointUI? points;
+    private CoreLoopGame? loop;
 
     public Wave? CurrentWave => currentWave;
     public int CurrentLevelIndex => currentLevelIndex;
@@ -40,12 +43,16 @@ public sealed class EnemyFactory : Component
         waveCursorList = BuildLevelList();
         wave = waveCursorList.Count > 0 ? 0 : -1;
         waveList = BuildLevelList();
-        var loop = CoreLoopGame.Instance!;
-        loop.OnEndWave += CompleteWave;
-        loop.OnStartWave += StartWaves;
-        loop.OnRestart += RestartWaves;
-        loop.OnWin += Victory;
-        loop.OnLose += Lose;
+        loop = FindLoop();
+        if (loop != null)
+        {
+            loop.OnEndWave += CompleteWave;
+            loop.OnStartWave += StartWaves;
+            loop.OnRestart += RestartWaves;
+            loop.OnWin += Victory;
+            loop.OnLose += Lose;
+        }
+        else Log.Write($"EnemyFactory '{Object.Name}': no CoreLoopGame in scene '{Object.Scene?.Name}'");
         AliveEnemy = new AliveEnemy();
         var user = Core.PlayerSave.GetUser();
         var l = user.LevelsComplited;
@@ -60,11 +67,28 @@ public sealed class EnemyFactory : Component
     protected override void OnUpdate()
     {
         if (isEndWave) return;
-        if (AliveEnemy.IsAliveEnemy())
+        if (!AliveEnemy.IsAliveEnemy()) return;
+        // Off before the raise: a listener that throws must not make the wave end again next frame.
+        isEndWave = true;
+        loop!.EndWave(currentWave!);
+    }
+
+    /// <summary>
+    /// The battle loop of this runner's own scene. A scene file is built whole before its objects are
+    /// created, so the loop is there even when it is listed after the runner and has not yet claimed
+    /// the static instance (which may still name the previous scene's destroyed loop).
+    /// </summary>
+    private CoreLoopGame? FindLoop()
+    {
+        var scene = Object.Scene;
+        if (scene == null) return null;
+        foreach (var root in scene.Roots)
         {
-            CoreLoopGame.Instance!.EndWave(currentWave!);
-            isEndWave = true;
+            if (root.IsDestroyed) continue;
+            var found = root.GetComponentInChildren<CoreLoopGame>(includeInactive: true);
+            if (found != null) return found;
         }
+        return null;
     }
 
     public void RestartWaves() => wave = -1;
@@ -108,8 +132,8 @@ public sealed class EnemyFactory : Component
         {
             if (!slots.MoveNext())
             {
-                isEndWave = false;
-                if (isLastWave) CoreLoopGame.Instance!.GameCompletedWin();
+                isEndWave = isLost;
+                if (isLastWave) loop?.GameCompletedWin();
                 yield break;
             }
             var s = slots.Current;
@@ -146,7 +170,7 @@ public sealed class EnemyFactory : Component
             currentLevelIndex += 1;
             if (currentLevelIndex == waveList.Count) currentLevelIndex = 0;
         }
-        CoreLoopGame.Instance!.PreparingNextWave(waveList[currentLevelIndex]);
+        loop!.PreparingNextWave(waveList[currentLevelIndex]);
         if (currentWave == tutorWave && currentWave != null) Core.PlayerSave.GetUser().IsTutorComplited = true;
         StartRoutine(HoldTimeWave());
     }
@@ -164,5 +188,10 @@ public sealed class EnemyFactory : Component
 
     private void Victory() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited - 1, currentWave!.NameWave, LevelEndResult.win);
 
-    private void Lose() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited, currentWave!.NameWave, LevelEndResult.lose);
+    private void Lose()
+    {
+        isLost = true;
+        isEndWave = true;
+        Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited, currentWave!.NameWave, LevelEndResult.lose);
+    }
 }

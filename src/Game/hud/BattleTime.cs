@@ -1,20 +1,58 @@
 using Engine;
+using Engine.Platform;
 
 namespace Game.Hud;
 
-/// <summary>The game-time scale and the physics step, which only the battle panels change.</summary>
+/// <summary>
+/// The game-time scale and the physics step, which only the battle panels change. The values that
+/// held when the battle began are kept here, once, so every way out of a battle puts them back and no
+/// panel takes an already shortened step for the normal one.
+/// </summary>
 internal static class BattleTime
 {
-    /// <summary>Slows the game; the physics step shrinks by the same factor from the step cached at start.</summary>
-    public static void Slow(float scale, float cachedFixedDeltaTime)
+    private static bool _begun;
+    private static float _startScale = 1f;
+    private static float _startStep;
+
+    [ResetStatics]
+    private static void ResetStatics()
     {
-        Time.TimeScale = scale;
-        Time.FixedDeltaTime = cachedFixedDeltaTime * Time.TimeScale;
+        _begun = false;
+        _startScale = 1f;
+        _startStep = 0f;
     }
 
-    public static void Restore(float cachedFixedDeltaTime)
+    /// <summary>A battle scene is being created: remember the time it starts with.</summary>
+    public static void Begin()
     {
-        Time.TimeScale = 1f;
-        Time.FixedDeltaTime = cachedFixedDeltaTime;
+        _begun = true;
+        _startScale = Time.TimeScale;
+        _startStep = Time.FixedDeltaTime;
+    }
+
+    /// <summary>The physics step of normal time in this battle.</summary>
+    public static float StartStep
+    {
+        get
+        {
+            if (!_begun) Begin();
+            return _startStep;
+        }
+    }
+
+    /// <summary>Slows the game; the physics step shrinks by the same factor from the battle's normal step.</summary>
+    public static void Slow(float scale)
+    {
+        var step = StartStep;
+        Time.TimeScale = scale;
+        Time.FixedDeltaTime = step * scale;
+    }
+
+    /// <summary>The time scale and the physics step the battle began with.</summary>
+    public static void Restore()
+    {
+        var step = StartStep;
+        Time.TimeScale = _startScale;
+        Time.FixedDeltaTime = step;
     }
 }

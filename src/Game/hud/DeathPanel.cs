@@ -30,13 +30,14 @@ public sealed class DeathPanel : Component
     public float deathTimeScale = 0.05f;
 
     [NotContent] public HeroController? hero;
+    /// <summary>The battle's normal physics step, as it held when the battle began.</summary>
     [NotContent] public float cachedFixedDeltaTime;
 
     private bool _shown;
 
     protected override void OnFirstRun()
     {
-        cachedFixedDeltaTime = Time.FixedDeltaTime;
+        cachedFixedDeltaTime = BattleTime.StartStep;
         hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
         if (hero != null)
         {
@@ -65,7 +66,7 @@ public sealed class DeathPanel : Component
         _shown = true;
         statsPanel?.SetActive(true);
         deathPanel?.SetActive(false);
-        BattleTime.Slow(deathTimeScale, cachedFixedDeltaTime);
+        BattleTime.Slow(deathTimeScale);
         SetupStats();
     }
 
@@ -87,14 +88,14 @@ public sealed class DeathPanel : Component
 
     private void HandleRestart()
     {
-        BattleTime.Restore(cachedFixedDeltaTime);
+        BattleTime.Restore();
         SetInteractable(false);
         Core.SceneManager.LoadSceneAsync(SceneNames.Game);
     }
 
     private void HandleMenu()
     {
-        BattleTime.Restore(cachedFixedDeltaTime);
+        BattleTime.Restore();
         SetInteractable(false);
         Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
     }

@@ -53,9 +53,19 @@ public sealed class InGameInterfaceController : Component
 
     protected override void OnUpdate()
     {
-        // The keyboard's way to the pause button: only when the button itself could be pressed.
-        if (_pauseButton != null && _pauseButton.Interactable && _pauseButton.IsActiveAndEnabled && Input.GetKeyDown(Key.Escape))
+        // The keyboard's way to the pause button: only when a tap on it would press it, so never
+        // through the defeat or victory panel that covers it.
+        if (_pauseButton != null && _pauseButton.Interactable && _pauseButton.IsActiveAndEnabled && Input.GetKeyDown(Key.Escape)
+            && TapWouldReach(_pauseButton))
             _pauseButton.Click();
+    }
+
+    private static bool TapWouldReach(UIButton button)
+    {
+        var ui = Ui.Current;
+        if (!ui.TryGetWindowRect(button.Object, out var rect)) return false;
+        ui.ElementAt(rect.Center, out var handler);
+        return ReferenceEquals(handler, button);
     }
 
     protected override void OnDestroyed()
@@ -87,13 +97,13 @@ public sealed class InGameInterfaceController : Component
         _pausePanel?.Hide();
     }
 
-    /// <summary>The pause left the physics step alone, so only the time scale comes back.</summary>
+    /// <summary>Leaves for the lobby with the time the battle began with, whatever panel slowed it before the pause.</summary>
     public void HandleClickMenu()
     {
         // The panel stays until the lobby replaces the scene; a second press must not load it twice.
         if (_leaving) return;
         _leaving = true;
-        Time.TimeScale = 1f;
+        BattleTime.Restore();
         Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
     }
 

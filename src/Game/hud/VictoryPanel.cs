@@ -34,13 +34,14 @@ public sealed class VictoryPanel : Component
     [NotContent] public HeroController? hero;
     [NotContent] public Wave? currentWave;
     [NotContent] public Wave? nextWave;
+    /// <summary>The battle's normal physics step, as it held when the battle began.</summary>
     [NotContent] public float cachedFixedDeltaTime;
 
     private WaitRealSeconds? _delay;
 
     protected override void OnFirstRun()
     {
-        cachedFixedDeltaTime = Time.FixedDeltaTime;
+        cachedFixedDeltaTime = BattleTime.StartStep;
         hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
         var loop = CoreLoopGame.Instance;
         if (loop != null)
@@ -69,7 +70,7 @@ public sealed class VictoryPanel : Component
 
     public void HandleWin()
     {
-        BattleTime.Slow(winTimeScale, cachedFixedDeltaTime);
+        BattleTime.Slow(winTimeScale);
         StartRoutine(ShowPanel());
     }
 
@@ -98,7 +99,7 @@ public sealed class VictoryPanel : Component
 
     public void HandleNextLevel()
     {
-        BattleTime.Restore(cachedFixedDeltaTime);
+        BattleTime.Restore();
         OnClickNextLevel?.Invoke();
         if (currentWave?.SceneName != nextWave?.SceneName)
         {
@@ -114,7 +115,7 @@ public sealed class VictoryPanel : Component
 
     private void HandleMenu()
     {
-        BattleTime.Restore(cachedFixedDeltaTime);
+        BattleTime.Restore();
         SetInteractable(false);
         Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
     }

@@ -137,7 +137,7 @@ public sealed class HeroController : UnitController
     /// <summary>Full health and a full health bar; no revival is announced.</summary>
     public void RestoreHealth()
     {
-        _hp = GetMaxHp();
+        Revive();
         OnChangeHp?.Invoke(1f);
     }
 

@@ -30,6 +30,12 @@ public abstract class UnitController : Component
     // Made at once so a boost asked for before the first run has somewhere to go.
     protected HeroMod speedUnit = new();
     protected Vector3 vectorDeath = Vector3.Zero;
+    // Set when the death is raised: a unit dies once, so blows that land on it later (an area blow
+    // in its last moments) neither score nor drop again. Cleared only by healing above zero.
+    private bool _dead;
+
+    /// <summary>True from the death until healing brings the unit back above zero.</summary>
+    [NotContent] public bool IsDead => _dead;
 
     /// <summary>Current health; reading clamps it to the maximum (never from below: it may be negative). Attackers read it.</summary>
     [NotContent]
@@ -51,6 +57,7 @@ public abstract class UnitController : Component
 
     public virtual void ApplyAttack(float dmg, bool isStun, Vector3 _vectorDeath)
     {
+        if (_dead) return;
         // First, so a death caused by this blow sees its direction.
         vectorDeath = _vectorDeath;
         OnGetHit?.Invoke(dmg);
@@ -70,6 +77,7 @@ public abstract class UnitController : Component
 
     protected virtual void SetDamage(float dmg)
     {
+        if (_dead) return;
         _hp = Hp - dmg;
         coolDawnRegeneration = 0;
         try
@@ -82,15 +90,24 @@ public abstract class UnitController : Component
         {
             Log.Write(Tag);
         }
-        // Raised after every blow that leaves the unit at or below zero; subclasses decide what a repeat means.
-        if (Hp <= 0) OnDeath?.Invoke();
+        if (Hp > 0) return;
+        _dead = true;
+        OnDeath?.Invoke();
     }
 
     public virtual void GetHealth(float _health)
     {
         _hp = Hp + _health;
         _hp = Hp;
+        if (_hp > 0) _dead = false;
         OnChangeHp?.Invoke(Hp / GetMaxHp());
+    }
+
+    /// <summary>Full health again, alive; for a new wave.</summary>
+    protected void Revive()
+    {
+        _hp = GetMaxHp();
+        _dead = false;
     }
 
     protected virtual float GetMaxHp() => _unitParam.MaxHP;
@@ -101,14 +118,15 @@ public abstract class UnitController : Component
 
     public virtual void StunUnit() => OnStun?.Invoke();
 
-    /// <summary>Counts quiet seconds; once they reach the asset's time-out, heals every second.</summary>
+    /// <summary>Counts quiet seconds; once they reach the asset's time-out, heals every second while alive.</summary>
     protected virtual IEnumerator Regeneration()
     {
         while (true)
         {
             yield return RegenerationTick;
             coolDawnRegeneration += 1;
-            if (coolDawnRegeneration >= _unitParam.TimeRegeneration) GetHealth(_unitParam.Regeneration);
+            // The dead do not regenerate: a hero would come back to life on the defeat screen.
+            if (!_dead && coolDawnRegeneration >= _unitParam.TimeRegeneration) GetHealth(_unitParam.Regeneration);
         }
     }
 

@@ -73,4 +73,27 @@ public class AnalyticsTests
         Assert.True(doc.RootElement.GetProperty("parameters").GetProperty("ok").GetBoolean());
         Assert.True(doc.RootElement.TryGetProperty("time", out _));
     }
+
+    [Fact]
+    public void NonFiniteNumbersAndMissingValuesAreWrittenAsTheReaderAcceptsAndLoggedOnce()
+    {
+        using var w = new GameWorld();
+        var path = Path.Combine(w.DataDir, "a.jsonl");
+        var client = new FileAnalyticsClient(path);
+        client.ReportEvent("video_ads_loaded", new Dictionary<string, object> { ["seconds"] = float.NaN, ["placement"] = null!, ["n"] = 2.5f });
+        client.ReportEvent("payment", new Dictionary<string, object> { ["price"] = double.PositiveInfinity, ["low"] = float.NegativeInfinity });
+        client.SendEventsBuffer();
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        using var first = System.Text.Json.JsonDocument.Parse(lines[0]);
+        var p = first.RootElement.GetProperty("parameters");
+        Assert.Equal("NaN", p.GetProperty("seconds").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, p.GetProperty("placement").ValueKind);
+        Assert.Equal(2.5, p.GetProperty("n").GetDouble());
+        using var second = System.Text.Json.JsonDocument.Parse(lines[1]);
+        Assert.Equal("Infinity", second.RootElement.GetProperty("parameters").GetProperty("price").GetString());
+        Assert.Equal("-Infinity", second.RootElement.GetProperty("parameters").GetProperty("low").GetString());
+        Assert.Single(w.World.Log.Lines, l => l.StartsWith("Analytics:"));
+    }
 }

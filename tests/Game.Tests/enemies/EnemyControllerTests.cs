@@ -218,21 +218,28 @@ public class EnemyControllerTests
     }
 
     [Fact]
-    public void BlowsOnADeadEnemyBeforeItsControllerGoesRaiseDeathAgainAndEveryBlowBuzzes()
+    public void AnEnemyDiesOnceBlowsOnItsBodyChangeNothingAndRaiseNothing()
     {
         using var a = new EnemyArena([new(0, 0, 0), new(0, 0, 25)], withHero: false, boot: true);
         var haptics = new CountingHaptics();
         a.World.Haptics = haptics;
         var enemy = a.Spawn();
         a.Host.Frame();
-        var deaths = 0;
-        enemy.OnDeath += () => deaths++;
+        var events = new List<string>();
+        enemy.OnDeath += () => events.Add("death");
+        enemy.OnGetHit += d => events.Add("hit " + d);
+        enemy.OnChangeHp += f => events.Add("hp " + f);
+        enemy.OnGetHitAnim += () => events.Add("stun");
         enemy.ApplyAttack(40, false, Vector3.Zero);
-        Assert.Equal((0, 1), (deaths, haptics.Impacts));
-        enemy.ApplyAttack(60, false, Vector3.Zero);
-        Assert.Equal((1, 2), (deaths, haptics.Impacts));
-        enemy.ApplyAttack(5, false, Vector3.Zero);
-        Assert.Equal((2, 3), (deaths, haptics.Impacts));
+        enemy.ApplyAttack(60, false, new Vector3(0, 0, 1));
+        Assert.Equal(new[] { "hp 0.6", "hit 40", "hp 0", "death", "hit 60" }, events);
+        Assert.True(enemy.IsDead);
+        // Area blows in its last moments, before its controller goes.
+        enemy.ApplyAttack(5, true, new Vector3(1, 0, 0));
+        enemy.ApplyAttack(8191, false, Vector3.Zero);
+        Assert.Equal(5, events.Count);
+        Assert.Equal(0f, enemy.Hp);
+        Assert.Equal(2, haptics.Impacts);
         a.Host.Frame();
         Assert.Null(enemy.Object.GetComponent<EnemyController>());
     }

@@ -177,6 +177,7 @@ public class HeroControllerTests
         var starts = Starts(hero);
 
         hero.ApplyAttack(100f, false, Vector3.Zero);
+        hero.ApplyAttack(30f, false, Vector3.Zero);
 
         Assert.Equal(new[] { "lost, dying True, tag Player" }, seen);
         Assert.Equal("WP", hero.Tag);

@@ -187,6 +187,41 @@ public class HeroSpawnTests
     }
 
     [Fact]
+    public void APerkButtonClickedExactlyAtItsCoolDownFires()
+    {
+        using var battle = new Battle(perks: 1, buttons: 1, coolDown: 1f);
+        var button = battle.Buttons[0];
+        // Quarter-second frames add up to the cool-down exactly.
+        battle.Arena.Host.FrameTime = 0.25f;
+        button.btn!.Click();
+        battle.Arena.Host.Frame(3);
+        button.btn.Click();
+        Assert.Equal(1, battle.Perk(0).Activations);
+        battle.Arena.Host.Frame();
+        button.btn.Click();
+        Assert.Equal(2, battle.Perk(0).Activations);
+    }
+
+    [Fact]
+    public void ADeadHeroNeverRegeneratesBackAndItsPerksStayLocked()
+    {
+        using var battle = new Battle(perks: 1, buttons: 1);
+        var hero = battle.Hero;
+        var profile = battle.Chosen.Profile;
+        Assert.True(profile.Regeneration > 0);
+        var revivals = 0;
+        hero.OnLive += () => revivals++;
+        hero.ApplyAttack(battle.Chosen.HP + 1f, false, Vector3.Zero);
+
+        battle.Arena.Host.RunGameSeconds(profile.TimeRegeneration + 5f);
+
+        Assert.Equal(-1f, hero.Hp, 3);
+        Assert.Equal(0, revivals);
+        Assert.False(hero.GetLiveHero());
+        Assert.False(battle.Buttons[0].btn!.Interactable);
+    }
+
+    [Fact]
     public void TheHerosDeathLocksThePerkButtonsAndItsRevivalUnlocksThem()
     {
         using var battle = new Battle(perks: 1, buttons: 1);

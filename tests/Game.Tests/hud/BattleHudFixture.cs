@@ -35,8 +35,6 @@ public sealed class BattleHudFixture : IDisposable
         Game.Boot();
         var user = Core.PlayerSave.GetUser();
         profile?.Invoke(user);
-        // What the lobby's hero shop leaves for the battle.
-        UserSettings.Instance!.CurrentHero = HeroCatalogue.BuildCurrentHero(world.Content.LoadAsset<HeroList>("HeroList"), user);
         ThisWave = new Wave { SceneName = LevelSceneNames.LevelVillage, NameWave = "village" };
         var pack = new WavesPack();
         pack.list.Add(ThisWave);
@@ -63,9 +61,11 @@ public sealed class BattleHudFixture : IDisposable
     public UIButton PauseButton => Find<UIButton>("TopBar/PauseButton");
     public string Text(string path) => Find<UIText>(path).Text ?? "";
 
-    /// <summary>Opens the level's battle scene and runs its first frames.</summary>
+    /// <summary>From the lobby, opens the level's battle scene and runs its first frames.</summary>
     public void OpenLevel()
     {
+        // What the lobby's hero shop leaves for the battle.
+        UserSettings.Instance!.CurrentHero ??= HeroCatalogue.BuildCurrentHero(Game.World.Content.LoadAsset<HeroList>("HeroList"), Core.PlayerSave.GetUser());
         var before = Game.World.Scenes.ActiveScene;
         Core.SceneManager.LoadSceneAsync(SceneNames.Game);
         Assert.True(Host.RunUntil(() => Game.World.Scenes.ActiveScene != before && Scene == Level, 60));

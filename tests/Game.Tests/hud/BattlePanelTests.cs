@@ -38,6 +38,89 @@ public class BattlePanelTests
         Assert.Equal(0f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeNeverPausesBehindTheDefeatOrVictoryPanel(bool won)
+    {
+        using var f = new BattleHudFixture();
+        var pauses = new List<bool>();
+        f.Loop.OnPause += pauses.Add;
+        if (won) f.Loop.EndWave(f.ThisWave);
+        else f.KillHero();
+        f.Host.RunSeconds(1.1f);
+        var scale = Time.TimeScale;
+
+        f.Host.Key(Key.Escape);
+
+        Assert.Empty(pauses);
+        Assert.False(f.Find("PausePanel").ActiveSelf);
+        Assert.Equal(scale, Time.TimeScale);
+        f.Host.TapButton(won ? "NextLevel" : "Retry");
+    }
+
+    /// <summary>Leaves the battle one way; each of them must put back the time the battle began with.</summary>
+    public static TheoryData<string> Exits => new()
+    {
+        "pause menu", "defeat retry", "defeat menu", "pause menu after defeat", "victory menu", "next level here", "next level elsewhere",
+    };
+
+    [Theory]
+    [MemberData(nameof(Exits))]
+    public void EveryWayOutRestoresTheTimeTheBattleBeganWithAndTheNextDefeatSlowsItOnce(string exit)
+    {
+        using var f = new BattleHudFixture();
+        for (var battle = 0; battle < 2; battle++)
+        {
+            var before = f.Game.World.Scenes.ActiveScene;
+            var leaves = Leave(f, exit);
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.Equal(Step, Time.FixedDeltaTime, 6);
+            if (!leaves) continue;
+            Assert.True(f.Host.RunUntil(() => f.Game.World.Scenes.ActiveScene != before && !f.Game.World.Scenes.IsLoading
+                && f.Scene is "Lobby" or BattleHudFixture.Level, 300));
+            Assert.Equal(Step, Time.FixedDeltaTime, 6);
+            if (f.Scene == "Lobby") f.OpenLevel();
+            else f.Host.Frame(2);
+        }
+        f.KillHero();
+        Assert.Equal(0.05f, Time.TimeScale);
+        Assert.Equal(Step * 0.05f, Time.FixedDeltaTime, 6);
+    }
+
+    private static bool Leave(BattleHudFixture f, string exit)
+    {
+        switch (exit)
+        {
+            case "pause menu":
+                f.Host.TapButton("PauseButton");
+                f.Host.TapButton("Menu");
+                return true;
+            case "defeat retry":
+            case "defeat menu":
+                f.KillHero();
+                f.Host.TapButton(exit == "defeat retry" ? "Retry" : "Menu");
+                return true;
+            case "pause menu after defeat":
+                // Not reachable by tap or key any more; the panel's menu must still leave with normal time.
+                f.KillHero();
+                f.PauseButton.Click();
+                f.Find<PausePanel>("PausePanel").OnMenuClick();
+                return true;
+            case "victory menu":
+                f.Loop.EndWave(f.ThisWave);
+                f.Host.RunSeconds(1.1f);
+                f.Host.TapButton("Menu");
+                return true;
+            default:
+                f.Loop.EndWave(f.ThisWave);
+                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? LevelSceneNames.LevelVillage : LevelSceneNames.LevelSnow });
+                f.Host.RunSeconds(1.1f);
+                f.Host.TapButton("NextLevel");
+                return exit != "next level here";
+        }
+    }
+
     [Fact]
     public void ThePauseMenuOpensTheLobbyAtNormalSpeed()
     {

@@ -55,6 +55,27 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void ARealLevelLoadedOverSeveralFramesShowsEachStepOfItsProgress()
+    {
+        using var w = new GameWorld();
+        w.Boot();
+        // The village's scene file has 16 objects; five are prepared per frame.
+        w.World.Scenes.RootsPreparedPerFrame = 5;
+        Core.SceneManager.LoadSceneAsync(SceneNames.LoadingScreen);
+        Assert.True(w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == "LoadingScreen" && Instances.FindComponent<SceneLoading>() != null));
+        var shown = new List<string>();
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            if (w.World.Scenes.ActiveScene.Name != "LoadingScreen") return true;
+            var loading = Instances.FindComponent<SceneLoading>()!;
+            shown.Add(loading.progressText!.Text + " " + loading.GetComponent<UIImage>()!.FillAmount.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture));
+            return false;
+        }, 60));
+        Assert.Equal("LevelVillage", w.World.Scenes.ActiveScene.Name);
+        Assert.Equal(new[] { "% 0", "31.25% 0.3125", "62.5% 0.625", "93.75% 0.9375", "100% 1" }, shown.Distinct());
+    }
+
+    [Fact]
     public void NothingIsWrittenOnceTheLoadIsDone()
     {
         using var w = BootWithLevel();

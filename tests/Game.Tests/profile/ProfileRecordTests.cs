@@ -28,6 +28,14 @@ public class ProfileRecordTests
     }
 
     [Fact]
+    public void AMissingNicknameIsWrittenAsNullInItsPlace()
+    {
+        var user = ProfileJson.Read("""{"Money":5,"Heros":[]}""")!;
+        Assert.Contains("\"DataVersion\":0,\"NickName\":null,\"Score\":0", ProfileJson.Write(user));
+        Assert.Null(ProfileJson.Read(ProfileJson.Write(user))!.NickName);
+    }
+
+    [Fact]
     public void ReadingBuildsAnEmptyProfileAndSetsOnlyThePresentKeys()
     {
         var user = ProfileJson.Read("""{"Money":5,"Heros":[]}""")!;

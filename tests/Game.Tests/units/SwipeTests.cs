@@ -81,6 +81,20 @@ public class SwipeTests
     }
 
     [Fact]
+    public void WithTheMouseHeldItsDragWinsOverATouchInTheSameFrame()
+    {
+        var (w, _, seen) = Make();
+        using (w)
+        {
+            w.Host.PointerDown(Start);
+            // In one frame the mouse drags right while a touch lies far to the left.
+            w.World.Input.AddTouch(new Touch(0, Start + new Vector2(-300, 0), TouchPhase.Moved));
+            w.Host.PointerMove(Start + new Vector2(200, 0));
+            Assert.Equal(new[] { SwipeType.Right }, seen);
+        }
+    }
+
+    [Fact]
     public void TouchesBeginAndEndTrackingButMovingOnesDoNot()
     {
         var (w, swipe, seen) = Make();

@@ -8,9 +8,9 @@ public class UnitControllerTests
     [InlineData(new float[] { 30 }, 70f, 0)]
     [InlineData(new float[] { 100 }, 0f, 1)]
     [InlineData(new float[] { 150 }, -50f, 1)]
-    [InlineData(new float[] { 150, 10 }, -60f, 2)]
-    [InlineData(new float[] { 60, 40, 1, 1 }, -2f, 3)]
-    public void EveryBlowThatLeavesHealthAtOrBelowZeroRaisesDeath(float[] blows, float hp, int deaths)
+    [InlineData(new float[] { 150, 10 }, -50f, 1)]
+    [InlineData(new float[] { 60, 40, 1, 1 }, 0f, 1)]
+    public void AUnitDiesOnceAndLaterBlowsChangeNothing(float[] blows, float hp, int deaths)
     {
         using var w = new GameWorld();
         var unit = TestUnit.Make(w);
@@ -21,6 +21,22 @@ public class UnitControllerTests
         Assert.Equal(hp, unit.Health, 4);
         Assert.Equal(deaths, raised);
         Assert.Equal(deaths, unit.Deaths);
+    }
+
+    [Fact]
+    public void AUnitHealedBackAboveZeroCanDieAgain()
+    {
+        using var w = new GameWorld();
+        var unit = TestUnit.Make(w);
+        unit.OnChangeHp += _ => { };
+        unit.Hit(120);
+        unit.GetHealth(30);
+        Assert.False(unit.IsDead);
+        unit.Hit(5);
+        Assert.Equal(1, unit.Deaths);
+        unit.Hit(5);
+        Assert.Equal(2, unit.Deaths);
+        Assert.True(unit.IsDead);
     }
 
     [Theory]
