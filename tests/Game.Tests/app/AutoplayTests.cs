@@ -98,35 +98,29 @@ public class AutoplayTests
     {
         using var w = new GameWorld(seed: 2, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
             """{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[{"Id":0,"Level":1,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
-        // A hero that falls to the first blow, so that levels are lost.
+        // A hero that falls to the first blow, so that the level is lost.
         foreach (var row in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[0].UpgradeTable.upgrades) row.Hp = 1;
+        // No bonuses either: an immortality drop would carry even that hero through the tutorial.
+        w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").TapDrops = false;
         LaunchOptions.Autoplay = true;
         try
         {
             w.Boot();
-            var log = w.World.Log;
-            Assert.True(w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == "LevelVillage", 60 * 60));
+            string[] Loads() => w.World.Log.Lines.Where(l => l.StartsWith("Scene '")).Select(l => l.Split('\'')[1]).ToArray();
+            Assert.True(w.Host.RunUntil(() => Loads().Length == 4, 60 * 300), string.Join(", ", Loads()));
             // The coins a player would have picked up in the lost battles.
             Core.PlayerSave.GetUser().AddMoney(80);
 
-            Assert.True(w.Host.RunUntil(() => log.Count("Scene 'LoadingScreen' loaded") == 2, 60 * 600), "the bot never came back to start again");
+            Assert.True(w.Host.RunUntil(() => Loads().Length == 7, 60 * 300), string.Join(", ", Loads()));
 
-            var lines = log.Lines.Where(l => l.StartsWith("Autoplay: ") || l.StartsWith("Scene '")).ToList();
-            var leave = lines.IndexOf("Autoplay: to the lobby after 2 defeats");
-            Assert.True(leave >= 2, string.Join(" | ", lines));
-            // The two defeats that sent it were on one level, and it left at the second, not before or after.
-            var level = lines[leave - 1]["Autoplay: defeat 2 on level ".Length..];
-            Assert.Equal("Autoplay: defeat 2 on level " + level, lines[leave - 1]);
-            Assert.Equal("Autoplay: defeat 1 on level " + level, lines.Take(leave).Last(l => l.StartsWith("Autoplay: defeat")
-                && l != lines[leave - 1]));
-            Assert.Equal(1, lines.Count(l => l.StartsWith("Autoplay: to the lobby")));
-            var after = lines.Skip(leave + 1).ToList();
-            Assert.Equal("Scene 'Lobby' loaded", after[0]);
-            Assert.StartsWith("Autoplay: buying in the shop", after[1]);
-            Assert.Equal("Scene 'LoadingScreen' loaded", after.Last());
+            Assert.Equal(new[] { "Start", "Lobby", "LoadingScreen", "LevelVillage", "LevelVillage", "Lobby", "LoadingScreen" }, Loads());
+            Assert.Equal(1, w.World.Log.Count("Autoplay: to the lobby after 2 defeats"));
+            // A swipe that starts on a coin picks it up, so the purse may hold a little more than the 80 given.
+            const string buying = "Autoplay: buying in the shop, ";
+            var before = int.Parse(Assert.Single(w.World.Log.Lines, l => l.StartsWith(buying))[buying.Length..].Split(' ')[0]);
+            Assert.InRange(before, 80, 159);
             var user = Core.PlayerSave.GetUser();
-            Assert.True(user.GetHeroById(0).Level >= 2);
-            Assert.True(user.Money < 80);
+            Assert.Equal((before - 80, 2), (user.Money, user.GetHeroById(0).Level));
         }
         finally
         {
