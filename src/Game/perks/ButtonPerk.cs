@@ -22,6 +22,9 @@ public sealed class ButtonPerk : Component
 
     [NotContent] public AbstractPerk? Perk => perk;
 
+    /// <summary>The perk fired (a click during the cool-down does not count).</summary>
+    [NotContent] public Action<AbstractPerk>? OnFired;
+
     public void SetPerk(AbstractPerk newPerk, string? spr)
     {
         perk = newPerk;
@@ -52,6 +55,7 @@ public sealed class ButtonPerk : Component
         if (perk == null || time < perk.CoolDawn || Player == null || !Player.GetLiveHero()) return;
         perk.Activate();
         time = 0f;
+        OnFired?.Invoke(perk);
     }
 
     protected override void OnUpdate()
