@@ -97,7 +97,10 @@ public static class CommandLine
             case "--scene": return o with { Scene = value };
             case "--data-dir": return o with { DataDirectory = value };
             case "--screenshot": return o with { ScreenshotFile = value };
-            case "--leaderboard-url": return o with { LeaderboardUrl = value };
+            case "--leaderboard-url":
+                if (DeploymentSettings.IsServerAddress(value)) return o with { LeaderboardUrl = value };
+                error = $"--leaderboard-url needs an http:// or https:// address, not '{value}'";
+                return null;
             case "--seed":
                 if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     return o with { Seed = seed };

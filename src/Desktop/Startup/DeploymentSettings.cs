@@ -21,7 +21,13 @@ public sealed record DeploymentSettings(string? LeaderboardUrl)
             if (u.ValueKind != JsonValueKind.String)
                 throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be a string");
             url = u.GetString();
+            if (!IsServerAddress(url))
+                throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be an http:// or https:// address, not '{url}'");
         }
         return new DeploymentSettings(url);
     }
+
+    /// <summary>An absolute http or https address, as the leaderboard client posts to.</summary>
+    public static bool IsServerAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

@@ -104,6 +104,7 @@ public sealed class World
     public IHaptics Haptics { get; set; } = new NoHaptics();
     public INetworkStatus Network { get; set; } = new NetworkStatus();
     public IWindowControl Window { get; set; } = new NoWindow();
+    public IHttpForms Http { get; set; } = new HttpForms();
     public bool QuitRequested { get; internal set; }
 
     /// <summary>Why the run cannot go on; the host reports it and exits with an error. The first one is kept.</summary>

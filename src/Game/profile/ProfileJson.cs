@@ -44,35 +44,40 @@ public static class ProfileJson
     public static UserAdvanced? Read(string text)
     {
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        try { return ReadObject(text); }
-        // An escaped lone surrogate parses as JSON but cannot become a string.
-        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { return null; }
+        using (doc) return Read(doc.RootElement);
     }
 
-    private static UserAdvanced? ReadObject(string text)
+    /// <summary>Reads one record from parsed JSON; null when it is not an object, or holds text that cannot be decoded.</summary>
+    public static UserAdvanced? Read(JsonElement root)
     {
-        using (var doc = JsonDocument.Parse(text))
+        if (root.ValueKind != JsonValueKind.Object) return null;
+        try { return ReadObject(root); }
+        // An escaped lone surrogate parses as JSON but cannot become a string.
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static UserAdvanced ReadObject(JsonElement root)
+    {
+        var user = new UserAdvanced();
+        foreach (var p in root.EnumerateObject())
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
-            var user = new UserAdvanced();
-            foreach (var p in root.EnumerateObject())
+            var v = p.Value;
+            switch (p.Name)
             {
-                var v = p.Value;
-                switch (p.Name)
-                {
-                    case "LevelsComplited": if (Int(v, out var lc)) user.LevelsComplited = lc; break;
-                    case "CurrentHeroId": if (Int(v, out var ch)) user.CurrentHeroId = ch; break;
-                    case "IsTutorComplited": if (Bool(v, out var it)) user.IsTutorComplited = it; break;
-                    case "Heros": if (v.ValueKind == JsonValueKind.Array) user.Heros = ReadHeroes(v); break;
-                    case "DataVersion": if (Int(v, out var dv)) user.DataVersion = dv; break;
-                    case "NickName": if (v.ValueKind == JsonValueKind.String) user.NickName = v.GetString(); break;
-                    case "Score": if (Int(v, out var sc)) user.Score = sc; break;
-                    case "Money": if (Int(v, out var mo)) user.Money = mo; break;
-                }
+                case "LevelsComplited": if (Int(v, out var lc)) user.LevelsComplited = lc; break;
+                case "CurrentHeroId": if (Int(v, out var ch)) user.CurrentHeroId = ch; break;
+                case "IsTutorComplited": if (Bool(v, out var it)) user.IsTutorComplited = it; break;
+                case "Heros": if (v.ValueKind == JsonValueKind.Array) user.Heros = ReadHeroes(v); break;
+                case "DataVersion": if (Int(v, out var dv)) user.DataVersion = dv; break;
+                case "NickName": if (v.ValueKind == JsonValueKind.String) user.NickName = v.GetString(); break;
+                case "Score": if (Int(v, out var sc)) user.Score = sc; break;
+                case "Money": if (Int(v, out var mo)) user.Money = mo; break;
             }
-            return user;
         }
+        return user;
     }
 
     private static List<HeroSave> ReadHeroes(JsonElement array)

@@ -1,0 +1,62 @@
+using System.Net;
+using System.Text;
+
+namespace Engine.Platform;
+
+/// <summary>What came back from a form post: the body, or why there is none.</summary>
+public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null);
+
+/// <summary>HTTP form posts; the exchange runs on the thread pool and never on the caller's thread.</summary>
+public interface IHttpForms
+{
+    /// <summary>
+    /// Posts <paramref name="fields"/> as an application/x-www-form-urlencoded form (UTF-8) and reads the
+    /// answer's body whatever its status. Never throws: a failed or cancelled exchange answers without a body.
+    /// </summary>
+    Task<FormAnswer> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, long maxAnswerBytes,
+        CancellationToken cancel);
+}
+
+public sealed class HttpForms : IHttpForms
+{
+    // One client for the process: sockets are pooled, and no timeout of our own is set.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        AutomaticDecompression = DecompressionMethods.None,
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    public async Task<FormAnswer> PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,
+        long maxAnswerBytes, CancellationToken cancel)
+    {
+        // Off the caller's thread before anything can block (name resolution, connecting).
+        await Task.Yield();
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) };
+            // Headers first, so an answer too long to take is refused before it is all read.
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel)
+                .ConfigureAwait(false);
+            var declared = response.Content.Headers.ContentLength;
+            if (declared > maxAnswerBytes) return new FormAnswer(null, TooLong: true);
+            await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > maxAnswerBytes) return new FormAnswer(null, TooLong: true);
+                buffer.Write(chunk, 0, read);
+            }
+            return new FormAnswer(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+        }
+        catch (Exception e)
+        {
+            // Refused, reset, cancelled, a bad address: all the same to the caller, an answer without a body.
+            return new FormAnswer(null, Failure: e.Message);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Game.Net;
+
+/// <summary>Which JSON a request's answer must be.</summary>
+public enum AnswerKind { Profile, Table, Submit, Rename }
+
+/// <summary>
+/// One answer of the leaderboard server, read off the main thread: the raw body and, when it is the
+/// JSON the request expects, what it holds.
+/// </summary>
+public sealed class LeaderboardAnswer
+{
+    private LeaderboardAnswer(AnswerKind kind, string? body) { Kind = kind; Body = body; }
+
+    public AnswerKind Kind { get; }
+    /// <summary>The body as text; null when the exchange gave none.</summary>
+    public string? Body { get; }
+    public bool TooLong { get; private init; }
+    public bool Parsed { get; private set; }
+    public UserAdvanced? Profile { get; private set; }
+    public List<UserAdvanced>? Table { get; private set; }
+    public string? Text { get; private set; }
+    /// <summary>Table entries that were not profile objects, as their JSON text.</summary>
+    public List<string> Skipped { get; } = new();
+
+    public static LeaderboardAnswer TooLongAnswer(AnswerKind kind) => new(kind, null) { TooLong = true };
+
+    /// <summary>Reads <paramref name="body"/> as the JSON that <paramref name="kind"/> expects.</summary>
+    public static LeaderboardAnswer Read(AnswerKind kind, string? body)
+    {
+        var answer = new LeaderboardAnswer(kind, body);
+        if (string.IsNullOrEmpty(body)) return answer;
+        var text = body[0] == '\uFEFF' ? body[1..] : body;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { return answer; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            switch (kind)
+            {
+                case AnswerKind.Profile:
+                    var profile = ProfileJson.Read(root);
+                    if (profile == null) break;
+                    profile.NickName ??= "";
+                    answer.Profile = profile;
+                    answer.Parsed = true;
+                    break;
+                case AnswerKind.Table:
+                    if (root.ValueKind != JsonValueKind.Array) break;
+                    var table = new List<UserAdvanced>(root.GetArrayLength());
+                    foreach (var entry in root.EnumerateArray())
+                    {
+                        var user = ProfileJson.Read(entry);
+                        if (user == null) { answer.Skipped.Add(entry.GetRawText()); continue; }
+                        user.NickName ??= "";
+                        table.Add(user);
+                    }
+                    answer.Table = table;
+                    answer.Parsed = true;
+                    break;
+                case AnswerKind.Submit:
+                    answer.Parsed = root.ValueKind == JsonValueKind.Array;
+                    break;
+                case AnswerKind.Rename:
+                    if (root.ValueKind != JsonValueKind.String) break;
+                    answer.Text = root.GetString();
+                    answer.Parsed = true;
+                    break;
+            }
+        }
+        return answer;
+    }
+}

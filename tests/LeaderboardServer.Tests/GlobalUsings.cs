@@ -1,0 +1,3 @@
+global using Game.Net;
+global using Game.Profile;
+global using Game.Tests.Net;

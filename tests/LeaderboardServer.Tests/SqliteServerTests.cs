@@ -1,0 +1,53 @@
+namespace LeaderboardServer.Tests;
+
+public sealed class SqliteServerTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "leaderboard-sqlite-" + Guid.NewGuid().ToString("N"));
+    private string File => Path.Combine(_folder, "players.db");
+
+    private Task<InProcessServer> Start() => InProcessServer.Start(new SqliteLeaderboardStore(File));
+
+    [Fact]
+    public async Task FourRequestsThroughTheGamesClient()
+    {
+        await using var server = await Start();
+        ServerScenarios.FourRequestsThroughTheGamesClient(server.Url);
+        Assert.All(server.Log.Lines, l => Assert.Matches(@"^\S+ 127\.0\.0\.1 POST /connection/ \w+ \d{3} [\d.]+ ms$", l));
+    }
+
+    [Fact]
+    public async Task ConcurrentSubmitsKeepEachPlayersBest()
+    {
+        await using var server = await Start();
+        await ServerScenarios.ConcurrentSubmitsKeepEachPlayersBest(server.Url, server.Log);
+    }
+
+    [Fact]
+    public async Task BadFormsAreRefusedInPlainText()
+    {
+        await using var server = await Start();
+        await ServerScenarios.BadFormsAreRefusedInPlainText(server.Url);
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains(" 500 "));
+    }
+
+    [Fact]
+    public async Task TheCommandKeepsThePlayersInItsFileAcrossRestarts()
+    {
+        using var http = ServerScenarios.Http();
+        using (var first = ServerProcess.Start("--port", "0", "--data", File))
+        {
+            Assert.StartsWith("http://127.0.0.1:", first.Url);
+            (await ServerScenarios.Post(http, first.Url, "AddScore", ProfileJson.Write(ServerScenarios.Profile("Kept", 42)))).EnsureSuccessStatusCode();
+        }
+        Assert.True(System.IO.File.Exists(File));
+        using var second = ServerProcess.Start("--port", "0", "--data", File);
+        using var answer = await ServerScenarios.Post(http, second.Url, "GiveMeUser", "Kept");
+        Assert.Contains("\"Score\":42", await answer.Content.ReadAsStringAsync());
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}

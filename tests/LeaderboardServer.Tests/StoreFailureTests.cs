@@ -1,0 +1,50 @@
+using System.Data.Common;
+using System.Net;
+
+namespace LeaderboardServer.Tests;
+
+public class StoreFailureTests
+{
+    private sealed class DownException() : DbException("the database went away");
+
+    /// <summary>A store whose database has gone away.</summary>
+    private sealed class DownStore : ILeaderboardStore
+    {
+        public Task Prepare(CancellationToken cancel) => Task.CompletedTask;
+        public Task<PlayerRecord?> Find(string nickName, CancellationToken cancel) => throw new DownException();
+        public Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel) => throw new DownException();
+        public Task<PlayerRecord> Submit(string nickName, int score, string profile, CancellationToken cancel) => throw new DownException();
+        public Task<IReadOnlyList<string>> Registered(IReadOnlyList<string> nickNames, CancellationToken cancel) => throw new DownException();
+        public Task<RenameResult> Rename(string from, string to, CancellationToken cancel) => throw new DownException();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    [Fact]
+    public async Task ADatabaseThatIsDownGivesAPlainTextAnswerAndALogLine()
+    {
+        await using var server = await InProcessServer.Start(new DownStore());
+        using var http = ServerScenarios.Http();
+        using var response = await ServerScenarios.Post(http, server.Url, "GiveMeUsers", "5");
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+        Assert.Equal("text/plain", response.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("not answering", await response.Content.ReadAsStringAsync());
+        Assert.Contains(server.Log.Lines, l => l.Contains(" GiveMeUsers 503 ") && l.EndsWith("DownException: the database went away"));
+    }
+
+    [Fact]
+    public async Task TheCommandRefusesToStartWithoutItsStore()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { typeof(LeaderboardApp).Assembly.Location, "--port", "0", "--postgres", "Host=127.0.0.1;Port=1;Timeout=2" })
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var error = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.Equal(1, p.ExitCode);
+        Assert.StartsWith("The leaderboard's store (PostgreSQL) could not be opened: ", error);
+    }
+}
