@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly RaylibInput _input = new();
     private readonly RaylibSoundOutput _sound = new();
+    private readonly GamepadReader _pad = new();
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
     private bool _paused;
@@ -88,6 +89,7 @@ public sealed class DesktopHost : IDisposable
                 UpdatePause();
                 ApplyTargetFps();
                 _input.Fill(World.Input);
+                _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
                 // The first frame would otherwise count the whole start-up as its frame time.
                 World.Step(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
