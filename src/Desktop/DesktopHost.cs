@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInput _input = new();
     private readonly RaylibSoundOutput _sound = new();
     private readonly GamepadReader _pad = new();
+    private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
     private bool _paused;
@@ -33,7 +34,11 @@ public sealed class DesktopHost : IDisposable
     private bool _everFocused;
     private bool _windowOpen;
 
-    public DesktopHost(WorldOptions options) => World = World.Start(options);
+    public DesktopHost(WorldOptions options)
+    {
+        World = World.Start(options);
+        _tidy = new LoadTimeTidy(World);
+    }
 
     public World World { get; }
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window isn't open");
@@ -96,6 +101,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            _tidy.AfterFrame();
             frames++;
             // The first second pays for shader and font set-up; the steady rate is counted after it.
             if (warmStart == 0 && clock.Elapsed.TotalSeconds >= WarmUpSeconds) warmStart = clock.Elapsed.TotalSeconds;
@@ -144,6 +150,8 @@ public sealed class DesktopHost : IDisposable
     {
         _renderer?.Dispose();
         _renderer = null;
+        _input.Dispose();
+        _tidy.Dispose();
         _sound.Dispose();
         if (_windowOpen)
         {
