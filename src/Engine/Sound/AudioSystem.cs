@@ -5,7 +5,8 @@ namespace Engine.Sound;
 /// <summary>
 /// Plays the cues of the current sound bank through the host's output, at the master volume. Quiet while
 /// the window has no focus, and while the game is paused (time scale 0) except for interface cues;
-/// whatever still rings is cut when it turns quiet.
+/// whatever still rings is cut when it turns quiet. A cue starts at most once a frame (ten enemies struck
+/// by one blow make one hit sound, not one ten times as loud).
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
@@ -62,6 +63,9 @@ public sealed class AudioSystem : EngineSystem
             return;
         }
         if (!Focused || _master <= 0f || (Paused && !c.Interface)) return;
+        var frame = World.Clock.FrameCount;
+        if (c.LastFrame == frame) return;
+        c.LastFrame = frame;
         Ensure(c);
         Played++;
         _output.Play(c.Name, _master * c.Volume);

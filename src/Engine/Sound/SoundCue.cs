@@ -1,3 +1,5 @@
+using Engine.Content;
+
 namespace Engine.Sound;
 
 /// <summary>A named sound effect: voices mixed together, rendered once into samples.</summary>
@@ -9,6 +11,9 @@ public sealed class SoundCue
     /// <summary>An interface sound: it still plays while the game is paused (a button of the pause panel).</summary>
     public bool Interface;
     public List<SoundTone> Tones = new();
+
+    /// <summary>The frame of the latest play; the same cue twice in one frame would only sound twice as loud.</summary>
+    [NotContent] internal long LastFrame = -1;
 
     /// <summary>Seconds from the start to the end of the last voice.</summary>
     public float Duration

@@ -35,6 +35,7 @@ public sealed class PlayerPreferences : Component
     public bool Fullscreen => Object.World.Window.Fullscreen;
 
     private KeyValueStore Store => Object.World.KeyValues;
+    private bool _volumeDirty;
 
     protected override void OnCreate()
     {
@@ -54,7 +55,9 @@ public sealed class PlayerPreferences : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Flush();
+        Instance = null;
     }
 
     protected override void OnUpdate()
@@ -62,12 +65,24 @@ public sealed class PlayerPreferences : Component
         if (Input.GetKeyDown(Key.F11)) SetFullscreen(!Fullscreen);
     }
 
+    /// <summary>Sets the volume at once; it is stored by <see cref="Flush"/>, so a dragged slider does not write every frame.</summary>
     public void SetVolume(float volume)
     {
         Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
         Audio.MasterVolume = Volume;
+        _volumeDirty = true;
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>Stores a volume that changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!_volumeDirty) return;
+        _volumeDirty = false;
         Write(VolumeKey, Volume.ToString("0.###", CultureInfo.InvariantCulture));
     }
+
+    protected override void OnAppQuit() => Flush();
 
     public void SetFullscreen(bool on)
     {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine;
+using Engine.Controls;
 using Engine.Objects;
 using Engine.UI;
 
@@ -39,8 +41,15 @@ public sealed class SettingsPanel : Component
         if (_prefs == null) openButton?.Object.SetActive(false);
     }
 
+    protected override void OnUpdate()
+    {
+        // Escape backs out of the panel, as it does out of other screens.
+        if (IsOpen && Input.GetKeyDown(Key.Escape)) Close();
+    }
+
     protected override void OnDestroyed()
     {
+        _prefs?.Flush();
         if (openButton != null) openButton.OnClick -= Open;
         if (closeButton != null) closeButton.OnClick -= Close;
         if (fullscreenButton != null) fullscreenButton.OnClick -= ToggleFullscreen;
@@ -55,7 +64,11 @@ public sealed class SettingsPanel : Component
         panel?.SetActive(true);
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        panel?.SetActive(false);
+        _prefs?.Flush();
+    }
 
     private void SetVolume(float value) => _prefs?.SetVolume(value);
 

@@ -40,6 +40,7 @@ public class AudioSystemTests
         Engine.Audio.MasterVolume = 0.5f;
         Engine.Audio.Play("Tap");
         Engine.Audio.MasterVolume = 7f;
+        f.W.Host.Frame();
         Engine.Audio.Play("Hit");
         Assert.Equal(new[] { ("Hit", 0.5f), ("Tap", 0.4f), ("Hit", 0.5f) }, f.Out.Recent);
         Assert.Equal(1f, Engine.Audio.MasterVolume);
@@ -74,6 +75,18 @@ public class AudioSystemTests
         Engine.Audio.MasterVolume = 1f;
         Engine.Audio.Play("Hit");
         Assert.Equal(new[] { "Tap", "Hit" }, f.Out.Recent.Select(p => p.Cue));
+    }
+
+    [Fact]
+    public void ACueStartsAtMostOnceAFrame()
+    {
+        using var f = new Fixture();
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Tap");
+        f.W.Host.Frame();
+        Engine.Audio.Play("Hit");
+        Assert.Equal(new[] { "Hit", "Tap", "Hit" }, f.Out.Recent.Select(p => p.Cue));
     }
 
     [Fact]

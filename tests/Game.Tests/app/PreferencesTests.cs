@@ -32,7 +32,13 @@ public class PreferencesTests
                 Assert.Equal(("ON", "OFF"), (panel.fullscreenLabel.Text, panel.frameRateLabel!.Text));
                 Assert.Equal(0.35f, Audio.MasterVolume);
                 Assert.Equal("", Instances.FindByName("Fps")!.GetComponent<UIText>()!.Text);
+                // The volume is written once the panel closes, not on every step of the slider.
+                Assert.Null(w.World.KeyValues.GetString(PlayerPreferences.VolumeKey));
                 w.Host.TapButton("Done");
+                Assert.False(panel.IsOpen);
+                Assert.Equal("0.35", w.World.KeyValues.GetString(PlayerPreferences.VolumeKey));
+                w.Host.TapButton("SettingsButton");
+                w.Host.Key(Engine.Controls.Key.Escape);
                 Assert.False(panel.IsOpen);
             }
             using (var w = new GameWorld(dataDir: data))
