@@ -52,6 +52,7 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
     }
 
     public UIInputField? FocusedField => _focused;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Any button was clicked (by a tap or in code), before its own handlers run; for interface sounds.</summary>
     public event Action<UIButton>? ButtonClicked;
@@ -61,7 +62,6 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         try { ButtonClicked?.Invoke(button); }
         catch (Exception e) { World.Log.Write($"Button click listener failed: {e}"); }
     }
-    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     // ---- canvases ----
 
