@@ -22,6 +22,8 @@ public sealed class ButtonPerk : Component
     private HeroController? Player;
     /// <summary>The keyboard's way to this button; None for no key.</summary>
     public Key hotKey;
+    /// <summary>The gamepad's way to this button; None for no button.</summary>
+    public PadButton padButton;
 
     [NotContent] public AbstractPerk? Perk => perk;
 
@@ -67,7 +69,7 @@ public sealed class ButtonPerk : Component
     protected override void OnUpdate()
     {
         if (perk == null) return;
-        if (hotKey != Key.None && Input.GetKeyDown(hotKey)) Press();
+        if ((hotKey != Key.None && Input.GetKeyDown(hotKey)) || (padButton != PadButton.None && Input.GetPadButtonDown(padButton))) Press();
         time += Time.DeltaTime;
         if (image == null) return;
         // A perk without a cool-down is always ready; values past the cool-down show as full.

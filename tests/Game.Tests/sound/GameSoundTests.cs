@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Engine.Loop;
 using Engine.Sound;
 using Engine.UI;
+using Game.Tests.Bonuses;
 using Game.Tests.Enemies;
 using Game.Tests.Hud;
 
@@ -68,6 +69,19 @@ public class GameSoundTests
         Assert.Equal(new[] { "HeroHurt", "Defeat" }, Cues(world));
     }
 
+    [Theory]
+    [InlineData(PoolTag.Money, "Coin")]
+    [InlineData(PoolTag.Bonus_Health, "Bonus")]
+    [InlineData(PoolTag.Bonus_Speed, "Bonus")]
+    public void APickedUpDropSoundsItsKind(PoolTag kind, string cue)
+    {
+        using var a = new DropArena();
+        var drop = a.Drop(kind, new Vector3(1.5f, 0, 3));
+        Clear(a.World);
+        a.Tap(drop);
+        Assert.Equal(new[] { cue }, Cues(a.World));
+    }
+
     [Fact]
     public void TheWinSoundsItsFanfare()
     {
@@ -89,7 +103,7 @@ public class GameSoundTests
             Assert.InRange(s.Max(MathF.Abs), 0.2f, 1f);
             Assert.InRange(cue.Duration, 0.02f, 1.5f);
         }
-        var named = new Regex("\"(?:hit|death|block|attack|win|lose|perk|tap)Cue\"\\s*:\\s*\"([^\"]+)\"");
+        var named = new Regex("\"(?:hit|death|block|attack|win|lose|perk|tap|pickUp)Cue\"\\s*:\\s*\"([^\"]+)\"");
         var files = Directory.EnumerateFiles(w.World.Content.Directory, "*.json", SearchOption.AllDirectories).ToList();
         var references = files.SelectMany(f => named.Matches(File.ReadAllText(f)).Select(m => (f, m.Groups[1].Value))).ToList();
         Assert.NotEmpty(references);

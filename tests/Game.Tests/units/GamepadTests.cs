@@ -59,6 +59,26 @@ public class GamepadTests
         Assert.Equal(new[] { SwipeType.Right, SwipeType.Dawn, SwipeType.Up }, seen);
     }
 
+    [Theory]
+    [InlineData(PadButton.FaceDown, 1)]
+    [InlineData(PadButton.FaceRight, 2)]
+    [InlineData(PadButton.FaceLeft, 3)]
+    public void TheFaceButtonsPressThePerkButtonsLikeTheNumberKeys(PadButton button, int slot)
+    {
+        using var f = new BattleHudFixture(u => u.CurrentHero.Level = 3);
+        ButtonPerk Slot(int i) => f.Find<ButtonPerk>($"SkillsPanel/Slot{i}/Perk");
+        Assert.All(new[] { 1, 2, 3 }, i => Assert.True(Slot(i).IsReady));
+
+        Press(f, button);
+
+        for (var i = 1; i <= 3; i++) Assert.Equal(i != slot, Slot(i).IsReady);
+        // Not through the pause panel that covers them.
+        Press(f, PadButton.Start);
+        Press(f, PadButton.FaceUp);
+        Press(f, button == PadButton.FaceDown ? PadButton.FaceRight : PadButton.FaceDown);
+        Assert.Equal(2, new[] { 1, 2, 3 }.Count(i => Slot(i).IsReady));
+    }
+
     [Fact]
     public void StartPausesLikeEscapeAndAStickHeldThroughThePauseDoesNotStrikeAfterIt()
     {
