@@ -23,4 +23,5 @@ public sealed class AutoplaySettings : ConfigAsset
     public float HealBelow = 0.6f;
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
+    public AutoplayLobbySettings Lobby = new();
 }

@@ -19,7 +19,7 @@ public class HeroSpawnTests
                 troll.HeroPerk.Add(new PerkHero { Perk = new CountingPerk(coolDown), Image = "Perk" + i });
             var user = Core.PlayerSave.GetUser();
             user.UpgradeHero(0);
-            Chosen = HeroCatalogue.BuildCurrentHero(content.LoadAsset<HeroList>("HeroList"), user)!;
+            Chosen = HeroCatalogue.BuildCurrentHero(content.LoadAsset<HeroList>("HeroList"), user, 0)!;
             new SceneObject("UserSettings").AddComponent<UserSettings>().CurrentHero = Chosen;
 
             var canvas = new SceneObject("Canvas");
