@@ -100,6 +100,8 @@ public class AutoplayTests
             """{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[{"Id":0,"Level":1,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
         // A hero that falls to the first blow, so that the level is lost.
         foreach (var row in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[0].UpgradeTable.upgrades) row.Hp = 1;
+        // No bonuses either: an immortality drop would carry even that hero through the tutorial.
+        w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").TapDrops = false;
         LaunchOptions.Autoplay = true;
         try
         {
@@ -113,9 +115,12 @@ public class AutoplayTests
 
             Assert.Equal(new[] { "Start", "Lobby", "LoadingScreen", "LevelVillage", "LevelVillage", "Lobby", "LoadingScreen" }, Loads());
             Assert.Equal(1, w.World.Log.Count("Autoplay: to the lobby after 2 defeats"));
-            Assert.Equal(1, w.World.Log.Count("Autoplay: buying in the shop, 80 coins before"));
+            // A swipe that starts on a coin picks it up, so the purse may hold a little more than the 80 given.
+            const string buying = "Autoplay: buying in the shop, ";
+            var before = int.Parse(Assert.Single(w.World.Log.Lines, l => l.StartsWith(buying))[buying.Length..].Split(' ')[0]);
+            Assert.InRange(before, 80, 159);
             var user = Core.PlayerSave.GetUser();
-            Assert.Equal((0, 2), (user.Money, user.GetHeroById(0).Level));
+            Assert.Equal((before - 80, 2), (user.Money, user.GetHeroById(0).Level));
         }
         finally
         {

@@ -110,6 +110,8 @@ public class HeroShopTests
         {
             first = new PerkHero { Perk = new CountingPerk(5), LVLUnlock = 1, Image = "Star", Name = "Star strike", Description = "first" };
             third = new PerkHero { Perk = new CountingPerk(5), LVLUnlock = 3, Image = "Heart", Name = "Second wind", Description = "Heals the hero" };
+            list.HeroesList[0].HeroPerk.Clear();
+            list.HeroesList[1].HeroPerk.Clear();
             list.HeroesList[0].HeroPerk.AddRange(new[] { first, third });
         });
         lobby.OpenShop();
