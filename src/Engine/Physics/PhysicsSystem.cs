@@ -338,7 +338,9 @@ public sealed class PhysicsSystem : EngineSystem
             c.Shape = null;
         }
         colliders.Clear();
-        e.Body?.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the end: Jitter2's clear allocates on every call, even for a body without shapes.
+        if (e.Body is { } body)
+            for (var i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void Remove(PhysicsBody e)
