@@ -123,10 +123,18 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Moves the body where game code put the transform; the pose it last wrote is left alone.</summary>
     private static void SyncFromTransform(PhysicsBody e, Vector3 position, Quaternion rotation)
     {
-        if (position == e.SyncedPosition && rotation == e.SyncedRotation) return;
+        var moved = position != e.SyncedPosition;
+        var turned = rotation != e.SyncedRotation;
+        if (!moved && !turned) return;
         var body = e.Body!;
-        body.Position = position;
-        body.Orientation = rotation;
+        // Each of Jitter2's pose setters refits the shapes in the broad phase, which is most of the cost of a
+        // moving trigger; when both change, the position goes in raw and the orientation's setter refits once.
+        if (!turned) body.Position = position;
+        else
+        {
+            if (moved) body.Data.Position = position;
+            body.Orientation = rotation;
+        }
         e.SyncedPosition = position;
         e.SyncedRotation = rotation;
     }
