@@ -29,7 +29,7 @@ public static class CameraMath
         var nx = pointer.X / w * 2f - 1f;
         var ny = pointer.Y / h * 2f - 1f;
         var rotation = camera.Transform.Rotation;
-        var position = camera.Transform.Position;
+        var position = camera.ViewPosition;
         if (camera.Orthographic)
         {
             var top = camera.OrthographicSize;

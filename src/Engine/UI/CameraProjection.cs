@@ -30,7 +30,7 @@ internal sealed class CameraProjection
     {
         if (window.X <= 0 || window.Y <= 0) return null;
         var t = camera.Transform;
-        var d = point - t.Position;
+        var d = point - camera.ViewPosition;
         var x = Vector3.Dot(d, t.Right);
         var y = Vector3.Dot(d, t.Up);
         var z = Vector3.Dot(d, t.Forward);
