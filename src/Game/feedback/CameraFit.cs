@@ -10,6 +10,9 @@ namespace Game.Feedback;
 /// </summary>
 public static class CameraFit
 {
+    // A point on the line of sight still needs to be this far in front of the camera to be seen.
+    private const float MinDepth = 0.5f;
+
     /// <summary>Margins as fractions of the half-extent at each edge.</summary>
     public readonly record struct Margins(float Side, float Top, float Bottom);
 
@@ -51,7 +54,7 @@ public static class CameraFit
         for (var i = 0; i < points.Count; i++)
         {
             var p = Vector3.Transform(points[i] - position, toCamera);
-            back = MathF.Max(back, Extent(p, aspect, side, top, bottom) / maxTan - p.Z);
+            back = MathF.Max(back, MathF.Max(Extent(p, aspect, side, top, bottom) / maxTan, MinDepth) - p.Z);
         }
         return (maxFov, back);
     }
