@@ -7,8 +7,6 @@ namespace Game.Tests.Feedback;
 
 public class CameraFitTests
 {
-    private static readonly CameraFit.Margins Margins = new(0.05f, 0.15f, 0.2f);
-
     /// <summary>True when the point shows inside the view, the margins kept free; checked by the plain perspective rule.</summary>
     private static bool Inside(Vector3 position, Quaternion rotation, float fov, float aspect, Vector3 point, CameraFit.Margins m)
     {
@@ -25,27 +23,31 @@ public class CameraFitTests
 
     [Theory]
     [MemberData(nameof(Aspects))]
-    public void EveryPointOfTheVillageStaysInViewAtEveryWindowShape(float aspect)
+    public void EveryPointOfEveryBattleSceneStaysInViewAtEveryWindowShape(float aspect)
     {
         using var w = new GameWorld();
-        w.World.Scenes.LoadNow("LevelVillage");
-        var cam = Instances.FindComponent<CameraView>()!;
-        var position = cam.Transform.Position;
-        var rotation = cam.Transform.Rotation;
-        var points = new List<Vector3> { Vector3.Zero, new(0, 2.4f, 0) };
-        foreach (var path in Instances.FindComponents<PathEnemyes>())
-            foreach (var t in path.pathPoints)
-            {
-                points.Add(t.Position);
-                points.Add(t.Position + new Vector3(0, 2.4f, 0));
-            }
+        var settings = w.World.Content.LoadAsset<CameraFramingSettings>("BattleCameraFraming");
+        var margins = new CameraFit.Margins(settings.MarginSide, settings.MarginTop, settings.MarginBottom);
+        var up = new Vector3(0, settings.UnitHeight, 0);
+        foreach (var scene in Enum.GetNames<LevelSceneNames>().Where(n => w.World.Content.HasFile(ContentKind.Scenes, n)))
+        {
+            w.World.Scenes.LoadNow(scene);
+            var cam = Instances.FindComponent<CameraView>()!;
+            var position = cam.Transform.Position;
+            var rotation = cam.Transform.Rotation;
+            var points = new List<Vector3>();
+            foreach (var name in settings.Points) points.Add(Instances.FindByName(name)!.Transform.Position);
+            foreach (var path in Instances.FindComponents<PathEnemyes>())
+                foreach (var t in path.pathPoints) points.Add(t.Position);
+            points.AddRange(points.Select(p => p + up).ToList());
 
-        var (fov, back) = CameraFit.Fit(position, rotation, points, aspect, cam.FieldOfView, 64f, Margins);
+            var (fov, back) = CameraFit.Fit(position, rotation, points, aspect, cam.FieldOfView, settings.MaxFieldOfView, margins);
 
-        var at = position - Vector3.Transform(Vector3.UnitZ, rotation) * back;
-        Assert.InRange(fov, cam.FieldOfView, 64f);
-        Assert.True(back >= 0);
-        Assert.All(points, p => Assert.True(Inside(at, rotation, fov, aspect, p, Margins), $"{p} out of view at aspect {aspect:0.00}"));
+            var at = position - Vector3.Transform(Vector3.UnitZ, rotation) * back;
+            Assert.InRange(fov, cam.FieldOfView, settings.MaxFieldOfView);
+            Assert.True(back >= 0);
+            Assert.All(points, p => Assert.True(Inside(at, rotation, fov, aspect, p, margins), $"{scene}: {p} out of view at aspect {aspect:0.00}"));
+        }
     }
 
     [Fact]
