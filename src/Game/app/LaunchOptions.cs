@@ -10,6 +10,7 @@ public static class LaunchOptions
     public static bool Autoplay { get; set; }
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
+    public static bool DebugPerks { get; set; }
     public static string? LeaderboardUrl { get; set; }
 
     // A new host starts from defaults; the window sets the flags after creating its world.
@@ -20,6 +21,7 @@ public static class LaunchOptions
         Autoplay = false;
         DebugPaths = false;
         DebugKill = false;
+        DebugPerks = false;
         LeaderboardUrl = null;
     }
 }
