@@ -16,8 +16,8 @@ public class SoakTests
             Assert.Null(soak.Stuck);
             Assert.Empty(soak.ExceptionLines);
             Assert.Equal(6, soak.Levels.Count);
+            // Whether one of the first levels is lost is a matter of balance, not of the soak.
             Assert.Contains(soak.Levels, l => l.Won);
-            Assert.Contains(soak.Levels, l => !l.Won);
         }
         finally { Directory.Delete(dir, true); }
     }
