@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Effects;
 using Engine.Rendering;
 using Game.Feedback;
 
@@ -49,5 +50,33 @@ public class FeedbackContentTests
             Instances.DestroyNow(obj);
         }
         Assert.True(enemies >= 3 && heroes >= 2, $"{enemies} enemies and {heroes} heroes looked at");
+    }
+
+    // At battle distance a world unit is some 30 pixels of a 1280×720 window: smaller dots than
+    // this read as noise, not as an effect.
+    private const float ReadableSize = 0.3f;
+
+    [Fact]
+    public void EveryPoolTagOfEveryBattleSceneShowsSomethingLargeEnoughToSee()
+    {
+        using var w = new GameWorld();
+        foreach (var scene in Enum.GetNames<LevelSceneNames>().Where(n => w.World.Content.HasFile(ContentKind.Scenes, n)))
+        {
+            w.World.Scenes.LoadNow(scene);
+            w.Host.Frame();
+            var pool = GameObjectPool.Instanse!;
+            foreach (var tag in Enum.GetValues<PoolTag>().Where(t => t != PoolTag.None))
+            {
+                Assert.True(pool.poolDictionary.TryGetValue(tag, out var copies) && copies.Count > 0, $"{scene}: no {tag} in the pool");
+                var look = copies.Peek();
+                var shape = look.GetComponentsInChildren<ShapeVisual>(true).Any(v => v.Color.A > 0 && v.Size.X >= ReadableSize);
+                var largest = look.GetComponentsInChildren<ParticleEffect>(true)
+                    .Select(e => e.ActiveSettings)
+                    .Where(s => (s.Burst > 0 || s.Rate > 0) && s.StartColor.A > 0)
+                    .Select(s => s.Size.Y * MathF.Max(1f, s.SizeOverLife))
+                    .DefaultIfEmpty(0f).Max();
+                Assert.True(shape || largest >= ReadableSize, $"{scene}: {tag} shows nothing larger than {largest:0.00}");
+            }
+        }
     }
 }
