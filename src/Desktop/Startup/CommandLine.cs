@@ -22,6 +22,8 @@ public static class CommandLine
           --debug-paths           draw enemy routes
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
           --debug-perks           press the perk buttons in turn on a timer (keys 1-3 press one)
+          --levels N              with --headless --autoplay: play N levels, then quit
+          --report FILE           with --levels: write each level's result, score, coins and times to FILE
           --help                  show this text
         """;
 
@@ -57,6 +59,8 @@ public static class CommandLine
                 case "--quit-after":
                 case "--screenshot":
                 case "--leaderboard-url":
+                case "--levels":
+                case "--report":
                 {
                     var value = inline;
                     if (value == null)
@@ -88,6 +92,16 @@ public static class CommandLine
                 return null;
             }
         }
+        if (o.Levels != null && !(o.Headless && o.Autoplay))
+        {
+            error = "--levels needs --headless and --autoplay";
+            return null;
+        }
+        if (o.ReportFile != null && o.Levels == null)
+        {
+            error = "--report needs --levels";
+            return null;
+        }
         return o;
     }
 
@@ -99,6 +113,12 @@ public static class CommandLine
             case "--scene": return o with { Scene = value };
             case "--data-dir": return o with { DataDirectory = value };
             case "--screenshot": return o with { ScreenshotFile = value };
+            case "--report": return o with { ReportFile = value };
+            case "--levels":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)
+                    return o with { Levels = levels };
+                error = $"--levels needs a whole number above 0, not '{value}'";
+                return null;
             case "--leaderboard-url":
                 if (DeploymentSettings.IsServerAddress(value)) return o with { LeaderboardUrl = value };
                 error = $"--leaderboard-url needs an http:// or https:// address, not '{value}'";

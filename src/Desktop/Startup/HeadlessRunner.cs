@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Game.App;
 
 namespace Desktop.Startup;
 
@@ -15,6 +16,7 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(options, FrameTime);
         var world = host.World;
         if (!GameLaunch.Prepare(world, cli, settings)) return GameLaunch.ContentErrorExitCode;
+        var campaign = cli.Levels is { } levels ? new CampaignRecorder(world, levels) : null;
         GameLaunch.OpenStartScene(world, cli);
 
         // Counted in frames of fixed length, so a time scale of 0 cannot keep the run going.
@@ -27,6 +29,30 @@ public static class HeadlessRunner
         }
         if (world.FatalError == null) world.NotifyQuit();
         world.Log.Write($"Headless run ended after {frames} frames ({frames * FrameTime:0.00} s of frame time, {world.Clock.Time:0.00} s of game time)");
+        if (campaign != null && !WriteReport(campaign, cli.ReportFile, world)) return GameLaunch.ContentErrorExitCode;
         return GameLaunch.Finish(world);
+    }
+
+    private static bool WriteReport(CampaignRecorder campaign, string? file, Engine.Loop.World world)
+    {
+        var table = campaign.ToMarkdown();
+        if (campaign.Done.Count < campaign.Levels)
+            world.Log.Write($"Campaign stopped after {campaign.Done.Count} of {campaign.Levels} levels");
+        if (file == null)
+        {
+            Console.WriteLine(table);
+            return true;
+        }
+        try
+        {
+            File.WriteAllText(file, table);
+            world.Log.Write($"Campaign report written to {file}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"--report: couldn't write '{file}': {e.Message}");
+            return false;
+        }
     }
 }
