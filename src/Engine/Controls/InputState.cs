@@ -19,6 +19,9 @@ public sealed class InputState
     private readonly HashSet<Key> _keysHeld = new();
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysUp = new();
+    private readonly bool[] _padHeld = new bool[PadButtons];
+    private readonly bool[] _padDown = new bool[PadButtons];
+    private const int PadButtons = (int)PadButton.Start + 1;
     private readonly List<Touch> _touches = new();
     private readonly List<Vector2> _taps = new();
     private readonly System.Text.StringBuilder _typed = new();
@@ -40,6 +43,13 @@ public sealed class InputState
     public bool GetKey(Key key) => _keysHeld.Contains(key);
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public bool GetKeyUp(Key key) => _keysUp.Contains(key);
+
+    /// <summary>A gamepad is connected (the first one is read).</summary>
+    public bool GamepadConnected { get; set; }
+    /// <summary>The gamepad's left stick, each axis -1..1, y growing upwards.</summary>
+    public Vector2 LeftStick { get; private set; }
+    public bool GetPadButton(PadButton button) => button is > PadButton.None and <= PadButton.Start && _padHeld[(int)button];
+    public bool GetPadButtonDown(PadButton button) => button is > PadButton.None and <= PadButton.Start && _padDown[(int)button];
 
     // ---- host side ----
 
@@ -63,6 +73,16 @@ public sealed class InputState
         if (!held && _keysHeld.Remove(key)) _keysUp.Add(key);
     }
 
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if (button is <= PadButton.None or > PadButton.Start) return;
+        if (held && !_padHeld[(int)button]) _padDown[(int)button] = true;
+        _padHeld[(int)button] = held;
+    }
+
+    public void SetLeftStick(Vector2 stick) =>
+        LeftStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
+
     public void AddTouch(Touch touch)
     {
         _touches.Add(touch);
@@ -80,6 +100,7 @@ public sealed class InputState
         Array.Clear(_up);
         _keysDown.Clear();
         _keysUp.Clear();
+        Array.Clear(_padDown);
         _touches.Clear();
         _taps.Clear();
         _typed.Clear();
