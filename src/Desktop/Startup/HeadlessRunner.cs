@@ -35,7 +35,8 @@ public static class HeadlessRunner
 
     private static bool WriteReport(CampaignRecorder campaign, string? file, Engine.Loop.World world)
     {
-        var table = campaign.ToMarkdown();
+        // A .json report is for tools; anything else gets the table.
+        var table = file != null && file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? campaign.ToJson() : campaign.ToMarkdown();
         if (campaign.Done.Count < campaign.Levels)
             world.Log.Write($"Campaign stopped after {campaign.Done.Count} of {campaign.Levels} levels");
         if (file == null)

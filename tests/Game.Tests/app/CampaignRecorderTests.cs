@@ -25,8 +25,8 @@ public class CampaignRecorderTests
         Assert.Equal(campaign.Done.Count(l => l.Won), Core.PlayerSave.GetUser().LevelsComplited);
 
         var table = campaign.ToMarkdown().Split('\n');
-        Assert.StartsWith("| 1 | Tutorial | win | ", table[2]);
-        Assert.StartsWith("| 2 | ", table[3]);
+        Assert.StartsWith("| 1 | 0 | Tutorial | LevelVillage | 0 lv 1 | win | ", table[2]);
+        Assert.StartsWith("| 2 | 1 | ", table[3]);
         Assert.Contains(table, l => l.StartsWith("2 levels, ", StringComparison.Ordinal));
     }
 }
