@@ -22,10 +22,14 @@ public static class BalanceChart
         first.LegendText = "won at first try, % of seeds (right)";
         first.Axes.YAxis = right;
         first.LinePattern = LinePattern.Dashed;
-        var hero = plot.Add.Scatter(levels, table.Rows.Select(r => r.HeroLevelAtWin * 25).ToArray());
-        hero.LegendText = "hero shop level at the win x25 (right)";
-        hero.Axes.YAxis = right;
-        hero.LinePattern = LinePattern.Dotted;
+        var control = plot.Add.Scatter(levels, table.Rows.Select(r => r.ControlWinRate * 100).ToArray());
+        control.LegendText = "win rate per try without shopping, % (right)";
+        control.Axes.YAxis = right;
+        control.LinePattern = LinePattern.Dotted;
+        var shop = plot.Add.Scatter(levels, table.Rows.Select(r => r.HeroLevelAtWin * 10).ToArray());
+        shop.LegendText = "shop levels bought at the win x10 (right)";
+        shop.Axes.YAxis = right;
+        shop.MarkerSize = 0;
 
         plot.Title($"Campaign difficulty over {table.Runs} seeds");
         plot.XLabel("level (0 = tutorial)");

@@ -24,22 +24,25 @@ public static class BalanceReport
             "or after three won levels, as a player would. A run stops after {1} levels won or lost.", seeds, levels));
         sb.AppendLine();
         sb.AppendLine("Columns: *HP* is the enemy health the level's first wave sends, added up; *tries* and *won* count every attempt of " +
-                      "every seed; *first try* is the share of seeds that won the level at their first attempt; *hero lv* is the mean shop " +
-                      "level of the hero at the winning attempt; score, coins and game seconds are means over the won attempts.");
+                      "every seed; *first try* is the share of seeds that won the level at their first attempt; *shop* is the mean of the " +
+                      "heroes' levels added up (what the shop has sold) at the first attempt and at the winning one; *no shop* is the " +
+                      "same seeds with a bot that spends only its starting coins and never goes back to the lobby: seeds that won the " +
+                      "level and the win rate per try; score, coins and game seconds are means over the won attempts.");
         sb.AppendLine();
         sb.AppendLine("![Difficulty curve](balance.png)");
         sb.AppendLine();
-        sb.AppendLine("| Level | Pack | Scene | Enemies | Shielded | HP | Seeds won | Tries | Won | Win rate | First try | Hero lv | Score | Coins | Game s |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| Level | Pack | Scene | Enemies | Shielded | HP | Seeds won | Tries | Won | Win rate | First try | Shop first → won | Score | Coins | Game s | No shop: seeds won | No shop: win rate |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in table.Rows)
         {
             var p = r.Pack;
-            sb.AppendLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} | {5:0} | {6}/{7} | {8} | {9} | {10:0%} | {11:0%} | {12:0.0} | {13:0} | {14:0.0} | {15:0.0} |",
+            sb.AppendLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} | {5:0} | {6}/{7} | {8} | {9} | {10:0%} | {11:0%} | {12:0.0} → {13:0.0} | {14:0} | {15:0.0} | {16:0.0} | {17}/{18} | {19:0%} |",
                 p.Level, p.Pack, p.Scene, p.Enemies, p.Shielded, p.EnemyHealth, r.SeedsWon, table.Runs, r.Attempts, r.Wins,
-                r.WinRate, r.FirstTryWinRate, r.HeroLevelAtWin, r.Score, r.Coins, r.GameSeconds));
+                r.WinRate, r.FirstTryWinRate, r.HeroLevelAtFirstTry, r.HeroLevelAtWin, r.Score, r.Coins, r.GameSeconds,
+                r.ControlSeeds, table.Runs, r.ControlWinRate));
         }
         sb.AppendLine();
-        sb.AppendLine(string.Format(c, "Furthest level won by each seed: {0}.", string.Join(", ", table.Reached)));
+        sb.AppendLine(string.Format(c, "Levels won by each seed's run of {0} (after the last level the list starts again): {1}.", levels, string.Join(", ", table.Won)));
         return sb.ToString();
     }
 }

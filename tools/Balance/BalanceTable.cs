@@ -4,8 +4,11 @@ namespace Balance;
 
 /// <summary>One level of the list over every seed's run.</summary>
 public sealed record LevelRow(PackInfo Pack, string Waves, int Seeds, int SeedsWon, int Attempts, int Wins, double FirstTryWinRate,
-    double HeroLevelAtWin, double Score, double Coins, double GameSeconds)
+    double HeroLevelAtFirstTry, double HeroLevelAtWin, double Score, double Coins, double GameSeconds,
+    int ControlSeeds, int ControlAttempts, int ControlWins)
 {
+    public double ControlWinRate => ControlAttempts == 0 ? 0 : (double)ControlWins / ControlAttempts;
+
     public double WinRate => Attempts == 0 ? 0 : (double)Wins / Attempts;
 }
 
@@ -16,7 +19,8 @@ public sealed record LevelRow(PackInfo Pack, string Waves, int Seeds, int SeedsW
 /// </summary>
 public sealed class BalanceTable
 {
-    public BalanceTable(IReadOnlyDictionary<int, List<CampaignLevel>> runs, IReadOnlyList<PackInfo> packs)
+    public BalanceTable(IReadOnlyDictionary<int, List<CampaignLevel>> runs, IReadOnlyDictionary<int, List<CampaignLevel>> control,
+        IReadOnlyList<PackInfo> packs)
     {
         Runs = runs.Count;
         foreach (var pack in packs)
@@ -24,6 +28,7 @@ public sealed class BalanceTable
             var tries = runs.Values.Select(r => r.Where(l => l.Level == pack.Level).ToList()).Where(t => t.Count > 0).ToList();
             var all = tries.SelectMany(t => t).ToList();
             var won = all.Where(l => l.Won).ToList();
+            var controlTries = control.Values.SelectMany(r => r.Where(l => l.Level == pack.Level)).ToList();
             Rows.Add(new LevelRow(pack,
                 string.Join(", ", all.Select(l => l.Wave).Distinct()),
                 tries.Count,
@@ -31,18 +36,21 @@ public sealed class BalanceTable
                 all.Count,
                 won.Count,
                 tries.Count == 0 ? 0 : (double)tries.Count(t => t[0].Won) / tries.Count,
-                Mean(won, l => l.HeroLevel),
+                tries.Count == 0 ? 0 : tries.Average(t => t[0].ShopLevels),
+                Mean(won, l => l.ShopLevels),
                 Mean(won, l => l.Score),
                 Mean(won, l => l.Coins),
-                Mean(won, l => l.GameSeconds)));
+                Mean(won, l => l.GameSeconds),
+                control.Values.Count(r => r.Any(l => l.Level == pack.Level && l.Won)),
+                controlTries.Count,
+                controlTries.Count(l => l.Won)));
         }
-        // The furthest level each run won; a run that stops short of the list's end hit its attempt limit there.
-        Reached = runs.Values.Select(r => r.Where(l => l.Won).Select(l => l.Level).DefaultIfEmpty(-1).Max()).ToList();
+        Won = runs.Values.Select(r => r.Count(l => l.Won)).ToList();
     }
 
     public int Runs { get; }
     public List<LevelRow> Rows { get; } = new();
-    public List<int> Reached { get; }
+    public List<int> Won { get; }
 
     private static double Mean(List<CampaignLevel> levels, Func<CampaignLevel, double> f) => levels.Count == 0 ? 0 : levels.Average(f);
 }

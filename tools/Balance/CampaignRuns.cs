@@ -10,7 +10,31 @@ public static class CampaignRuns
     public const string ChildCommand = "--campaign-child";
 
     /// <summary>The levels of each seed's run, by seed; null when a run failed (its output is printed).</summary>
-    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int parallel)
+    public const string NoShop = "--no-shop";
+
+    /// <summary>
+    /// A child process: the game's own headless run. With <see cref="NoShop"/> first, the bot shops only on its
+    /// first lobby visit and then plays on, win or lose, without going back.
+    /// </summary>
+    public static int Child(string[] args)
+    {
+        var noShop = args.Length > 0 && args[0] == NoShop;
+        var cli = Desktop.Startup.CommandLine.Parse(noShop ? args[1..] : args, out var error);
+        if (cli == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        return Desktop.Startup.HeadlessRunner.Run(cli, world =>
+        {
+            if (!noShop) return;
+            var lobby = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Lobby;
+            lobby.LossesBeforeShopping = int.MaxValue;
+            lobby.WinsBeforeShopping = int.MaxValue;
+        });
+    }
+
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int parallel, bool shop)
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
@@ -21,7 +45,7 @@ public static class CampaignRuns
             try
             {
                 var report = Path.Combine(dir, "campaign.json");
-                var (code, output) = RunChild(["--headless", "--autoplay", "--levels", levels.ToString(), "--seed", seed.ToString(),
+                var (code, output) = RunChild([.. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", levels.ToString(), "--seed", seed.ToString(),
                     "--data-dir", dir, "--report", report]);
                 if (code != 0 || !File.Exists(report))
                 {
@@ -31,7 +55,7 @@ public static class CampaignRuns
                 }
                 var done = JsonSerializer.Deserialize<List<CampaignLevel>>(File.ReadAllText(report))!;
                 lock (result) result[seed] = done;
-                Console.WriteLine($"seed {seed}: {done.Count} levels, {done.Count(l => l.Won)} won, reached level {done.Max(l => l.Level + (l.Won ? 1 : 0))}");
+                Console.WriteLine($"{(shop ? "" : "no shop, ")}seed {seed}: {done.Count} levels, {done.Count(l => l.Won)} won, reached level {done.Max(l => l.Level + (l.Won ? 1 : 0))}");
             }
             finally
             {

@@ -14,7 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // A child process plays one campaign exactly as the game's own headless run does.
-        if (args.Length > 0 && args[0] == CampaignRuns.ChildCommand) return Desktop.Program.Main(args[1..]);
+        if (args.Length > 0 && args[0] == CampaignRuns.ChildCommand) return CampaignRuns.Child(args[1..]);
         var seeds = 8;
         var levels = 60;
         var parallel = 4;
@@ -34,9 +34,12 @@ public static class Program
                     return 2;
             }
         }
-        var runs = CampaignRuns.Play(Enumerable.Range(1, seeds).ToList(), levels, parallel);
-        if (runs == null) return 1;
-        var table = new BalanceTable(runs, PackDifficulty.Read());
+        var seedList = Enumerable.Range(1, seeds).ToList();
+        var runs = CampaignRuns.Play(seedList, levels, parallel, shop: true);
+        // The same seeds with a bot that spends only its starting coins: which levels need the shop.
+        var control = CampaignRuns.Play(seedList, levels, parallel, shop: false);
+        if (runs == null || control == null) return 1;
+        var table = new BalanceTable(runs, control, PackDifficulty.Read());
         Directory.CreateDirectory(outDir);
         var command = $"dotnet run --project tools/Balance -c Release -- --seeds {seeds} --levels {levels} --parallel {parallel} --out {outDir}";
         File.WriteAllText(Path.Combine(outDir, "balance.md"), BalanceReport.Markdown(table, seeds, levels, command));

@@ -11,4 +11,6 @@ public sealed record CampaignLevel(int Number, string Wave, bool Won, int Score,
     public string Scene { get; init; } = "";
     public int HeroId { get; init; }
     public int HeroLevel { get; init; }
+    /// <summary>Every hero's level added up: what the shop has sold so far.</summary>
+    public int ShopLevels { get; init; }
 }

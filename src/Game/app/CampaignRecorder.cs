@@ -28,6 +28,7 @@ public sealed class CampaignRecorder
     private int _levelStart;
     private int _heroId;
     private int _heroLevel;
+    private int _shopLevels;
 
     public CampaignRecorder(World world, int levels)
     {
@@ -62,6 +63,7 @@ public sealed class CampaignRecorder
         _levelStart = user?.LevelsComplited ?? 0;
         _heroId = user?.CurrentHeroId ?? 0;
         _heroLevel = user?.GetHeroById(_heroId).Level ?? 0;
+        _shopLevels = user?.Heros?.Sum(h => Math.Max(0, h.Level)) ?? 0;
     }
 
     private void End(bool won)
@@ -80,6 +82,7 @@ public sealed class CampaignRecorder
             Scene = current?.SceneName.ToString() ?? "",
             HeroId = _heroId,
             HeroLevel = _heroLevel,
+            ShopLevels = _shopLevels,
         });
         if (_done.Count >= Levels) _world.RequestQuit();
     }
