@@ -102,6 +102,8 @@ public class AutoplayTests
         foreach (var row in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[0].UpgradeTable.upgrades) row.Hp = 1;
         // No bonuses either: an immortality drop would carry even that hero through the tutorial.
         w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").TapDrops = false;
+        // And enemies it cannot kill, so that no lucky run of swipes wins the level whatever the seed draws.
+        foreach (var kind in new[] { "EnemyWalkerProfile", "EnemyRunnerProfile" }) w.World.Content.LoadAsset<EnemyProfile>(kind).MaxHP = 100000;
         LaunchOptions.Autoplay = true;
         try
         {
