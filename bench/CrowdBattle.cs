@@ -11,7 +11,7 @@ namespace Bench;
 
 /// <summary>
 /// The village battle held at a steady crowd: the wave runner is stopped, the hero cannot die and the
-/// autoplay bot swipes, and a keeper tops the live enemies back up to <see cref="Size"/> at the four
+/// autoplay bot swipes (it fires no perks and taps no drops), and a keeper tops the live enemies back up to <see cref="Size"/> at the four
 /// paths' spawn points, a few a frame. After the warm-up the crowd walks, stacks at the hero, attacks,
 /// is struck, dies and lies as ragdolls, all at once. Besides the bot's swipes the keeper fells one
 /// enemy at the hero per 40 of the crowd each second, so that newcomers keep walking the paths.
@@ -48,6 +48,13 @@ public sealed class CrowdBattle : IDisposable
         for (var i = 0; i < 1200 && world.Scenes.ActiveScene.Name != "LevelVillage"; i++) step();
         if (world.Scenes.ActiveScene.Name != "LevelVillage")
             throw new InvalidOperationException($"the village did not open; log:\n{string.Join('\n', world.Log.Lines.TakeLast(20))}");
+        // The bot only swipes: perks and tapped bonuses (the explosion) kill whole crowds at once, which would turn
+        // the steady crowd into a stream of corpses, and a crowd's cost is what is measured here.
+        var bot = Instances.FindComponent<AutoplayBot>() ?? throw new InvalidOperationException("no autoplay bot");
+        var settings = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings");
+        settings.PerkCrowd = int.MaxValue;
+        settings.TapDrops = false;
+        bot.Configure(settings);
         var factory = Instances.FindComponent<EnemyFactory>() ?? throw new InvalidOperationException("no wave runner in the village");
         world.DestroyNow(factory);
         Instances.FindComponents(false, _paths);

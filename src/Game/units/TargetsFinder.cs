@@ -49,8 +49,29 @@ public sealed class TargetsFinder
     private static bool IsInScene(EnemyController enemy) => enemy.IsAlive && enemy.Object.ActiveInHierarchy;
 
     /// <summary>Every enemy within <paramref name="distance"/>, each with the same damage.</summary>
-    public List<TargetAttack> FindTargets(Vector3 playerPosition, float distance, float damage) =>
-        new(GetTargets(FilterWithDistance(FindObjectsAll(), playerPosition, distance), damage));
+    public List<TargetAttack> FindTargets(Vector3 playerPosition, float distance, float damage)
+    {
+        var result = new List<TargetAttack>();
+        var enemies = EnemyRegistry.All;
+        var limit = Square(distance);
+        for (var i = 0; i < enemies.Count; i++)
+            if (Near(enemies[i], playerPosition, limit)) result.Add(new TargetAttack(enemies[i], damage));
+        return result;
+    }
+
+    /// <summary>How many enemies <see cref="FindTargets"/> would list, without making the list.</summary>
+    public int CountTargets(Vector3 playerPosition, float distance)
+    {
+        var count = 0;
+        var enemies = EnemyRegistry.All;
+        var limit = Square(distance);
+        for (var i = 0; i < enemies.Count; i++)
+            if (Near(enemies[i], playerPosition, limit)) count++;
+        return count;
+    }
+
+    private static bool Near(EnemyController enemy, Vector3 point, float limit) =>
+        IsInScene(enemy) && Vector3.DistanceSquared(enemy.Transform.Position, point) <= limit;
 
     /// <summary>Every enemy controller on an active object of the scene.</summary>
     public IEnumerable<EnemyController> FindObjectsAll()

@@ -75,6 +75,14 @@ public class BattleScenesTests
             }
             var end = Vector3.Distance(p.pathPoints[^1].Position, hero);
             Assert.True(end is > 1f && end < reach, $"{name} ends {end} from the hero");
+            // The last steps come from the side the swipe of that name strikes towards, as the hero turns.
+            var side = p.pathPoints[^1].Position - hero;
+            var facing = p.pathName switch
+            {
+                "Right" => side.X > MathF.Abs(side.Z), "Left" => -side.X > MathF.Abs(side.Z),
+                "Up" => side.Z > MathF.Abs(side.X), "Dawn" => -side.Z > MathF.Abs(side.X), _ => false,
+            };
+            Assert.True(facing, $"{name} ({p.pathName}) ends at {side}");
             // Enemies appear away from the hero, not at its feet.
             Assert.True(Vector3.Distance(p.GetSpawnLine(), hero) > 5f, $"{name} starts too near");
         }

@@ -102,6 +102,7 @@ public class TargetsFinderTests
 
         Assert.Equal(new[] { a.Controller, b.Controller }, found.Select(t => t.Enemy));
         Assert.All(found, t => Assert.Equal(0f, t.Damage));
+        Assert.Equal(2, Finder.CountTargets(Vector3.Zero, 2f));
     }
 
     [Fact]
