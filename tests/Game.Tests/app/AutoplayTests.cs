@@ -104,8 +104,6 @@ public class AutoplayTests
         w.World.Content.LoadAsset<HeroProfile>("TrollProfile").Damage = 0;
         // No bonuses either: an immortality drop would carry even that hero through the tutorial.
         w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").TapDrops = false;
-        // And enemies it cannot kill, so that no lucky run of swipes wins the level whatever the seed draws.
-        foreach (var kind in new[] { "EnemyWalkerProfile", "EnemyRunnerProfile" }) w.World.Content.LoadAsset<EnemyProfile>(kind).MaxHP = 100000;
         LaunchOptions.Autoplay = true;
         try
         {
