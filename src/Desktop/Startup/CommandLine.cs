@@ -23,7 +23,7 @@ public static class CommandLine
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
           --debug-perks           press the perk buttons in turn on a timer (keys 1-3 press one)
           --levels N              with --headless --autoplay: play N levels, then quit
-          --report FILE           with --levels: write each level's result, score, coins and times to FILE
+          --report FILE           with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)
           --help                  show this text
         """;
 

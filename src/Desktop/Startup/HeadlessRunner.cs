@@ -8,7 +8,8 @@ public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(CommandLineOptions cli)
+    /// <param name="beforeStart">Runs once the content is read, before the start scene opens (tools adjust shared assets there).</param>
+    public static int Run(CommandLineOptions cli, Action<Engine.Loop.World>? beforeStart = null)
     {
         if (cli.ScreenshotFile != null) Console.WriteLine("--screenshot is ignored: a headless run has no window, so no screenshot is taken");
         var options = GameLaunch.BuildOptions(cli, out var settings);
@@ -17,6 +18,7 @@ public static class HeadlessRunner
         var world = host.World;
         if (!GameLaunch.Prepare(world, cli, settings)) return GameLaunch.ContentErrorExitCode;
         var campaign = cli.Levels is { } levels ? new CampaignRecorder(world, levels) : null;
+        beforeStart?.Invoke(world);
         GameLaunch.OpenStartScene(world, cli);
 
         // Counted in frames of fixed length, so a time scale of 0 cannot keep the run going.
@@ -35,7 +37,8 @@ public static class HeadlessRunner
 
     private static bool WriteReport(CampaignRecorder campaign, string? file, Engine.Loop.World world)
     {
-        var table = campaign.ToMarkdown();
+        // A .json report is for tools; anything else gets the table.
+        var table = file != null && file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? campaign.ToJson() : campaign.ToMarkdown();
         if (campaign.Done.Count < campaign.Levels)
             world.Log.Write($"Campaign stopped after {campaign.Done.Count} of {campaign.Levels} levels");
         if (file == null)
