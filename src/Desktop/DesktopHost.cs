@@ -22,12 +22,17 @@ public sealed class DesktopHost : IDisposable
     private const double WarmUpSeconds = 1.0;
 
     private readonly RaylibInput _input = new();
+    private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
     private bool _paused;
     private bool _windowOpen;
 
-    public DesktopHost(WorldOptions options) => World = World.Start(options);
+    public DesktopHost(WorldOptions options)
+    {
+        World = World.Start(options);
+        _tidy = new LoadTimeTidy(World);
+    }
 
     public World World { get; }
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window isn't open");
@@ -85,6 +90,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            _tidy.AfterFrame();
             frames++;
             // The first second pays for shader and font set-up; the steady rate is counted after it.
             if (warmStart == 0 && clock.Elapsed.TotalSeconds >= WarmUpSeconds) warmStart = clock.Elapsed.TotalSeconds;
@@ -120,6 +126,8 @@ public sealed class DesktopHost : IDisposable
     {
         _renderer?.Dispose();
         _renderer = null;
+        _input.Dispose();
+        _tidy.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
         World.Stop();

@@ -8,11 +8,12 @@ namespace Desktop.Input;
 /// Fills the engine's input state from Raylib once a frame. Raylib's y grows downwards; the game's grows
 /// upwards, and this is the one place that flips it.
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly TouchTracker _touches = new();
-    private readonly bool[] _buttonHeld = new bool[Buttons.Length];
+    private readonly ClickLatch[] _buttons = [new(), new(), new()];
+    private readonly X11ButtonStream? _stream = X11ButtonStream.TryOpen();
     private readonly bool[] _held = new bool[KeyMap.KeyCount];
     private readonly bool[] _pressed = new bool[KeyMap.KeyCount];
     private bool _realTouchSeen;
@@ -25,16 +26,17 @@ public sealed class RaylibInput
 
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(mouse.X, height - mouse.Y));
+        _stream?.Poll();
+        // Presses the server saw elsewhere (another window, or before the pointer came in) are not ours.
+        var streamCounts = _stream != null && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         for (var b = 0; b < Buttons.Length; b++)
         {
-            var down = Raylib.IsMouseButtonDown(Buttons[b]);
-            var pressed = Raylib.IsMouseButtonPressed(Buttons[b]);
+            var button = Buttons[b];
+            var reading = new ButtonReading(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button),
+                Raylib.IsMouseButtonReleased(button), streamCounts ? _stream!.TakePresses(b) : 0);
+            var before = _buttons[b].Held;
             // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
-            if (down == _buttonHeld[b] && !pressed) continue;
-            // A click shorter than a frame still counts as a press and a release.
-            if (!down && pressed) input.SetButton(b, true);
-            input.SetButton(b, down);
-            _buttonHeld[b] = down;
+            if (_buttons[b].Next(reading) != before) input.SetButton(b, !before);
         }
 
         FillKeys(input);
@@ -93,4 +95,6 @@ public sealed class RaylibInput
         input.AddTypedChar((char)(0xD800 + (cp >> 10)));
         input.AddTypedChar((char)(0xDC00 + (cp & 0x3FF)));
     }
+
+    public void Dispose() => _stream?.Dispose();
 }

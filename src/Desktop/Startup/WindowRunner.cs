@@ -1,10 +1,20 @@
+using Engine.Platform;
+
 namespace Desktop.Startup;
 
 /// <summary>The normal run: the game in a window.</summary>
 public static class WindowRunner
 {
+    public const int NoDisplayExitCode = 1;
+
     public static int Run(CommandLineOptions cli)
     {
+        // Without a display server the window library crashes the process instead of failing.
+        if (!DisplayEnvironment.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayEnvironment.NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
         var options = GameLaunch.BuildOptions(cli, out var settings);
         if (options == null) return GameLaunch.ContentErrorExitCode;
         using var host = new DesktopHost(options);

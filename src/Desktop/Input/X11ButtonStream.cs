@@ -1,0 +1,118 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop.Input;
+
+/// <summary>
+/// Counts the pointer's button presses as the X server sends them (XInput2 raw events, on a connection of our
+/// own), because the window library samples the buttons once a frame and misses a click that fits between two
+/// samples. <see cref="TryOpen"/> gives null where there is no X server or no XInput2; the buttons then rely on
+/// the library's readings alone.
+/// </summary>
+public sealed unsafe class X11ButtonStream : IDisposable
+{
+    private const string LibX11 = "libX11.so.6";
+    private const string LibXi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int RawButtonPress = 15;
+    private const int AllMasterDevices = 1;
+    private const int XEventSize = 192;
+    // Offsets in the event cookie and the raw event on 64-bit Linux.
+    private const int CookieExtension = 32;
+    private const int CookieEvType = 36;
+    private const int CookieData = 48;
+    private const int RawDetail = 56;
+
+    private readonly int _opcode;
+    private readonly int[] _presses = new int[3];
+    private readonly byte[] _event = new byte[XEventSize];
+    private nint _display;
+
+    private X11ButtonStream(nint display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+    }
+
+    public static X11ButtonStream? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0) return null;
+            int major = 2, minor = 2;
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 ||
+                XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || major == 2 && minor < 1)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            var mask = stackalloc byte[4];
+            mask[RawButtonPress / 8] = 1 << (RawButtonPress % 8);
+            var select = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
+            XISelectEvents(display, XDefaultRootWindow(display), &select, 1);
+            XFlush(display);
+            return new X11ButtonStream(display, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads what has arrived since the last call; the counts are then ready for <see cref="TakePresses"/>.</summary>
+    public void Poll()
+    {
+        Array.Clear(_presses);
+        if (_display == 0) return;
+        fixed (byte* ev = _event)
+        {
+            while (XPending(_display) > 0)
+            {
+                XNextEvent(_display, ev);
+                if (*(int*)ev != GenericEvent || *(int*)(ev + CookieExtension) != _opcode) continue;
+                if (XGetEventData(_display, ev) == 0) continue;
+                if (*(int*)(ev + CookieEvType) == RawButtonPress)
+                {
+                    var raw = *(byte**)(ev + CookieData);
+                    var index = ButtonIndex(*(int*)(raw + RawDetail));
+                    if (index >= 0) _presses[index]++;
+                }
+                XFreeEventData(_display, ev);
+            }
+        }
+    }
+
+    /// <summary>Presses of one button (0 left, 1 right, 2 middle) in the last <see cref="Poll"/>.</summary>
+    public int TakePresses(int button) => button is >= 0 and < 3 ? _presses[button] : 0;
+
+    // X numbers the buttons left 1, middle 2, right 3.
+    private static int ButtonIndex(int x) => x switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+
+    public void Dispose()
+    {
+        if (_display != 0) XCloseDisplay(_display);
+        _display = 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+
+    [DllImport(LibX11)] private static extern nint XOpenDisplay(nint name);
+    [DllImport(LibX11)] private static extern int XCloseDisplay(nint display);
+    [DllImport(LibX11)] private static extern nuint XDefaultRootWindow(nint display);
+    [DllImport(LibX11)] private static extern int XFlush(nint display);
+    [DllImport(LibX11)] private static extern int XPending(nint display);
+    [DllImport(LibX11)] private static extern int XNextEvent(nint display, byte* ev);
+    [DllImport(LibX11)] private static extern int XGetEventData(nint display, byte* cookie);
+    [DllImport(LibX11)] private static extern void XFreeEventData(nint display, byte* cookie);
+    [DllImport(LibX11, CharSet = CharSet.Ansi)]
+    private static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(LibXi)] private static extern int XIQueryVersion(nint display, ref int major, ref int minor);
+    [DllImport(LibXi)] private static extern int XISelectEvents(nint display, nuint window, EventMask* masks, int count);
+}
