@@ -67,8 +67,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes, the game asks to quit or <paramref name="quitAfterSeconds"/> of real
     /// time pass; the last frame is saved to <paramref name="screenshotPath"/> when one is given.
+    /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too (a playback that is over).
     /// </summary>
-    public void Run(float? quitAfterSeconds, string? screenshotPath)
+    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null)
     {
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
@@ -78,7 +79,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             var quitting = Raylib.WindowShouldClose() ||
-                           (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit);
+                           (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) ||
+                           (stopBeforeFrame != null && stopBeforeFrame());
             if (!quitting)
             {
                 UpdatePause();

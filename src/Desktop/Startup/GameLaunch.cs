@@ -54,6 +54,8 @@ public static class GameLaunch
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
+        LaunchOptions.RecordBattles = true;
+        LaunchOptions.RecordFile = cli.RecordFile;
         world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         try
         {

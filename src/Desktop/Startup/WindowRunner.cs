@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Game.App;
 
 namespace Desktop.Startup;
 
@@ -8,6 +9,13 @@ public static class WindowRunner
     public const int NoDisplayExitCode = 1;
 
     public static int Run(CommandLineOptions cli)
+    {
+        if (cli.ReplayFile == null) return Play(cli, null);
+        using var replay = ReplayLaunch.Open(cli);
+        return replay == null ? ReplayLaunch.DivergedExitCode : Play(replay.Adjust(cli), replay);
+    }
+
+    private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
         // Without a display server the window library crashes the process instead of failing.
         if (!DisplayEnvironment.HasDisplay())
@@ -33,8 +41,25 @@ public static class WindowRunner
             Console.Error.WriteLine(e.Message);
             return GameLaunch.ContentErrorExitCode;
         }
+        replay?.Arm();
         host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
-        if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
+        if (replay != null)
+        {
+            // The recording's clock sets the frame-rate target, so frames come at the recorded pace.
+            var watch = new ReplayWatch(host.World);
+            ReplayOutcome? outcome = null;
+            host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () => (outcome = watch.Check()) != null);
+            return replay.Report(host.World, outcome, "in the window");
+        }
+        try
+        {
+            if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
+        }
+        catch (Exception e)
+        {
+            BattleRecorder.Instance?.SaveAfterCrash(e);
+            throw;
+        }
         return GameLaunch.Finish(host.World);
     }
 }

@@ -41,6 +41,8 @@ public sealed class ReplayRecorder : IFrameHook
 
     public bool IsRecording => _writer != null;
     public int FrameCount => (_writer?.FrameCount ?? 0) + (_pendingFrame ? 1 : 0);
+    /// <summary>Frames in the recording the last <see cref="End"/> returned.</summary>
+    public int LastFrameCount { get; private set; }
 
     public float BeforeFrame(float realDelta, InputState input)
     {
@@ -81,6 +83,7 @@ public sealed class ReplayRecorder : IFrameHook
         if (_writer == null || _header == null) return null;
         if (_pendingFrame && how != ReplayEnd.BeforeThisFrame) CommitFrame(withDigest: how == ReplayEnd.AfterLastFrame);
         var bytes = _writer.Finish(_header, reason);
+        LastFrameCount = _writer.FrameCount;
         Discard();
         return bytes;
     }

@@ -85,9 +85,13 @@ public sealed class BattleRecorder : Component
     {
         if (_recorder is not { IsRecording: true }) return;
         reason ??= Outcome();
-        var frames = _recorder.FrameCount;
         byte[]? bytes;
-        try { bytes = _recorder.End(reason, how); }
+        int frames;
+        try
+        {
+            bytes = _recorder.End(reason, how);
+            frames = _recorder.LastFrameCount;
+        }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
         {
             Object.World.Log.Write($"Replay: the battle couldn't be encoded: {e.Message}");
@@ -144,7 +148,7 @@ public sealed class BattleRecorder : Component
     private string UniqueName(string folder)
     {
         // The wall clock only names the file; nothing in the battle reads it.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"{stamp}-{_scene}{ReplayFile.Extension}");
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{_scene}-{n}{ReplayFile.Extension}");
         return path;

@@ -3,9 +3,6 @@ using Engine.Replay;
 
 namespace Game.App;
 
-/// <summary>How a playback ended.</summary>
-public sealed record ReplayOutcome(bool Matched, string Message, int Frames, string FinalState);
-
 /// <summary>Loading a recording for this game, and running one to its end; the window, the headless runner and the tests share it.</summary>
 public static class ReplayRun
 {
@@ -28,29 +25,12 @@ public static class ReplayRun
     /// <summary>Runs <paramref name="frame"/> until the playback has played every recorded frame, or stops early.</summary>
     public static ReplayOutcome Play(World world, Action frame)
     {
-        var waited = 0;
-        while (true)
-        {
-            var player = BattlePlayback.Instance?.Player;
-            if (world.FatalError != null) return Stop(player, world.FatalError);
-            if (player != null)
-            {
-                if (player.AtEnd)
-                {
-                    var matched = player.Finish();
-                    return matched
-                        ? new ReplayOutcome(true, $"replay matched: {player.FramesPlayed} frames played as recorded", player.FramesPlayed, player.DescribeState())
-                        : Stop(player, player.Divergence ?? "replay ended early");
-                }
-                if (player.Divergence != null) return Stop(player, player.Divergence);
-                if (!player.Started && ++waited > OpenFrameLimit) return Stop(player, "replay: the recorded battle's scene never opened");
-            }
-            else if (++waited > OpenFrameLimit) return Stop(null, "replay: the playback never started");
-            if (world.QuitRequested) return Stop(player, $"replay: the game quit after {player?.FramesPlayed ?? 0} of the recorded frames");
-            frame();
-        }
+        var watch = new ReplayWatch(world);
+        ReplayOutcome? outcome;
+        while ((outcome = watch.Check()) == null) frame();
+        return outcome;
     }
 
-    private static ReplayOutcome Stop(ReplayPlayer? player, string message) =>
+    internal static ReplayOutcome Stop(ReplayPlayer? player, string message) =>
         new(false, message, player?.FramesPlayed ?? 0, player?.DescribeState() ?? "");
 }
