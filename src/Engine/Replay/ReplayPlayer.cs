@@ -55,15 +55,16 @@ public sealed class ReplayPlayer : IFrameHook
             input.Apply(_idle);
             return realDelta;
         }
+        // The recorder takes its digest here too, once this frame's input is in: the same point on both sides.
+        var more = _next < _file.Frames.Count;
+        if (more) input.Apply(_file.Frames[_next].Input);
         if (!Check(_next - 1)) return realDelta;
-        if (_next >= _file.Frames.Count)
+        if (!more)
         {
             Finished = true;
             return realDelta;
         }
-        var frame = _file.Frames[_next++];
-        input.Apply(frame.Input);
-        return frame.Delta;
+        return _file.Frames[_next++].Delta;
     }
 
     /// <summary>The battle's scene is opening in this frame: the clock and the random source go back to where the recording began, and this frame takes the first recorded input.</summary>

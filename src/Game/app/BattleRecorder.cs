@@ -84,7 +84,7 @@ public sealed class BattleRecorder : Component
     private void End(ReplayEnd how, string? reason)
     {
         if (_recorder is not { IsRecording: true }) return;
-        reason ??= Outcome();
+        reason ??= how == ReplayEnd.AfterLastFrame ? Outcome() switch { "left" => "quit", var o => o + ", then quit" } : Outcome();
         byte[]? bytes;
         int frames;
         try
