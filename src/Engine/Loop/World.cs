@@ -125,7 +125,10 @@ public sealed class World
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T { World = this };
         _systemsByType[typeof(T)] = sys;
-        _systems.Add(sys);
+        // After every system of the same or a lower step order: equal ones keep their creation order.
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].StepOrder > sys.StepOrder) at--;
+        _systems.Insert(at, sys);
         _tapOrder.Add(sys);
         _tapOrder.Sort(static (a, b) => a.TapOrder.CompareTo(b.TapOrder));
         return sys;

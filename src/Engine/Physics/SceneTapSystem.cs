@@ -8,6 +8,8 @@ namespace Engine.Physics;
 /// <summary>Taps that the interface did not take ray-cast into the 3D scene; the hit object's components get OnTapped.</summary>
 public sealed class SceneTapSystem : EngineSystem
 {
+    public override int StepOrder => 0;
+
     public float MaxDistance { get; set; } = 1000f;
 
     public override int TapOrder => 100;

@@ -13,6 +13,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiSystem : EngineSystem, IUiDrawSource
 {
+    public override int StepOrder => 10;
+
     private readonly List<Canvas> _canvases = new();
     private readonly UiLayout _layout = new();
     private readonly UiPainter _painter = new();

@@ -9,15 +9,15 @@ using Game.Units;
 namespace Game.App;
 
 /// <summary>
-/// The battle's state after a frame, as a replay compares it: the clock and the random source, score and
-/// coins, the hero's pose, health, swipe and animation, and every enemy's position and health.
+/// The battle's state after a frame, as a replay compares it: the time scale, physics steps and the random source,
+/// score and coins, the hero's pose, health, swipe and animation state, and every enemy's position and health.
 /// Components are found once per scene and kept; nothing is allocated per frame once warm.
 /// </summary>
 public sealed class BattleDigest : IReplayDigest
 {
     private static readonly string[] Names =
     [
-        "#game clock", "~time scale", "physics steps", "random draws", "score", "coins", "money", "levels completed",
+        "~time scale", "physics steps", "random draws", "score", "coins", "money", "levels completed",
         "~hero health", "#hero pose", "hero swipe", "#hero animation", "enemies alive", "enemies killed",
         "#enemy positions", "#enemy health",
     ];
@@ -41,21 +41,20 @@ public sealed class BattleDigest : IReplayDigest
         Refresh();
         var clock = _world.Clock;
         var user = Core.PlayerSave?.GetUser();
-        v[0] = Fold(Mix(Mix(Seed, BitConverter.DoubleToInt64Bits(clock.Time)), BitConverter.DoubleToInt64Bits(clock.RealTime)));
-        v[1] = Bits(clock.TimeScale);
-        v[2] = clock.PhysicsStepCount;
-        v[3] = _world.Random.Draws;
-        v[4] = _score?.score ?? 0;
-        v[5] = _coins?.coins ?? 0;
-        v[6] = user?.Money ?? 0;
-        v[7] = user?.LevelsComplited ?? 0;
+        // The clock itself follows from the recorded frame times and the time scale; the physics steps show its accumulator.
+        v[0] = Bits(clock.TimeScale);
+        v[1] = clock.PhysicsStepCount;
+        v[2] = _world.Random.Draws;
+        v[3] = _score?.score ?? 0;
+        v[4] = _coins?.coins ?? 0;
+        v[5] = user?.Money ?? 0;
+        v[6] = user?.LevelsComplited ?? 0;
         var hero = _hero != null && _hero.IsAlive ? _hero : null;
-        v[8] = hero == null ? 0 : Bits(hero.Hp);
-        v[9] = hero == null ? 0 : Fold(Pose(Seed, hero.Transform));
-        v[10] = hero == null ? -1 : (long)hero.WaitingSwipe;
-        v[11] = _heroAnimator != null && _heroAnimator.IsAlive
-            ? Fold(Mix(Mix(Seed, _heroAnimator.GetCurrentStateFullPathHash()), Bits(_heroAnimator.GetNormalizedTime())))
-            : 0;
+        v[7] = hero == null ? 0 : Bits(hero.Hp);
+        v[8] = hero == null ? 0 : Fold(Pose(Seed, hero.Transform));
+        v[9] = hero == null ? -1 : (long)hero.WaitingSwipe;
+        // The state, not its running time, which would change every frame and cost room in every file.
+        v[10] = _heroAnimator != null && _heroAnimator.IsAlive ? Fold(Mix(Seed, _heroAnimator.GetCurrentStateFullPathHash())) : 0;
 
         _enemies.Clear();
         _world.FindComponents(false, _enemies);
@@ -74,10 +73,10 @@ public sealed class BattleDigest : IReplayDigest
             positions = Pose(positions, e.Transform);
             health = Mix(health, Bits(e.Hp));
         }
-        v[12] = alive;
-        v[13] = _killed;
-        v[14] = Fold(positions);
-        v[15] = Fold(health);
+        v[11] = alive;
+        v[12] = _killed;
+        v[13] = Fold(positions);
+        v[14] = Fold(health);
     }
 
     private void Refresh()

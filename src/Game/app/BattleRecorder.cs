@@ -121,7 +121,7 @@ public sealed class BattleRecorder : Component
                 Directory.CreateDirectory(folder);
                 target = UniqueName(folder);
                 WriteFile(target, bytes);
-                Prune(folder);
+                KeepLatest(folder);
             }
             else
             {
@@ -154,7 +154,8 @@ public sealed class BattleRecorder : Component
         return path;
     }
 
-    private static void Prune(string folder)
+    /// <summary>Deletes all but the <see cref="KeptFiles"/> newest recordings in the folder.</summary>
+    public static void KeepLatest(string folder)
     {
         var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
         if (files.Length <= KeptFiles) return;

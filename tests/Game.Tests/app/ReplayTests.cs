@@ -116,4 +116,59 @@ public class ReplayTests
             File.Delete(path);
         }
     }
+
+    [Theory]
+    [InlineData("crash", "crash: InvalidOperationException: boom", 1)]
+    [InlineData("quit", "quit", 0)]
+    public void ABattleCutShortIsWrittenAndPlaysBackToWhereItStopped(string how, string reason, int framesWithoutDigest)
+    {
+        ReplayFile file;
+        using (var w = new GameWorld(seed: 4))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            LaunchOptions.StartScene = "LevelVillage";
+            w.Boot("LevelVillage");
+            w.Host.Frame(900);
+            if (how == "crash") BattleRecorder.Instance!.SaveAfterCrash(new InvalidOperationException("boom"));
+            else w.Host.Quit();
+            file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
+        }
+
+        Assert.Equal(reason, file.EndReason);
+        Assert.Equal(901, file.Frames.Count);
+        Assert.Equal(file.Frames.Count - framesWithoutDigest, file.Digests.Count);
+        var outcome = PlayBack(file, seed: 4);
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(901, outcome.Frames);
+    }
+
+    [Fact]
+    public void TheReplaysFolderKeepsTheLatestTwenty()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "replays-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            // Names in the opposite order to their age: the write time decides.
+            for (var i = 0; i < 23; i++)
+            {
+                var path = Path.Combine(folder, $"{100 - i}{ReplayFile.Extension}");
+                File.WriteAllBytes(path, [1]);
+                File.SetLastWriteTimeUtc(path, start.AddMinutes(i));
+            }
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a recording");
+
+            BattleRecorder.KeepLatest(folder);
+
+            var left = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Select(p => Path.GetFileName(p)!).Order().ToList();
+            Assert.Equal(Enumerable.Range(0, 23).Skip(3).Select(i => $"{100 - i}{ReplayFile.Extension}").Order().ToList(), left);
+            Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
