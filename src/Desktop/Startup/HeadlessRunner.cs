@@ -29,7 +29,11 @@ public static class HeadlessRunner
         if (replay != null)
         {
             // The recorded frame times replace the fixed one; frames run as fast as they can.
-            var outcome = ReplayRun.Play(world, () => host.Frame());
+            var outcome = ReplayRun.Play(world, () =>
+            {
+                replay.BeforeFrame();
+                host.Frame();
+            });
             return replay.Report(world, outcome, "headless");
         }
 

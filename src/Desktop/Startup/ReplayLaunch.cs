@@ -56,7 +56,12 @@ public sealed class ReplayLaunch : IDisposable
         LaunchOptions.RecordBattles = false;
         LaunchOptions.RecordFile = null;
         LaunchOptions.Autoplay = false;
-        _watch.Start();
+    }
+
+    /// <summary>Called before each frame: the speed is timed from the battle's first frame, not from start-up.</summary>
+    public void BeforeFrame()
+    {
+        if (!_watch.IsRunning && BattlePlayback.Instance?.Player?.Started == true) _watch.Start();
     }
 
     /// <summary>Prints how the playback ended; the exit code.</summary>

@@ -48,7 +48,11 @@ public static class WindowRunner
             // The recording's clock sets the frame-rate target, so frames come at the recorded pace.
             var watch = new ReplayWatch(host.World);
             ReplayOutcome? outcome = null;
-            host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () => (outcome = watch.Check()) != null);
+            host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
+            {
+                replay.BeforeFrame();
+                return (outcome = watch.Check()) != null;
+            });
             return replay.Report(host.World, outcome, "in the window");
         }
         try
