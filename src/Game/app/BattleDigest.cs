@@ -2,6 +2,7 @@ using Engine.Animation;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.Replay;
+using Engine.UI;
 using Game.Enemies;
 using Game.Hud;
 using Game.Units;
@@ -19,7 +20,7 @@ public sealed class BattleDigest : IReplayDigest
     [
         "~time scale", "physics steps", "random draws", "score", "coins", "money", "levels completed",
         "~hero health", "#hero pose", "hero swipe", "#hero animation", "enemies alive", "enemies killed",
-        "#enemy positions", "#enemy health",
+        "#enemy positions", "#enemy health", "interface taps", "#pressed button",
     ];
 
     private readonly World _world;
@@ -31,6 +32,8 @@ public sealed class BattleDigest : IReplayDigest
     private PointUI? _score;
     private MoneyUI? _coins;
     private long _killed;
+    // The interface's count when this scene was first seen: taps in the scenes before are no part of the battle.
+    private long _tapsBefore;
 
     public BattleDigest(World world) => _world = world;
 
@@ -77,6 +80,10 @@ public sealed class BattleDigest : IReplayDigest
         v[12] = _killed;
         v[13] = Fold(positions);
         v[14] = Fold(health);
+        // What the interface made of the taps: the window lays text out with the real font, a playback may not.
+        var ui = _world.FindSystem<UiSystem>();
+        v[15] = (ui?.TapsTaken ?? 0) - _tapsBefore;
+        v[16] = ui?.Pressed is { } pressed && pressed.IsAlive ? Fold(Text(Seed, pressed.Object.Name)) : 0;
     }
 
     private void Refresh()
@@ -91,6 +98,7 @@ public sealed class BattleDigest : IReplayDigest
             _coins = null;
             _dead.Clear();
             _killed = 0;
+            _tapsBefore = _world.FindSystem<UiSystem>()?.TapsTaken ?? 0;
         }
         if (_hero == null || !_hero.IsAlive)
         {
@@ -104,6 +112,13 @@ public sealed class BattleDigest : IReplayDigest
     private const long Seed = unchecked((long)0xcbf29ce484222325UL);
 
     private static long Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
+    // string.GetHashCode differs from run to run; this does not.
+    private static long Text(long h, string text)
+    {
+        foreach (var c in text) h = Mix(h, c);
+        return h;
+    }
 
     private static long Pose(long h, Transform t)
     {
