@@ -54,6 +54,7 @@ public static class HeadlessRunner
             throw;
         }
         if (world.FatalError == null) world.NotifyQuit();
+        else BattleRecorder.Instance?.SaveNow();
         world.Log.Write($"Headless run ended after {frames} frames ({frames * FrameTime:0.00} s of frame time, {world.Clock.Time:0.00} s of game time)");
         return GameLaunch.Finish(world);
     }

@@ -68,7 +68,7 @@ public sealed class ReplayLaunch : IDisposable
     public int Report(World world, ReplayOutcome? outcome, string mode)
     {
         _watch.Stop();
-        outcome ??= new ReplayOutcome(false, "replay: the window closed before the recording ended", BattlePlayback.Instance?.Player?.FramesPlayed ?? 0,
+        outcome ??= new ReplayOutcome(false, "replay: the playback was stopped before the recording ended", BattlePlayback.Instance?.Player?.FramesPlayed ?? 0,
             BattlePlayback.Instance?.Player?.DescribeState() ?? "");
         var recorded = 0.0;
         foreach (var f in File.Frames) recorded += f.Delta;

@@ -75,7 +75,7 @@ public sealed class ReplayPlayer : IFrameHook
         _world.Random.Restore(h.Seed, h.RandomDraws);
         _world.Clock.Restore(h.Clock);
         if (_file.Frames.Count > 0) _world.Input.Apply(_file.Frames[0].Input);
-        _next = 1;
+        _next = Math.Min(1, _file.Frames.Count);
     }
 
     /// <summary>After the last frame: checks its digest. True when the whole battle played as recorded.</summary>

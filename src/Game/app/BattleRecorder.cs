@@ -51,6 +51,9 @@ public sealed class BattleRecorder : Component
 
     protected override void OnAppQuit() => End(ReplayEnd.AfterLastFrame, null);
 
+    /// <summary>The run is ending without the quit notification (a fatal error headless): the battle so far is written out.</summary>
+    public void SaveNow() => End(ReplayEnd.AfterLastFrame, null);
+
     /// <summary>The run is failing with <paramref name="error"/>: the battle so far is written out, this frame included.</summary>
     public void SaveAfterCrash(Exception error) => End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
 
@@ -84,6 +87,7 @@ public sealed class BattleRecorder : Component
     private void End(ReplayEnd how, string? reason)
     {
         if (_recorder is not { IsRecording: true }) return;
+        if (reason == null && Object.World.FatalError is { } fatal) reason = "failed: " + LogText.Clip(fatal);
         reason ??= how == ReplayEnd.AfterLastFrame ? Outcome() switch { "left" => "quit", var o => o + ", then quit" } : Outcome();
         byte[]? bytes;
         int frames;

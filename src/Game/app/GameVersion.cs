@@ -17,6 +17,9 @@ public static class GameVersion
         var game = typeof(GameVersion).Assembly;
         var version = game.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                       ?? game.GetName().Version?.ToString() ?? "0";
+        // The build adds the commit; a commit that changes no code or content plays the same, and the ids below see code.
+        var plus = version.IndexOf('+');
+        if (plus > 0) version = version[..plus];
         return $"{version} game {Short(game.ManifestModule.ModuleVersionId)} engine {Short(typeof(Engine.Loop.World).Assembly.ManifestModule.ModuleVersionId)} content {ContentHash(contentDirectory)}";
     }
 
