@@ -45,14 +45,14 @@ public static class WindowRunner
         host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
         if (replay != null)
         {
-            // The recording's clock sets the frame-rate target, so frames come at the recorded pace.
+            // Each frame lasts as long as it did when it was recorded.
             var watch = new ReplayWatch(host.World);
             ReplayOutcome? outcome = null;
             host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
             {
                 replay.BeforeFrame();
                 return (outcome = watch.Check()) != null;
-            });
+            }, () => BattlePlayback.Instance?.Player?.NextFrameTime);
             return replay.Report(host.World, outcome, "in the window");
         }
         try

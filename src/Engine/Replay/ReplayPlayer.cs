@@ -41,6 +41,8 @@ public sealed class ReplayPlayer : IFrameHook
     /// <summary>Frames of the battle played so far.</summary>
     public int FramesPlayed => Math.Max(0, _next);
     public bool AtEnd => Started && _next >= _file.Frames.Count;
+    /// <summary>The recorded time of the frame to come; null before the battle opens and after its end.</summary>
+    public float? NextFrameTime => Started && _next < _file.Frames.Count ? _file.Frames[_next].Delta : null;
     public bool Finished { get; private set; }
     /// <summary>"replay diverged at frame N: …" once the state differed from the recording.</summary>
     public string? Divergence { get; private set; }
