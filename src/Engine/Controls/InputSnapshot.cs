@@ -8,7 +8,8 @@ namespace Engine.Controls;
 /// </summary>
 public sealed class InputSnapshot
 {
-    public static readonly int KeyWords = (Enum.GetValues<Key>().Length + 63) / 64;
+    /// <summary>Words of 64 bits that hold a bit for every key code.</summary>
+    public static readonly int KeyWords = (Enum.GetValues<Key>().Max(k => (int)k) + 64) / 64;
 
     public Vector2 Pointer;
     public Vector2 ScreenSize;
