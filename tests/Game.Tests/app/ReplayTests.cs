@@ -81,6 +81,34 @@ public class ReplayTests
     }
 
     [Fact]
+    public void UnevenFrameTimesLikeAWindowsAreRecordedAndPlayedBackExactly()
+    {
+        ReplayFile file;
+        using (var w = new GameWorld(seed: 6))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            LaunchOptions.StartScene = "LevelVillage";
+            w.Boot("LevelVillage");
+            // A window's frames: mostly near 60 a second, some slow ones, a stall now and then.
+            var jitter = new Random(17);
+            for (var i = 0; i < BattleFrameLimit && BattleRecorder.Instance!.LastFile == null; i++)
+            {
+                w.Host.FrameTime = i % 400 == 399 ? 0.4f : (float)(0.011 + jitter.NextDouble() * 0.02);
+                w.Host.Frame();
+            }
+            file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
+        }
+        Assert.True(file.Frames.Select(f => f.Delta).Distinct().Count() > 100);
+
+        // The playback's host runs fixed frames; the recorded times replace them.
+        var outcome = PlayBack(file, seed: 6);
+
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(file.Frames.Count, outcome.Frames);
+    }
+
+    [Fact]
     public void OneChangedInputStopsThePlaybackAtItsFrame()
     {
         var file = RecordAutoplay(seed: 5, startScene: "LevelVillage");
