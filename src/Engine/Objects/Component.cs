@@ -55,6 +55,8 @@ public abstract class Component
     protected virtual void OnDestroyed() { }
     protected virtual void OnTriggerContact(SceneObject other) { }
     protected virtual void OnTapped() { }
+    /// <summary>Whether a tap on the object would be taken now; one refused passes on to what lies behind.</summary>
+    protected virtual bool TakesTaps => true;
     protected virtual void OnAppPause(bool paused) { }
     protected virtual void OnAppQuit() { }
 
@@ -69,6 +71,7 @@ public abstract class Component
     internal void CallLateUpdate() => OnLateUpdate();
     internal void CallDestroyed() => OnDestroyed();
     internal void CallTapped() => OnTapped();
+    internal bool CallTakesTaps() => TakesTaps;
     internal void CallAppQuit() => OnAppQuit();
     internal void CallTriggerContact(SceneObject other) => OnTriggerContact(other);
     internal void CallAppPause(bool paused) => OnAppPause(paused);

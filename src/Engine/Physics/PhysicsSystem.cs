@@ -25,6 +25,11 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly ContactFilter _filter;
     private readonly TriggerTracker _triggers;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
+    private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private List<RaycastHit>? _rayResults;
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDirection;
     private static readonly Comparison<PhysicsBody> ParentsFirst = static (a, b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Id.CompareTo(b.Id);
     private JWorld? _sim;
@@ -40,6 +45,7 @@ public sealed class PhysicsSystem : EngineSystem
         _filter = new ContactFilter(_colliderOf);
         _triggers = new TriggerTracker(_colliderOf);
         _rayFilter = RayAccepts;
+        _rayCollect = RayCollect;
     }
 
     internal static PhysicsSystem Of(World world) => world.GetSystem<PhysicsSystem>();
@@ -149,12 +155,58 @@ public sealed class PhysicsSystem : EngineSystem
         var length = direction.Length();
         if (!(length > 1e-9f) || !(maxDistance > 0f)) return false;
         Flush();
+        SyncStaticPoses();
         var dir = direction / length;
         _rayHitTriggers = hitTriggers;
         if (!Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda))
             return false;
         hit = new RaycastHit(origin + dir * lambda, normal, lambda, _colliderOf[(RigidBodyShape)proxy!]);
         return true;
+    }
+
+    /// <summary>
+    /// Every collider along a ray up to <paramref name="maxDistance"/>, nearest first, written into
+    /// <paramref name="results"/> (cleared first). Returns how many.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results, bool hitTriggers = true)
+    {
+        results.Clear();
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance > 0f)) return 0;
+        Flush();
+        SyncStaticPoses();
+        var dir = direction / length;
+        _rayHitTriggers = hitTriggers;
+        _rayOrigin = origin;
+        _rayDirection = dir;
+        _rayResults = results;
+        // The post filter keeps every hit and refuses it, so the tree goes on to the next one.
+        Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, _rayCollect, out _, out _, out _);
+        _rayResults = null;
+        results.Sort(NearestFirst);
+        return results.Count;
+    }
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (result.Entity is RigidBodyShape s && _colliderOf.TryGetValue(s, out var c))
+            _rayResults?.Add(new RaycastHit(_rayOrigin + _rayDirection * result.Lambda, result.Normal, result.Lambda, c));
+        return false;
+    }
+
+    /// <summary>
+    /// Colliders without a RigidBody follow their transforms at each physics step; a query between
+    /// steps sees where game code has put them since.
+    /// </summary>
+    private void SyncStaticPoses()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            if (e.Rigid != null || e.Body == null) continue;
+            var t = e.Object.Transform;
+            SyncFromTransform(e, t.Position, t.Rotation);
+        }
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy) =>

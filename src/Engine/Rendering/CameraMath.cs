@@ -40,4 +40,34 @@ public static class CameraMath
         var local = Vector3.Normalize(new Vector3(nx * t * w / h, ny * t, 1f));
         return (position, Vector3.Transform(local, rotation));
     }
+
+    /// <summary>
+    /// Where a world point shows in the window (pixels, y up): the inverse of <see cref="PointerRay"/>.
+    /// Null when the point is behind the camera or the window has no size.
+    /// </summary>
+    public static Vector2? WorldToPointer(CameraView camera, Vector3 point, Vector2 screenSize)
+    {
+        if (screenSize.X <= 0 || screenSize.Y <= 0) return null;
+        var t = camera.Transform;
+        var d = point - t.Position;
+        var x = Vector3.Dot(d, t.Right);
+        var y = Vector3.Dot(d, t.Up);
+        var z = Vector3.Dot(d, t.Forward);
+        var aspect = screenSize.X / screenSize.Y;
+        float nx, ny;
+        if (camera.Orthographic)
+        {
+            var half = MathF.Max(camera.OrthographicSize, 1e-6f);
+            nx = x / (half * aspect);
+            ny = y / half;
+        }
+        else
+        {
+            if (z <= camera.Near) return null;
+            var f = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+            nx = x * f / (aspect * z);
+            ny = y * f / z;
+        }
+        return new Vector2((nx + 1f) * 0.5f * screenSize.X, (ny + 1f) * 0.5f * screenSize.Y);
+    }
 }

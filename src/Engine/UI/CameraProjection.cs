@@ -26,29 +26,6 @@ internal sealed class CameraProjection
         return _camera == null ? null : Project(_camera, window, point);
     }
 
-    public static Vector2? Project(CameraView camera, Vector2 window, Vector3 point)
-    {
-        if (window.X <= 0 || window.Y <= 0) return null;
-        var t = camera.Transform;
-        var d = point - t.Position;
-        var x = Vector3.Dot(d, t.Right);
-        var y = Vector3.Dot(d, t.Up);
-        var z = Vector3.Dot(d, t.Forward);
-        var aspect = window.X / window.Y;
-        float nx, ny;
-        if (camera.Orthographic)
-        {
-            var half = MathF.Max(camera.OrthographicSize, 1e-6f);
-            nx = x / (half * aspect);
-            ny = y / half;
-        }
-        else
-        {
-            if (z <= camera.Near) return null;
-            var f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-            nx = x * f / (aspect * z);
-            ny = y * f / z;
-        }
-        return new Vector2((nx + 1f) * 0.5f * window.X, (ny + 1f) * 0.5f * window.Y);
-    }
+    public static Vector2? Project(CameraView camera, Vector2 window, Vector3 point) =>
+        CameraMath.WorldToPointer(camera, point, window);
 }

@@ -9,7 +9,8 @@ namespace Game.App;
 
 /// <summary>
 /// Plays like a player: looks at the enemies near the hero and which paths its swipes reach, then
-/// drags the pointer; presses the panels' buttons to go on. It only ever feeds pointer input.
+/// drags the pointer; taps the coins and bonuses it sees; presses the panels' buttons to go on. It
+/// only ever feeds pointer input.
 /// </summary>
 public sealed class AutoplayBot : Component, IInputFeeder
 {
@@ -17,12 +18,15 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
+    private readonly AutoplayDropPicker _dropPicker = new();
     private AutoplaySettings _settings = new();
     private float _think;
     private float _buttonWait;
+    private bool _swipedLast;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
+    public int DropTaps { get; private set; }
 
     public void Configure(AutoplaySettings settings) => _settings = settings;
 
@@ -50,7 +54,21 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _think = _settings.ThinkInterval;
         if (TryPressButton()) return;
         _buttonWait = 0;
-        TrySwipe();
+        // Drops and swipes take turns, so falling coins neither starve the fight nor go untouched.
+        if (_swipedLast && TryTapDrop()) return;
+        _swipedLast = TrySwipe();
+        if (!_swipedLast) TryTapDrop();
+    }
+
+    /// <summary>Presses and releases the pointer on a drop, as a player taps it.</summary>
+    private bool TryTapDrop()
+    {
+        _swipedLast = false;
+        if (!_settings.TapDrops || !_dropPicker.TryPick(Object.World, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        DropTaps++;
+        return true;
     }
 
     private bool TryPressButton()
@@ -79,11 +97,11 @@ public sealed class AutoplayBot : Component, IInputFeeder
         return false;
     }
 
-    private void TrySwipe()
+    private bool TrySwipe()
     {
         var heroObject = Instances.FindWithTag("Player");
         var hero = heroObject?.GetComponent<HeroController>();
-        if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return;
+        if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return false;
         var best = SwipeType.None;
         var bestCount = 0;
         foreach (var direction in Directions)
@@ -97,8 +115,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
                 best = direction;
             }
         }
-        if (best == SwipeType.None) return;
+        if (best == SwipeType.None) return false;
         QueueDrag(best);
+        return true;
     }
 
     private void QueueDrag(SwipeType direction)

@@ -14,6 +14,8 @@ public sealed class AutoplaySettings : ConfigAsset
     public float ThinkInterval = 0.1f;
     /// <summary>Real seconds the bot waits after a panel appears before it presses a button, like a player reading it.</summary>
     public float ButtonDelay = 1.2f;
+    /// <summary>Whether the bot taps the coins and bonuses that enemies drop.</summary>
+    public bool TapDrops = true;
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
 }

@@ -141,10 +141,11 @@ public sealed class HeroController : UnitController
         OnChangeHp?.Invoke(1f);
     }
 
-    /// <summary>Ends the attack-speed boost and any immortality.</summary>
+    /// <summary>Ends the attack-speed boost, the reach boost and any immortality.</summary>
     public void ResetHeroModifiers()
     {
         speedUnit.StopBonus();
+        _paramsReceive?.distanceHero.StopBonus();
         FinishImmortal();
     }
 

@@ -74,4 +74,36 @@ public class RaycastTests
         Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 0), Vector3.UnitZ, 100f, out var hit));
         Assert.Same(door, hit.Object);
     }
+
+    [Fact]
+    public void Ray_lists_every_collider_nearest_first_up_to_its_length()
+    {
+        using var f = new PhysicsFixture();
+        var far = f.Box("Far", new Vector3(10, 0, 0), Vector3.One, body: false);
+        var zone = f.Box("Zone", new Vector3(2, 0, 0), Vector3.One, body: false, trigger: true);
+        var near = f.Sphere("Near", new Vector3(5, 0, 0), body: false);
+        f.Box("Beyond", new Vector3(30, 0, 0), Vector3.One, body: false);
+        var hits = new List<RaycastHit> { default };
+
+        Assert.Equal(3, f.System.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f, hits));
+        Assert.Equal(new[] { zone, near, far }, hits.Select(h => h.Object));
+        Assert.Equal(new[] { 1.5f, 4.5f, 9.5f }, hits.Select(h => MathF.Round(h.Distance, 3)));
+        Assert.Equal(4.5f, hits[1].Point.X, 3);
+        Assert.Equal(2, f.System.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f, hits, hitTriggers: false));
+        Assert.Equal(0, f.System.RaycastAll(Vector3.Zero, Vector3.UnitY, 20f, hits));
+        Assert.Empty(hits);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_since_the_last_step_is_hit_where_it_is_now()
+    {
+        using var f = new PhysicsFixture();
+        var coin = f.Sphere("Coin", new Vector3(0, 0, 5), body: false);
+        f.Steps(1);
+        coin.Transform.Position = new Vector3(0, 3, 5);
+
+        Assert.False(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, out _));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 0), Vector3.UnitZ, 100f, out var hit));
+        Assert.Same(coin, hit.Object);
+    }
 }

@@ -92,11 +92,12 @@ public class ReplayTests
             w.Boot("LevelVillage");
             // A window's frames: mostly near 60 a second, some slow ones, a stall now and then.
             var jitter = new Random(17);
-            for (var i = 0; i < BattleFrameLimit && BattleRecorder.Instance!.LastFile == null; i++)
+            for (var i = 0; i < 3000 && BattleRecorder.Instance!.LastFile == null; i++)
             {
                 w.Host.FrameTime = i % 400 == 399 ? 0.4f : (float)(0.011 + jitter.NextDouble() * 0.02);
                 w.Host.Frame();
             }
+            w.Host.Quit();
             file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
         }
         Assert.True(file.Frames.Select(f => f.Delta).Distinct().Count() > 100);
@@ -129,8 +130,12 @@ public class ReplayTests
     [Fact]
     public void AFileFromAnotherVersionIsRefusedWithAMessage()
     {
-        var file = RecordAutoplay(seed: 2, startScene: "LevelVillage");
-        file.Header.GameVersion = "0.0 older build";
+        var file = new ReplayFile
+        {
+            Header = { GameVersion = "0.0 older build", Scene = "LevelVillage", DigestLabels = { "score" } },
+            Frames = { new ReplayFrame(1f / 60, new InputSnapshot()) },
+            Digests = { new long[1] },
+        };
         var path = Path.Combine(Path.GetTempPath(), "replay-old-" + Guid.NewGuid().ToString("N") + ReplayFile.Extension);
         File.WriteAllBytes(path, file.ToBytes());
         try

@@ -140,16 +140,19 @@ public class HeroSpawnTests
         hero.ApplyAttack(50f, false, Vector3.Zero);
         hero.ActivatedSpeedBonus(2f, 2f, 100f);
         hero.ActivatedImmortality(100f);
+        hero.ActivatedDistanceBonus(1.5f, 100f);
         battle.Buttons[0].btn!.Click();
         battle.Buttons[0].btn!.Click();
         Assert.Equal(1, battle.Perk(0).Activations);
         Assert.Equal(2 * speed, hero.GetAttackSpeed());
         Assert.Equal(1, battle.Arena.Active(HeroArena.ImmortalFx));
+        Assert.Equal(1.5f, hero.Params!.GetDistance());
 
         battle.Arena.Loop!.StartWave();
 
         Assert.Equal(1f, battle.Slider.Value);
         Assert.Equal(speed, hero.GetAttackSpeed());
+        Assert.Equal(1f, hero.Params!.GetDistance());
         Assert.True(hero.canSetHit);
         Assert.Equal(0, battle.Arena.Active(HeroArena.ImmortalFx));
         battle.Buttons[0].btn!.Click();

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Loop;
 using Engine.UI;
 
 namespace Game.Tests.Hud;
@@ -11,7 +12,8 @@ public sealed class BattleHudFixture : IDisposable
 {
     public const string Level = "LevelVillage";
 
-    public BattleHudFixture(Action<UserAdvanced>? profile = null)
+    /// <param name="level">Adds more objects to the level scene as it is built.</param>
+    public BattleHudFixture(Action<UserAdvanced>? profile = null, Action<World>? level = null)
     {
         Game = new GameWorld();
         var world = Game.World;
@@ -31,6 +33,7 @@ public sealed class BattleHudFixture : IDisposable
             foreach (var slot in new[] { "Slot1", "Slot2", "Slot3" })
                 spawn.perkButtons.Add(hud.FindChild("SkillsPanel/" + slot + "/Perk")!.GetComponent<ButtonPerk>()!);
             spawner.SetActive(true);
+            level?.Invoke(w);
         });
         Game.Boot();
         var user = Core.PlayerSave.GetUser();
