@@ -25,7 +25,9 @@ internal static class ReplayCodec
         if (s.TypedText.Length > 0) flags |= HasText;
         if (!Same(s.ScreenSize, prev.ScreenSize) || s.TouchSupported != prev.TouchSupported) flags |= ScreenChanged;
         w.Write(flags);
-        if ((flags & DeltaChanged) != 0) w.Write(delta);
+        // Frame times of one run share their sign, exponent and top bits: their XOR is a short number.
+        if ((flags & DeltaChanged) != 0)
+            w.Write7BitEncodedInt((int)((uint)BitConverter.SingleToInt32Bits(delta) ^ (uint)BitConverter.SingleToInt32Bits(prevDelta)));
         if ((flags & PointerChanged) != 0) WriteVector(w, s.Pointer);
         if ((flags & ButtonsChanged) != 0)
         {
@@ -66,7 +68,9 @@ internal static class ReplayCodec
     public static float ReadFrame(BinaryReader r, float prevDelta, InputSnapshot s)
     {
         var flags = r.ReadByte();
-        var delta = (flags & DeltaChanged) != 0 ? r.ReadSingle() : prevDelta;
+        var delta = (flags & DeltaChanged) != 0
+            ? BitConverter.Int32BitsToSingle(r.Read7BitEncodedInt() ^ BitConverter.SingleToInt32Bits(prevDelta))
+            : prevDelta;
         if ((flags & PointerChanged) != 0) s.Pointer = ReadVector(r);
         if ((flags & ButtonsChanged) != 0)
         {

@@ -104,7 +104,7 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("garbage", "not a Swipe Hero replay")]
-    [InlineData("format", "a replay of format 9; this game reads format 1")]
+    [InlineData("format", "a replay of format 9; this game reads format 2")]
     [InlineData("truncated", "the replay is damaged")]
     public void ABrokenFileIsRefusedWithWhatIsWrong(string kind, string message)
     {
