@@ -26,6 +26,7 @@ public static class CommandLine
           --no-msaa               no edge smoothing (faster on software GL)
           --debug-paths           draw enemy routes
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
+          --debug-perks           press the perk buttons in turn on a timer (keys 1-3 press one)
           --help                  show this text
         """;
 
@@ -53,6 +54,7 @@ public static class CommandLine
                 case "--no-msaa": o = o with { NoMsaa = true }; break;
                 case "--debug-paths": o = o with { DebugPaths = true }; break;
                 case "--debug-kill": o = o with { DebugKill = true }; break;
+                case "--debug-perks": o = o with { DebugPerks = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene":
                 case "--data-dir":

@@ -20,5 +20,6 @@ public sealed record CommandLineOptions
     public bool NoMsaa { get; init; }
     public bool DebugPaths { get; init; }
     public bool DebugKill { get; init; }
+    public bool DebugPerks { get; init; }
     public bool Help { get; init; }
 }

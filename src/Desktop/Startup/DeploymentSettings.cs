@@ -20,7 +20,9 @@ public sealed record DeploymentSettings(string? LeaderboardUrl)
         {
             if (u.ValueKind != JsonValueKind.String)
                 throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be a string");
-            url = u.GetString();
+            // An escaped surrogate without its pair is valid JSON but no text.
+            try { url = u.GetString(); }
+            catch (InvalidOperationException) { throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" is not valid Unicode text"); }
             if (!IsServerAddress(url))
                 throw new InvalidDataException($"content/{FileName}: \"leaderboardUrl\" must be an http:// or https:// address, not '{url}'");
         }

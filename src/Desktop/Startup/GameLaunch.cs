@@ -53,6 +53,7 @@ public static class GameLaunch
         LaunchOptions.Autoplay = cli.Autoplay;
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;
+        LaunchOptions.DebugPerks = cli.DebugPerks;
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = cli.RecordFile;

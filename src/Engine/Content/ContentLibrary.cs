@@ -66,6 +66,11 @@ public sealed class ContentLibrary
         try
         {
             var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
+            if (JsonTextCheck.FirstUnreadable(doc.RootElement) is { } field)
+            {
+                doc.Dispose();
+                throw new ContentException(Relative(path), null, field, "holds text that is not valid Unicode (an escaped surrogate without its pair)");
+            }
             _documents.Add(doc);
             return doc.RootElement;
         }

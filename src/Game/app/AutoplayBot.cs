@@ -19,7 +19,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
     private readonly AutoplayDropPicker _dropPicker = new();
+    private readonly AutoplayPerks _perks = new();
     private AutoplaySettings _settings = new();
+    private readonly AutoplayLobby _lobby;
     private float _think;
     private float _buttonWait;
     private bool _swipedLast;
@@ -27,6 +29,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
     public int DropTaps { get; private set; }
+    public int PerkTaps { get; private set; }
+
+    public AutoplayBot() => _lobby = new AutoplayLobby(this);
 
     public void Configure(AutoplaySettings settings) => _settings = settings;
 
@@ -52,8 +57,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _think -= Time.UnscaledDeltaTime;
         if (_think > 0) return;
         _think = _settings.ThinkInterval;
-        if (TryPressButton()) return;
+        if (_lobby.Act() || TryPressButton()) return;
         _buttonWait = 0;
+        if (TryUsePerk()) return;
         // Drops and swipes take turns, so falling coins neither starve the fight nor go untouched.
         if (_swipedLast && TryTapDrop()) return;
         _swipedLast = TrySwipe();
@@ -68,6 +74,18 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _steps.Enqueue((at, true));
         _steps.Enqueue((at, false));
         DropTaps++;
+        return true;
+    }
+
+    /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
+    private bool TryUsePerk()
+    {
+        var hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        PerkTaps++;
         return true;
     }
 
@@ -136,5 +154,40 @@ public sealed class AutoplayBot : Component, IInputFeeder
         for (var i = 1; i <= frames; i++) _steps.Enqueue((start + dir * (_settings.SwipeLength * i / frames), true));
         _steps.Enqueue((start + dir * _settings.SwipeLength, false));
         Swipes++;
+    }
+
+    // ---- what the lobby play (AutoplayLobby) asks of the bot ----
+
+    internal AutoplaySettings Settings => _settings;
+
+    /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
+    internal UIButton? FindPressable(string name)
+    {
+        _buttons.Clear();
+        Instances.FindComponents(false, _buttons);
+        foreach (var b in _buttons)
+            if (b.Object.Name == name && IsPressable(b)) return b;
+        return null;
+    }
+
+    internal bool IsPressable(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        return ui != null && button.IsInteractable && ui.TryGetWindowRect(button.Object, out _);
+    }
+
+    /// <summary>Presses the button's centre once the player has had time to see it; true when the press went out now.</summary>
+    internal bool PressWhenReady(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null || !ui.TryGetWindowRect(button.Object, out var rect)) return false;
+        _buttonWait += _settings.ThinkInterval;
+        if (_buttonWait < _settings.ButtonDelay) return false;
+        _buttonWait = 0;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        _steps.Enqueue((centre, true));
+        _steps.Enqueue((centre, false));
+        Presses++;
+        return true;
     }
 }

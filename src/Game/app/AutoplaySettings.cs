@@ -16,6 +16,12 @@ public sealed class AutoplaySettings : ConfigAsset
     public float ButtonDelay = 1.2f;
     /// <summary>Whether the bot taps the coins and bonuses that enemies drop.</summary>
     public bool TapDrops = true;
+    /// <summary>How many enemies within <see cref="PerkCrowdRadius"/> of the hero make the bot tap a perk; 0 never.</summary>
+    public int PerkCrowd = 3;
+    public float PerkCrowdRadius = 4f;
+    /// <summary>The healing perk is tapped only below this fraction of the hero's health.</summary>
+    public float HealBelow = 0.6f;
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
+    public AutoplayLobbySettings Lobby = new();
 }

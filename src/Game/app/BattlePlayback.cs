@@ -68,6 +68,7 @@ public sealed class BattlePlayback : Component
     {
         LaunchOptions.DebugKill = header.Property(ReplayKeys.DebugKill) == "1";
         LaunchOptions.DebugPaths = header.Property(ReplayKeys.DebugPaths) == "1";
+        LaunchOptions.DebugPerks = header.Property(ReplayKeys.DebugPerks) == "1";
         var user = Core.PlayerSave?.GetUser();
         if (header.Property(ReplayKeys.Profile) is { } json && user != null)
         {
@@ -77,14 +78,16 @@ public sealed class BattlePlayback : Component
         var settings = Object.GetComponent<UserSettings>() ?? Object.AddComponent<UserSettings>();
         settings.CurrentHero = null;
         if (header.Property(ReplayKeys.Hero) is not { } heroRecord || user == null) return;
-        if (!ReplayKeys.TryReadHero(heroRecord, out var name, out var hp))
+        if (!ReplayKeys.TryReadHero(heroRecord, out var hp, out var level, out var maxHp, out var name))
             throw new InvalidDataException($"the recorded hero '{heroRecord}' can't be read");
         var list = Object.World.Content.LoadAsset<HeroList>(HeroCatalogueAsset);
         var hero = list.HeroesList.Find(h => h.Name == name)
                    ?? throw new InvalidDataException($"the recorded hero '{name}' is not in the catalogue '{HeroCatalogueAsset}'");
-        var current = HeroCatalogue.BuildCurrentHero(hero, user.GetHeroById(hero.Id));
-        if (current == null || current.HP != hp)
-            throw new InvalidDataException($"the recorded hero '{name}' had {hp} health; the profile gives it {current?.HP ?? 0}");
+        var current = HeroCatalogue.Record(hero, level);
+        if (current.HP != hp)
+            throw new InvalidDataException($"the recorded hero '{name}' had {hp} health at level {level}; the catalogue gives {current.HP}");
+        // The stat asset's MaxHP is what the lobby last wrote into it; the battle reads it.
+        hero.Profile.MaxHP = maxHp;
         settings.CurrentHero = current;
     }
 

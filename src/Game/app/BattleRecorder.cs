@@ -75,13 +75,24 @@ public sealed class BattleRecorder : Component
         _scene = scene;
         var header = new ReplayHeader { GameVersion = GameVersion.Of(world.Options.ContentDirectory), Scene = scene };
         if (user != null) header.Properties.Add(new(ReplayKeys.Profile, ProfileJson.Write(user)));
-        if (UserSettings.Instance?.CurrentHero is { } hero)
-            header.Properties.Add(new(ReplayKeys.Hero, ReplayKeys.HeroRecord(hero.Name, hero.HP)));
+        if (UserSettings.Instance?.CurrentHero is { } hero && user != null && HeroLevel(hero, user) is { } level)
+            header.Properties.Add(new(ReplayKeys.Hero, ReplayKeys.HeroRecord(hero.HP, level, hero.Profile?.MaxHP ?? 0, hero.Name)));
         header.Properties.Add(new(ReplayKeys.Level, (_levelsAtStart + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         header.Properties.Add(new(ReplayKeys.DebugKill, LaunchOptions.DebugKill ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPaths, LaunchOptions.DebugPaths ? "1" : "0"));
+        header.Properties.Add(new(ReplayKeys.DebugPerks, LaunchOptions.DebugPerks ? "1" : "0"));
         _recorder.Begin(header, _digest);
         world.Log.Write($"Replay: recording the battle in '{scene}'");
+    }
+
+    /// <summary>The chosen hero's level in the profile, found through the catalogue by its name.</summary>
+    private int? HeroLevel(CurrentHero hero, UserAdvanced user)
+    {
+        var list = Object.World.Content.LoadAsset<Lobby.HeroList>(BattlePlayback.HeroCatalogueAsset);
+        var settings = list.HeroesList.Find(h => h.Name == hero.Name);
+        if (settings != null) return user.GetHeroById(settings.Id).Level;
+        Object.World.Log.Write($"Replay: the chosen hero '{LogText.Clip(hero.Name)}' is not in the catalogue; the battle is recorded without it");
+        return null;
     }
 
     private void End(ReplayEnd how, string? reason)

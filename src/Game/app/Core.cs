@@ -19,6 +19,9 @@ public sealed class Core : Component
     public static Vibrator Vibrations { get; private set; } = null!;
     private static PlayerConfigs PlayerConfigs { get; set; } = null!;
 
+    /// <summary>The hero a new profile starts with; it also stands in for a current hero that can't be played.</summary>
+    public static int StartingHeroId => PlayerConfigs?.PlayerDefaults.DefaultHeroId ?? 0;
+
     [ResetStatics]
     private static void ResetStatics()
     {

@@ -10,6 +10,7 @@ public static class LaunchOptions
     public static bool Autoplay { get; set; }
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
+    public static bool DebugPerks { get; set; }
     public static string? LeaderboardUrl { get; set; }
     /// <summary>Record every battle into the data folder's replays (the window and headless runs do).</summary>
     public static bool RecordBattles { get; set; }
@@ -26,6 +27,7 @@ public static class LaunchOptions
         Autoplay = false;
         DebugPaths = false;
         DebugKill = false;
+        DebugPerks = false;
         LeaderboardUrl = null;
         RecordBattles = false;
         RecordFile = null;

@@ -6,28 +6,48 @@ namespace Game.Lobby;
 /// <summary>Turns a catalogue hero and the player's progress into the battle record the spawner reads.</summary>
 public static class HeroCatalogue
 {
-    /// <summary>The record of the profile's current hero, or null when the catalogue lacks it or it is not owned.</summary>
-    public static CurrentHero? BuildCurrentHero(HeroList list, UserAdvanced user)
+    /// <summary>
+    /// The catalogue entry of the profile's current hero. A current hero that is missing from the catalogue or
+    /// not owned cannot be played: the starting hero (or the catalogue's first) takes its place, owned at least
+    /// at level 1. Null only for an empty catalogue.
+    /// </summary>
+    public static HeroSettings? EnsurePlayableHero(HeroList list, UserAdvanced user, int startingHeroId)
     {
-        var settings = list.Find(user.CurrentHeroId);
-        if (settings == null)
+        var chosen = list.Find(user.CurrentHeroId);
+        if (chosen != null && user.GetHeroById(chosen.Id).Level > 0) return chosen;
+        var start = list.Find(startingHeroId) ?? (list.HeroesList.Count > 0 ? list.HeroesList[0] : null);
+        if (start == null)
         {
-            Log.Write($"Hero {user.CurrentHeroId} is not in the catalogue '{list.Name}'");
+            Log.Write($"The hero catalogue '{list.Name}' is empty");
             return null;
         }
-        return BuildCurrentHero(settings, user.GetHeroById(settings.Id));
+        Log.Write($"Hero {user.CurrentHeroId} can't be played; the starting hero {start.Id} takes its place");
+        user.CurrentHeroId = start.Id;
+        var entry = user.GetHeroById(start.Id);
+        if (entry.Level <= 0)
+        {
+            entry.Level = 0;
+            entry.LevelUp();
+        }
+        return start;
     }
 
     /// <summary>
-    /// The record of one hero at its saved level: the level's health (also written into the stat
-    /// asset's MaxHP, which the battle reads) and the perks unlocked so far, in catalogue order.
-    /// An unowned hero (level 0) gets no record.
+    /// The record of the profile's playable current hero (see <see cref="EnsurePlayableHero"/>), its stat asset
+    /// given the health of its level. Used where no lobby chose one: a battle scene opened directly.
     /// </summary>
-    public static CurrentHero? BuildCurrentHero(HeroSettings settings, HeroSave save)
+    public static CurrentHero? BuildCurrentHero(HeroList list, UserAdvanced user, int startingHeroId)
     {
+        var settings = EnsurePlayableHero(list, user, startingHeroId);
+        if (settings == null) return null;
+        var save = user.GetHeroById(settings.Id);
         settings.Init(save);
-        var level = save.Level;
-        if (level == 0) return null;
+        return Record(settings, save.Level);
+    }
+
+    /// <summary>The battle record of a hero at that level: the level's health and the perks unlocked so far, in catalogue order.</summary>
+    public static CurrentHero Record(HeroSettings settings, int level)
+    {
         var unlocked = new List<PerkHero>();
         foreach (var perk in settings.HeroPerk)
             if (!perk.IsUnlock(level)) unlocked.Add(perk);

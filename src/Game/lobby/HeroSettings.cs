@@ -28,17 +28,27 @@ public sealed class HeroSettings
 
     private int Level => save!.Level;
 
-    /// <summary>Buys or raises the hero with the player's coins; nothing without enough coins or at the maximum.</summary>
+    /// <summary>Buys or raises the hero with the player's coins and saves; nothing without enough coins or at the maximum.</summary>
     public void Upgrade()
+    {
+        if (TryRaise()) Core.PlayerSave.SaveUser();
+    }
+
+    /// <summary>
+    /// Raises the level, takes the row's price and gives the stat asset the new level's health, without saving:
+    /// the caller saves once, so the stored record holds both the level and the payment or neither.
+    /// </summary>
+    internal bool TryRaise()
     {
         var level = Level;
         var row = UpgradeTable.GetUpgrade(level);
-        var holder = UserInfo.Instance!;
-        if (holder.GetMoney() < row.cost || !UpgradeTable.IsUpdate(level)) return;
-        // Paying saves the profile; the new level reaches storage with the next save.
-        holder.SetMoney(-row.cost);
+        var user = Core.PlayerSave.GetUser();
+        if (!UpgradeTable.IsUpdate(level) || !user.IsEnougthMoney(row.cost)) return false;
         save!.LevelUp();
+        // The profile's money event keeps the lobby's coin label in step with every purchase.
+        user.TrySpendMoney(row.cost);
         Profile.MaxHP = UpgradeTable.GetUpgrade(level + 1).Hp;
+        return true;
     }
 
     public string GetBtnText() => Level == 0 ? "BUY " : UpgradeTable.IsUpdate(Level) ? "UPGRADE " : "MAX";

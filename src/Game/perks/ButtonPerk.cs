@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Content;
+using Engine.Controls;
 using Engine.Objects;
 using Engine.UI;
 
@@ -19,8 +20,13 @@ public sealed class ButtonPerk : Component
     private UIImage? image;
     private float time = Ready;
     private HeroController? Player;
+    /// <summary>The keyboard's way to this button; None for no key.</summary>
+    public Key hotKey;
 
     [NotContent] public AbstractPerk? Perk => perk;
+
+    /// <summary>The cool-down is over, so a press would fire (if the hero lives).</summary>
+    [NotContent] public bool IsReady => perk != null && time >= perk.CoolDawn;
 
     public void SetPerk(AbstractPerk newPerk, string? spr)
     {
@@ -57,10 +63,24 @@ public sealed class ButtonPerk : Component
     protected override void OnUpdate()
     {
         if (perk == null) return;
+        if (hotKey != Key.None && Input.GetKeyDown(hotKey)) Press();
         time += Time.DeltaTime;
         if (image == null) return;
         // A perk without a cool-down is always ready; values past the cool-down show as full.
         image.FillAmount = perk.CoolDawn > 0f ? MathF.Min(1f, time / perk.CoolDawn) : 1f;
+    }
+
+    /// <summary>
+    /// Presses the button as a tap on it would: nothing when it is switched off, not interactable
+    /// or covered by a panel (the pause panel, say). The keyboard's way in.
+    /// </summary>
+    public void Press()
+    {
+        if (btn == null || !btn.IsActiveAndEnabled || !btn.IsInteractable) return;
+        var ui = Object.World.GetSystem<UiSystem>();
+        if (!ui.TryGetWindowRect(btn.Object, out var rect)) return;
+        ui.ElementAt(rect.Center, out var handler);
+        if (ReferenceEquals(handler, btn)) btn.Click();
     }
 
     private void LockButton()

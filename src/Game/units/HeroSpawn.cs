@@ -53,7 +53,7 @@ public sealed class HeroSpawn : Component
     }
 
     private CurrentHero? FromCatalogue() =>
-        catalogue != null && Core.PlayerSave is { } save ? HeroCatalogue.BuildCurrentHero(catalogue, save.GetUser()) : null;
+        catalogue != null && Core.PlayerSave is { } save ? HeroCatalogue.BuildCurrentHero(catalogue, save.GetUser(), Core.StartingHeroId) : null;
 
     protected override void OnFirstRun()
     {

@@ -35,6 +35,7 @@ public class LaunchContentTests
         ["empty catalogue"] = c => Edit(c, "assets/heroes/HeroList.json", n => n["HeroesList"] = new JsonArray()),
         ["starting hero not in the catalogue"] = c => Edit(c, "assets/PlayerDefaultConfigs.json", n => n["_playerDefault"]!["_defaultHeroId"] = 99),
         ["template inside itself"] = c => Write(c, "templates/props/Loop.json", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }"""),
+        ["unpaired surrogate"] = c => Write(c, "templates/props/Odd.json", """{ "name": "Odd", "children": [ { "name": "x\udfff" } ] }"""),
         ["templates inside each other"] = c =>
         {
             Write(c, "templates/props/LoopA.json", """{ "name": "LoopA", "children": [ { "name": "Step", "children": [ { "template": "LoopB" } ] } ] }""");
@@ -52,6 +53,7 @@ public class LaunchContentTests
     [InlineData("empty catalogue", "content/assets/heroes/HeroList.json", "object 'HeroList', field 'HeroesList'", "at least one hero")]
     [InlineData("starting hero not in the catalogue", "content/assets/PlayerDefaultConfigs.json", "field '_playerDefault._defaultHeroId'", "content/assets/heroes/HeroList.json")]
     [InlineData("template inside itself", "content/templates/props/Loop.json", "field 'template'", "Loop (content/templates/props/Loop.json) → Loop")]
+    [InlineData("unpaired surrogate", "content/templates/props/Odd.json", "field 'children[0].name'", "not valid Unicode")]
     [InlineData("templates inside each other", "content/templates/props/Loop", "field 'template'",
         "(content/templates/props/LoopA.json) → LoopB (content/templates/props/LoopB.json) → ")]
     public void AFaultInTheContentStopsTheLaunchNamingFileObjectAndField(string fault, string file, string where, string problem)

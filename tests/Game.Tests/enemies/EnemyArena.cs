@@ -14,8 +14,10 @@ namespace Game.Tests.Enemies;
 /// </summary>
 internal sealed class EnemyArena : IDisposable
 {
+    /// <param name="pool">More entries of the pool, which otherwise holds only the shield's effect, if any.</param>
     public EnemyArena(Vector3[] pathPoints, EnemyProfile? profile = null, int heroHp = 1000, bool withHero = true,
-        bool boot = false, float frameTime = 1f / 60f, ShieldMobElite? shield = null)
+        bool boot = false, float frameTime = 1f / 60f, ShieldMobElite? shield = null,
+        Func<World, (PoolTag tag, Template template, int size)[]>? pool = null)
     {
         W = new GameWorld();
         if (boot) W.Boot();
@@ -31,6 +33,8 @@ internal sealed class EnemyArena : IDisposable
             World.Content.AddAsset("EnemyShieldProfile", shield);
             Pool.Pools.Add(new GameObjectPool.Pool { tag = PoolTag.ShieldFX, template = World.Content.LoadTemplate("FxShieldBlock"), size = 4 });
         }
+        foreach (var (tag, template, size) in pool?.Invoke(World) ?? [])
+            Pool.Pools.Add(new GameObjectPool.Pool { tag = tag, template = template, size = size });
         if (withHero)
         {
             Hero = new SceneObject("Hero") { Tag = "Player" }.AddComponent<StandInHero>();

@@ -71,13 +71,20 @@ internal sealed class HeroArena : IDisposable
     /// <summary>A hero object as the templates build it, given its profile and run to its first frame.</summary>
     public HeroController Hero(HeroProfile profile)
     {
+        var hero = MakeHero(profile);
+        Host.Frame();
+        return hero;
+    }
+
+    /// <summary>A hero object as the templates build it, not yet run.</summary>
+    public static HeroController MakeHero(HeroProfile profile)
+    {
         var obj = new SceneObject("Hero");
         var hero = obj.AddComponent<HeroController>();
         obj.AddComponent<Swipe>();
         obj.AddComponent<Animator>().Controller = "HeroAnimator";
         obj.AddComponent<HeroAnimator>();
         hero.Init(profile, profile.MaxHP);
-        Host.Frame();
         return hero;
     }
 

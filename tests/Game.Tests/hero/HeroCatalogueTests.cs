@@ -34,7 +34,7 @@ public class HeroCatalogueTests
         var list = w.World.Content.LoadAsset<HeroList>("HeroList");
         var user = new UserAdvanced("P", 0, 0, 0, 0);
 
-        var troll = HeroCatalogue.BuildCurrentHero(list, user)!;
+        var troll = HeroCatalogue.BuildCurrentHero(list, user, 0)!;
         Assert.Equal("Troll", troll.Name);
         Assert.Equal("Troll", troll.Template.Name);
         Assert.Same(w.World.Content.LoadAsset<HeroProfile>("TrollProfile"), troll.Profile);
@@ -45,28 +45,38 @@ public class HeroCatalogueTests
 
         user.UpgradeHero(0);
         user.UpgradeHero(0);
-        var levelThree = HeroCatalogue.BuildCurrentHero(list, user)!;
+        var levelThree = HeroCatalogue.BuildCurrentHero(list, user, 0)!;
         Assert.Equal(list.HeroesList[0].UpgradeTable.GetUpgrade(3).Hp, levelThree.HP);
         Assert.Equal(levelThree.HP, levelThree.Profile.MaxHP);
         Assert.NotEqual(levelOne, levelThree.HP);
 
-        user.CurrentHeroId = 1;
-        Assert.Null(HeroCatalogue.BuildCurrentHero(list, user));
         var robot = list.HeroesList[1];
         Assert.Equal("XePH9", robot.Name);
-        Assert.Equal(robot.UpgradeTable.GetUpgrade(0).Hp, robot.Profile.MaxHP);
         user.UpgradeHero(1);
-        Assert.Equal("XePH9", HeroCatalogue.BuildCurrentHero(list, user)!.Template.Name);
+        user.CurrentHeroId = 1;
+        Assert.Equal("XePH9", HeroCatalogue.BuildCurrentHero(list, user, 0)!.Template.Name);
+        Assert.Equal(robot.UpgradeTable.GetUpgrade(1).Hp, robot.Profile.MaxHP);
     }
 
-    [Fact]
-    public void AHeroMissingFromTheCatalogueGetsNoRecordAndALogLine()
+    [Theory]
+    [InlineData(42, "[]")]
+    [InlineData(1, "[]")]
+    [InlineData(1, "[{\"Id\":1,\"Level\":0,\"IsBought\":false}]")]
+    [InlineData(0, "[{\"Id\":0,\"Level\":-3,\"IsBought\":true}]")]
+    public void ACurrentHeroThatCantBePlayedGivesWayToTheStartingHeroOwnedAtLevelOne(int currentId, string heros)
     {
         using var w = new GameWorld();
         var list = w.World.Content.LoadAsset<HeroList>("HeroList");
+        var user = ProfileJson.Read($"{{\"CurrentHeroId\":{currentId},\"Heros\":{heros},\"Money\":5}}")!;
 
-        Assert.Null(HeroCatalogue.BuildCurrentHero(list, new UserAdvanced("P", 0, 0, 0, 42)));
-        Assert.Contains(w.World.Log.Lines, l => l.Contains("42"));
+        var record = HeroCatalogue.BuildCurrentHero(list, user, 0)!;
+
+        Assert.Equal("Troll", record.Name);
+        Assert.Equal(0, user.CurrentHeroId);
+        var troll = user.GetHeroById(0);
+        Assert.Equal((1, true), (troll.Level, troll.IsBought));
+        Assert.Equal(list.HeroesList[0].UpgradeTable.GetUpgrade(1).Hp, record.HP);
+        Assert.Contains(w.World.Log.Lines, l => l.Contains($"Hero {currentId} can't be played"));
     }
 
     [Theory]
@@ -79,7 +89,8 @@ public class HeroCatalogueTests
         var hero = Hero(Table((0, 50), (10, 60), (20, 70), (30, 80)), 1, 2, 3, 1);
         var save = new HeroSave(7) { Level = level, IsBought = true };
 
-        var record = HeroCatalogue.BuildCurrentHero(hero, save)!;
+        hero.Init(save);
+        var record = HeroCatalogue.Record(hero, level);
 
         Assert.Equal(expected.Select(i => hero.HeroPerk[i]), record.HeroPerk);
         Assert.Equal(new[] { 60, 70, 80 }[level - 1], record.HP);
@@ -124,7 +135,7 @@ public class HeroCatalogueTests
         var save = new HeroSave(7) { Level = level };
         hero.Init(save);
         Assert.Equal(hp, hero.Profile.MaxHP);
-        Assert.Equal(hp, HeroCatalogue.BuildCurrentHero(hero, save)!.HP);
+        Assert.Equal(hp, HeroCatalogue.Record(hero, save.Level).HP);
         Assert.Equal(level < 0 ? "120" : "", hero.UpgradeTable.GetNextUpgrade(level));
     }
 
@@ -163,11 +174,18 @@ public class HeroCatalogueTests
         var hero = Hero(Table((100, 120), (200, 150), (0, 175)));
         var save = new HeroSave(7) { Level = level, IsBought = true };
         hero.Init(save);
+        var saves = w.World.Log.Count("Saving players progress!");
+        var shownMoney = -1;
+        Core.PlayerSave.GetUser().OnMoneyChange += m => shownMoney = save.Level == levelAfter ? m : -2;
 
         hero.Upgrade();
 
         Assert.Equal(moneyAfter, UserInfo.Instance!.GetMoney());
         Assert.Equal(levelAfter, save.Level);
         Assert.Equal(maxHp, hero.Profile.MaxHP);
+        // One save that holds the payment and the new level together; the coin label hears the new total.
+        var paid = moneyAfter != money;
+        Assert.Equal(saves + (paid ? 1 : 0), w.World.Log.Count("Saving players progress!"));
+        Assert.Equal(paid ? moneyAfter : -1, shownMoney);
     }
 }

@@ -13,11 +13,13 @@ public class HeroSpawnTests
             Arena = new HeroArena(battle: true);
             var content = Arena.World.Content;
             var troll = content.LoadAsset<HeroList>("HeroList").HeroesList[0];
+            // The shipped perks make way for counting ones.
+            troll.HeroPerk.Clear();
             for (var i = 0; i < perks; i++)
                 troll.HeroPerk.Add(new PerkHero { Perk = new CountingPerk(coolDown), Image = "Perk" + i });
             var user = Core.PlayerSave.GetUser();
             user.UpgradeHero(0);
-            Chosen = HeroCatalogue.BuildCurrentHero(content.LoadAsset<HeroList>("HeroList"), user)!;
+            Chosen = HeroCatalogue.BuildCurrentHero(content.LoadAsset<HeroList>("HeroList"), user, 0)!;
             new SceneObject("UserSettings").AddComponent<UserSettings>().CurrentHero = Chosen;
 
             var canvas = new SceneObject("Canvas");

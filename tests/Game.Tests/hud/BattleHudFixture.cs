@@ -68,7 +68,7 @@ public sealed class BattleHudFixture : IDisposable
     public void OpenLevel()
     {
         // What the lobby's hero shop leaves for the battle.
-        UserSettings.Instance!.CurrentHero ??= HeroCatalogue.BuildCurrentHero(Game.World.Content.LoadAsset<HeroList>("HeroList"), Core.PlayerSave.GetUser());
+        UserSettings.Instance!.CurrentHero ??= HeroCatalogue.BuildCurrentHero(Game.World.Content.LoadAsset<HeroList>("HeroList"), Core.PlayerSave.GetUser(), 0);
         var before = Game.World.Scenes.ActiveScene;
         Core.SceneManager.LoadSceneAsync(SceneNames.Game);
         Assert.True(Host.RunUntil(() => Game.World.Scenes.ActiveScene != before && Scene == Level, 60));

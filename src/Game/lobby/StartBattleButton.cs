@@ -4,20 +4,20 @@ using Engine.UI;
 namespace Game.Lobby;
 
 /// <summary>The lobby's start button: the battle of the next level, through the loading screen.</summary>
-public sealed class LobbyStartButton : Component
+public sealed class StartBattleButton : Component
 {
-    private UIButton? _button;
+    private UIButton? btn;
     private bool _pressed;
 
     protected override void OnFirstRun()
     {
-        _button = GetComponent<UIButton>();
-        if (_button != null) _button.OnClick += Press;
+        btn = GetComponent<UIButton>();
+        if (btn != null) btn.OnClick += Press;
     }
 
     protected override void OnDestroyed()
     {
-        if (_button != null) _button.OnClick -= Press;
+        if (btn != null) btn.OnClick -= Press;
     }
 
     private void Press()

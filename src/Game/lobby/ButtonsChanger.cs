@@ -1,0 +1,74 @@
+using Engine;
+using Engine.Objects;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Lobby;
+
+/// <summary>The lobby's tabs: each shows its panel and glides the camera to its viewpoint.</summary>
+public sealed class ButtonsChanger : Component
+{
+    /// <summary>One tab: its button, its panel and where the camera goes for it.</summary>
+    public sealed class PanelMenu
+    {
+        public UIButton? btn;
+        public SceneObject? panel;
+        public Transform? cameraPoint;
+
+        /// <summary>Shows or hides the panel; the tab's button can be tapped only while its panel is hidden.</summary>
+        public void SetActivate(bool isActive)
+        {
+            panel?.SetActive(isActive);
+            if (btn != null) btn.Interactable = !isActive;
+        }
+
+        public UIButton? GetButton() => btn;
+
+        public System.Numerics.Vector3 GetCameraPoint() => cameraPoint?.Position ?? default;
+    }
+
+    public List<PanelMenu> panelsMenu = new();
+    private PanelMenu? currentPanel;
+    private CameraMovement? camera;
+    private bool flag = true;
+    private readonly List<IMenuPanel> _hidden = new();
+
+    public PanelMenu? CurrentPanel => currentPanel;
+
+    protected override void OnUpdate()
+    {
+        if (!flag) return;
+        camera = Instances.FindComponent<CameraView>()?.GetComponent<CameraMovement>();
+        foreach (var tab in panelsMenu)
+        {
+            var t = tab;
+            var button = tab.GetButton();
+            if (button != null) button.OnClick += () => SwitchTo(t);
+            tab.SetActivate(false);
+        }
+        if (panelsMenu.Count > 0)
+        {
+            currentPanel = panelsMenu[0];
+            currentPanel.SetActivate(true);
+            camera?.Move(currentPanel.GetCameraPoint());
+        }
+        flag = false;
+    }
+
+    private void SwitchTo(PanelMenu tab)
+    {
+        var left = currentPanel;
+        left?.SetActivate(false);
+        tab.SetActivate(true);
+        currentPanel = tab;
+        camera?.Move(tab.GetCameraPoint());
+        if (left?.panel != null) NotifyHidden(left.panel);
+    }
+
+    private void NotifyHidden(SceneObject panel)
+    {
+        _hidden.Clear();
+        panel.GetComponentsInChildren(includeInactive: true, results: _hidden);
+        foreach (var listener in _hidden) listener.OnPanelHidden();
+    }
+}
