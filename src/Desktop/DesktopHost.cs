@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using Desktop.Audio;
 using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
+using Engine.Sound;
 using Engine.UI;
 using Raylib_cs;
 
@@ -22,10 +24,14 @@ public sealed class DesktopHost : IDisposable
     private const double WarmUpSeconds = 1.0;
 
     private readonly RaylibInput _input = new();
+    private readonly RaylibSoundOutput _sound = new();
+    private readonly GamepadReader _pad = new();
     private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
     private bool _paused;
+    // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
+    private bool _everFocused;
     private bool _windowOpen;
 
     public DesktopHost(WorldOptions options)
@@ -44,10 +50,13 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var stored = WindowPlacement.Stored(World);
+        Raylib.InitWindow(stored?.Width ?? DefaultWidth, stored?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (stored is { } bounds) WindowPlacement.Apply(bounds, MinWidth, MinHeight);
+        World.Window = new RaylibWindow();
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -59,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         ui.TextMeasure = _renderer.Fonts;
         ui.WorldToScreen = _renderer.Camera.WorldToPointer;
         World.Haptics = new GamepadHaptics();
+        OpenAudio();
         World.Input.ScreenSize = WindowSize();
         _renderer.Camera.SetScreenSize(World.Input.ScreenSize);
         return true;
@@ -90,6 +100,7 @@ public sealed class DesktopHost : IDisposable
                 UpdatePause();
                 if (pace == null) ApplyTargetFps();
                 _input.Fill(World.Input);
+                _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
                 // The first frame would otherwise count the whole start-up as its frame time.
                 World.Step(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
@@ -107,6 +118,7 @@ public sealed class DesktopHost : IDisposable
         World.NotifyQuit();
         var seconds = clock.Elapsed.TotalSeconds;
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
+        if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
         World.Log.Write($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
     }
 
@@ -121,13 +133,25 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    private void OpenAudio()
+    {
+        if (_sound.Open())
+        {
+            World.GetSystem<AudioSystem>().Output = _sound;
+            World.Log.Write("Audio: sounds play through the audio device");
+        }
+        else World.Log.Write("Audio: no audio device; the game runs silently");
+    }
+
     private void UpdatePause()
     {
-        var paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        var paused = (_everFocused && !focused) || Raylib.IsWindowMinimized();
         if (paused == _paused) return;
         _paused = paused;
         World.Log.Write(paused ? "Window lost focus: pausing" : "Window has focus again: resuming");
-        World.NotifyPause(paused);
+        World.NotifyFocus(!paused);
     }
 
     private void ApplyTargetFps()
@@ -146,7 +170,12 @@ public sealed class DesktopHost : IDisposable
         _renderer = null;
         _input.Dispose();
         _tidy.Dispose();
-        if (_windowOpen) Raylib.CloseWindow();
+        _sound.Dispose();
+        if (_windowOpen)
+        {
+            WindowPlacement.Save(World);
+            Raylib.CloseWindow();
+        }
         _windowOpen = false;
         World.Stop();
     }

@@ -35,6 +35,10 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static string TypedText => S.TypedText;
+    public static bool GamepadConnected => S.GamepadConnected;
+    public static Vector2 LeftStick => S.LeftStick;
+    public static bool GetPadButton(PadButton b) => S.GetPadButton(b);
+    public static bool GetPadButtonDown(PadButton b) => S.GetPadButtonDown(b);
 }
 
 /// <summary>The debug log: one line per call.</summary>

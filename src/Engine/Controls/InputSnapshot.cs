@@ -22,6 +22,10 @@ public sealed class InputSnapshot
     public readonly List<Touch> Touches = new();
     public readonly List<Vector2> Taps = new();
     public string TypedText = "";
+    public bool GamepadConnected;
+    public Vector2 LeftStick;
+    /// <summary>Bit b: gamepad button b.</summary>
+    public ushort PadHeld, PadDown;
 
     public void CopyFrom(InputSnapshot other)
     {
@@ -39,6 +43,10 @@ public sealed class InputSnapshot
         Taps.Clear();
         Taps.AddRange(other.Taps);
         TypedText = other.TypedText;
+        GamepadConnected = other.GamepadConnected;
+        LeftStick = other.LeftStick;
+        PadHeld = other.PadHeld;
+        PadDown = other.PadDown;
     }
 
     public InputSnapshot Clone()

@@ -19,6 +19,9 @@ public sealed class InputState
     private readonly HashSet<Key> _keysHeld = new();
     private readonly HashSet<Key> _keysDown = new();
     private readonly HashSet<Key> _keysUp = new();
+    private readonly bool[] _padHeld = new bool[PadButtons];
+    private readonly bool[] _padDown = new bool[PadButtons];
+    private const int PadButtons = (int)PadButton.Start + 1;
     private readonly List<Touch> _touches = new();
     private readonly List<Vector2> _taps = new();
     private readonly System.Text.StringBuilder _typed = new();
@@ -41,6 +44,13 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public bool GetKeyUp(Key key) => _keysUp.Contains(key);
 
+    /// <summary>A gamepad is connected (the first one is read).</summary>
+    public bool GamepadConnected { get; set; }
+    /// <summary>The gamepad's left stick, each axis -1..1, y growing upwards.</summary>
+    public Vector2 LeftStick { get; private set; }
+    public bool GetPadButton(PadButton button) => button is > PadButton.None and <= PadButton.Start && _padHeld[(int)button];
+    public bool GetPadButtonDown(PadButton button) => button is > PadButton.None and <= PadButton.Start && _padDown[(int)button];
+
     // ---- host side ----
 
     public void SetPointer(Vector2 position) => PointerPosition = position;
@@ -62,6 +72,16 @@ public sealed class InputState
         if (held && _keysHeld.Add(key)) _keysDown.Add(key);
         if (!held && _keysHeld.Remove(key)) _keysUp.Add(key);
     }
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if (button is <= PadButton.None or > PadButton.Start) return;
+        if (held && !_padHeld[(int)button]) _padDown[(int)button] = true;
+        _padHeld[(int)button] = held;
+    }
+
+    public void SetLeftStick(Vector2 stick) =>
+        LeftStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
 
     public void AddTouch(Touch touch)
     {
@@ -92,6 +112,10 @@ public sealed class InputState
         into.Taps.Clear();
         into.Taps.AddRange(_taps);
         into.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        into.GamepadConnected = GamepadConnected;
+        into.LeftStick = LeftStick;
+        into.PadHeld = (ushort)WideBits(_padHeld);
+        into.PadDown = (ushort)WideBits(_padDown);
     }
 
     /// <summary>Replaces this frame's whole state with a recorded one: edges and taps as they were, not derived again.</summary>
@@ -115,13 +139,22 @@ public sealed class InputState
         _taps.AddRange(from.Taps);
         _typed.Clear();
         _typed.Append(from.TypedText);
+        GamepadConnected = from.GamepadConnected;
+        LeftStick = from.LeftStick;
+        for (var b = 0; b < PadButtons; b++)
+        {
+            _padHeld[b] = (from.PadHeld & (1 << b)) != 0;
+            _padDown[b] = (from.PadDown & (1 << b)) != 0;
+        }
     }
 
-    private static byte Bits(bool[] flags)
+    private static byte Bits(bool[] flags) => (byte)WideBits(flags);
+
+    private static int WideBits(bool[] flags)
     {
         var bits = 0;
         for (var b = 0; b < flags.Length; b++) if (flags[b]) bits |= 1 << b;
-        return (byte)bits;
+        return bits;
     }
 
     private static void KeyBits(HashSet<Key> keys, ulong[] words)
@@ -144,6 +177,7 @@ public sealed class InputState
         Array.Clear(_up);
         _keysDown.Clear();
         _keysUp.Clear();
+        Array.Clear(_padDown);
         _touches.Clear();
         _taps.Clear();
         _typed.Clear();

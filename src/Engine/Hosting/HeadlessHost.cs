@@ -90,6 +90,8 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Pause(bool paused) => World.NotifyPause(paused);
+    /// <summary>As the window gaining or losing the focus.</summary>
+    public void Focus(bool focused) => World.NotifyFocus(focused);
     public void Quit() => World.NotifyQuit();
 
     public void Dispose()

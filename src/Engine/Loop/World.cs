@@ -113,6 +113,7 @@ public sealed class World
     public SceneService Scenes { get; }
     public IHaptics Haptics { get; set; } = new NoHaptics();
     public INetworkStatus Network { get; set; } = new NetworkStatus();
+    public IWindowControl Window { get; set; } = new NoWindow();
     public IHttpForms Http { get; set; } = new HttpForms();
     public bool QuitRequested { get; internal set; }
 
@@ -465,6 +466,18 @@ public sealed class World
     // ---- application notifications ----
 
     public void NotifyPause(bool paused) => ForEachActive(c => c.CallAppPause(paused));
+
+    /// <summary>Whether the window has the focus; the host reports changes.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window gained or lost the focus: sound goes quiet without it, and the game hears a pause.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        GetSystem<Sound.AudioSystem>().Focused = focused;
+        NotifyPause(!focused);
+    }
 
     public void NotifyQuit() => ForEachActive(c => c.CallAppQuit());
 

@@ -5,17 +5,17 @@ namespace Engine.Replay;
 
 /// <summary>
 /// The frame and digest encodings. A frame stores only what differs from the frame before (frame time,
-/// pointer, buttons, keys, screen) plus this frame's touches, taps and typed text; a digest stores the
+/// pointer, buttons, keys, screen, gamepad) plus this frame's touches, taps and typed text; a digest stores the
 /// values that changed, as differences. A frame that repeats the last one is a single byte.
 /// </summary>
 internal static class ReplayCodec
 {
-    private const byte DeltaChanged = 0x01, PointerChanged = 0x02, ButtonsChanged = 0x04, KeysChanged = 0x08;
-    private const byte HasTouches = 0x10, HasTaps = 0x20, HasText = 0x40, ScreenChanged = 0x80;
+    private const int DeltaChanged = 0x01, PointerChanged = 0x02, ButtonsChanged = 0x04, KeysChanged = 0x08;
+    private const int HasTouches = 0x10, HasTaps = 0x20, HasText = 0x40, ScreenChanged = 0x80, PadChanged = 0x100;
 
     public static void WriteFrame(BinaryWriter w, float delta, InputSnapshot s, float prevDelta, InputSnapshot prev)
     {
-        byte flags = 0;
+        var flags = 0;
         if (BitConverter.SingleToInt32Bits(delta) != BitConverter.SingleToInt32Bits(prevDelta)) flags |= DeltaChanged;
         if (!Same(s.Pointer, prev.Pointer)) flags |= PointerChanged;
         if (s.ButtonsHeld != prev.ButtonsHeld || s.ButtonsDown != prev.ButtonsDown || s.ButtonsUp != prev.ButtonsUp) flags |= ButtonsChanged;
@@ -24,7 +24,10 @@ internal static class ReplayCodec
         if (s.Taps.Count > 0) flags |= HasTaps;
         if (s.TypedText.Length > 0) flags |= HasText;
         if (!Same(s.ScreenSize, prev.ScreenSize) || s.TouchSupported != prev.TouchSupported) flags |= ScreenChanged;
-        w.Write(flags);
+        if (s.GamepadConnected != prev.GamepadConnected || !Same(s.LeftStick, prev.LeftStick) || s.PadHeld != prev.PadHeld || s.PadDown != prev.PadDown)
+            flags |= PadChanged;
+        // Most frames change nothing but the pointer or the time: one byte.
+        w.Write7BitEncodedInt(flags);
         // Frame times of one run share their sign, exponent and top bits: their XOR is a short number.
         if ((flags & DeltaChanged) != 0)
             w.Write7BitEncodedInt((int)((uint)BitConverter.SingleToInt32Bits(delta) ^ (uint)BitConverter.SingleToInt32Bits(prevDelta)));
@@ -62,12 +65,20 @@ internal static class ReplayCodec
             WriteVector(w, s.ScreenSize);
             w.Write(s.TouchSupported);
         }
+        if ((flags & PadChanged) != 0)
+        {
+            w.Write(s.GamepadConnected);
+            WriteVector(w, s.LeftStick);
+            w.Write(s.PadHeld);
+            w.Write(s.PadDown);
+        }
     }
 
     /// <summary>Reads a frame into <paramref name="s"/>, which starts as a copy of the frame before.</summary>
     public static float ReadFrame(BinaryReader r, float prevDelta, InputSnapshot s)
     {
-        var flags = r.ReadByte();
+        var flags = r.Read7BitEncodedInt();
+        if ((flags & ~0x1FF) != 0) throw new InvalidDataException($"a frame has unknown parts ({flags:x})");
         var delta = (flags & DeltaChanged) != 0
             ? BitConverter.Int32BitsToSingle(r.Read7BitEncodedInt() ^ BitConverter.SingleToInt32Bits(prevDelta))
             : prevDelta;
@@ -108,6 +119,13 @@ internal static class ReplayCodec
         {
             s.ScreenSize = ReadVector(r);
             s.TouchSupported = r.ReadBoolean();
+        }
+        if ((flags & PadChanged) != 0)
+        {
+            s.GamepadConnected = r.ReadBoolean();
+            s.LeftStick = ReadVector(r);
+            s.PadHeld = r.ReadUInt16();
+            s.PadDown = r.ReadUInt16();
         }
         return delta;
     }

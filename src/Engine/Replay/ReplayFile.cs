@@ -11,7 +11,7 @@ namespace Engine.Replay;
 public sealed class ReplayFile
 {
     public const string Extension = ".replay";
-    public const byte FormatVersion = 2;
+    public const byte FormatVersion = 3;
     internal static ReadOnlySpan<byte> Magic => "SHRP"u8;
 
     public ReplayHeader Header { get; init; } = new();

@@ -11,6 +11,7 @@ public sealed class UIButton : UiSelectable
     public void Click()
     {
         if (!IsInteractable) return;
+        Object.World.GetSystem<UiSystem>().NotifyClicked(this);
         try { OnClick?.Invoke(); }
         catch (Exception e) { Object.World.ReportException(this, e); }
     }

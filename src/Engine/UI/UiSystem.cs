@@ -56,6 +56,15 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
     public UIInputField? FocusedField => _focused;
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Any button was clicked (by a tap or in code), before its own handlers run; for interface sounds.</summary>
+    public event Action<UIButton>? ButtonClicked;
+
+    internal void NotifyClicked(UIButton button)
+    {
+        try { ButtonClicked?.Invoke(button); }
+        catch (Exception e) { World.Log.Write($"Button click listener failed: {e}"); }
+    }
+
     // ---- canvases ----
 
     internal void AddCanvas(Canvas canvas)

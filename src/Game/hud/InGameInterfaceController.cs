@@ -55,10 +55,18 @@ public sealed class InGameInterfaceController : Component
     {
         // The keyboard's way to the pause button: only when a tap on it would press it, so never
         // through the defeat or victory panel that covers it.
-        if (_pauseButton != null && _pauseButton.Interactable && _pauseButton.IsActiveAndEnabled && Input.GetKeyDown(Key.Escape)
-            && TapWouldReach(_pauseButton))
-            _pauseButton.Click();
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && PauseReachable())
+            _pauseButton!.Click();
     }
+
+    /// <summary>Switching away from the window mid-battle pauses it as the pause button would, where that button could be pressed.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused && PauseReachable()) _pauseButton!.Click();
+    }
+
+    private bool PauseReachable() =>
+        _pauseButton != null && _pauseButton.Interactable && _pauseButton.IsActiveAndEnabled && TapWouldReach(_pauseButton);
 
     private static bool TapWouldReach(UIButton button)
     {

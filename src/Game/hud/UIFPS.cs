@@ -20,6 +20,7 @@ public class UIFPS : Component
     /// </summary>
     [DesignerField] private int maxReadout = 9999;
 
+    private const int Hidden = -2;
     private int _shown = -1;
 
     protected override void OnCreate() => Object.KeepAcrossScenes();
@@ -27,6 +28,13 @@ public class UIFPS : Component
     protected override void OnUpdate()
     {
         _deltaTime += (Time.DeltaTime - _deltaTime) * Smoothing;
+        if (!PlayerPreferences.ShowsFrameRate)
+        {
+            if (_shown == Hidden || fpsText == null) return;
+            _shown = Hidden;
+            fpsText.Text = "";
+            return;
+        }
         var fps = 1f / _deltaTime;
         var whole = float.IsFinite(fps) && fps < maxReadout ? (int)MathF.Ceiling(fps) : maxReadout;
         // The text only changes when the number does, so steady frames make no new strings.

@@ -22,8 +22,13 @@ public sealed class ButtonPerk : Component
     private HeroController? Player;
     /// <summary>The keyboard's way to this button; None for no key.</summary>
     public Key hotKey;
+    /// <summary>The gamepad's way to this button; None for no button.</summary>
+    public PadButton padButton;
 
     [NotContent] public AbstractPerk? Perk => perk;
+
+    /// <summary>The perk fired (a click during the cool-down does not count).</summary>
+    [NotContent] public Action<AbstractPerk>? OnFired;
 
     /// <summary>The cool-down is over, so a press would fire (if the hero lives).</summary>
     [NotContent] public bool IsReady => perk != null && time >= perk.CoolDawn;
@@ -58,12 +63,13 @@ public sealed class ButtonPerk : Component
         if (perk == null || time < perk.CoolDawn || Player == null || !Player.GetLiveHero()) return;
         perk.Activate();
         time = 0f;
+        OnFired?.Invoke(perk);
     }
 
     protected override void OnUpdate()
     {
         if (perk == null) return;
-        if (hotKey != Key.None && Input.GetKeyDown(hotKey)) Press();
+        if ((hotKey != Key.None && Input.GetKeyDown(hotKey)) || (padButton != PadButton.None && Input.GetPadButtonDown(padButton))) Press();
         time += Time.DeltaTime;
         if (image == null) return;
         // A perk without a cool-down is always ready; values past the cool-down show as full.

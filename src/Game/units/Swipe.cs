@@ -12,6 +12,11 @@ public sealed class Swipe : Component
     public bool Tap;
     public bool CanSwipe = true;
     [DesignerField] private float sensevity = 125f;
+    /// <summary>How far the gamepad's stick must be pushed (0..1) to strike, and how far back it must come before the next.</summary>
+    [DesignerField] private float stickPress = 0.6f;
+    [DesignerField] private float stickRelease = 0.3f;
+    // A stick that is still pushed (held through a pause, say) must come back before it strikes.
+    private bool stickArmed;
     private Vector2 startTouch;
     private Vector2 swipeDelta;
     private bool isDraging;
@@ -27,6 +32,7 @@ public sealed class Swipe : Component
         if (!CanSwipe)
         {
             Reset();
+            stickArmed = false;
             return;
         }
         Tap = false;
@@ -76,13 +82,34 @@ public sealed class Swipe : Component
         }
     }
 
-    /// <summary>Arrow keys and W/A/S/D give the same directions as drags, for players without a touch screen.</summary>
+    /// <summary>
+    /// Arrow keys, W/A/S/D, a gamepad's d-pad and a flick of its left stick give the same directions
+    /// as drags, for players without a touch screen.
+    /// </summary>
     private void ReadKeys()
     {
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) Raise(SwipeType.Right);
-        else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W)) Raise(SwipeType.Up);
-        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Raise(SwipeType.Left);
-        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S)) Raise(SwipeType.Dawn);
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetPadButtonDown(PadButton.DPadRight)) Raise(SwipeType.Right);
+        else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetPadButtonDown(PadButton.DPadUp)) Raise(SwipeType.Up);
+        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetPadButtonDown(PadButton.DPadLeft)) Raise(SwipeType.Left);
+        else if (Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetPadButtonDown(PadButton.DPadDown)) Raise(SwipeType.Dawn);
+        else ReadStick();
+    }
+
+    private void ReadStick()
+    {
+        var stick = Input.LeftStick;
+        var push = stick.Length();
+        if (push < stickRelease)
+        {
+            stickArmed = true;
+            return;
+        }
+        if (!stickArmed || push < stickPress) return;
+        stickArmed = false;
+        // Classified as a drag is: mostly sideways or mostly up and down, ties vertical.
+        Raise(MathF.Abs(stick.X) > MathF.Abs(stick.Y)
+            ? (stick.X < 0 ? SwipeType.Left : SwipeType.Right)
+            : (stick.Y < 0 ? SwipeType.Dawn : SwipeType.Up));
     }
 
     private void Raise(SwipeType direction)

@@ -25,6 +25,8 @@ public class ReplayFileTests
         new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.TouchSupported = true; i.AddTouch(new Touch(7, new Vector2(-0f, 3.5f), TouchPhase.Began)); i.AddTypedText("Шрифт ✓"); })),
         new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.TouchSupported = true; i.AddTouch(new Touch(-2, new Vector2(1, 1), TouchPhase.Canceled)); i.SetKey(Key.F12, true); })),
         new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.TouchSupported = true; })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.GamepadConnected = true; i.SetLeftStick(new Vector2(-0.25f, 1)); i.SetPadButton(PadButton.Start, true); })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.GamepadConnected = true; })),
     ];
 
     [Fact]
@@ -40,7 +42,7 @@ public class ReplayFileTests
                 DigestLabels = { "score", "#positions", "~health" },
             },
             Frames = VariedFrames(),
-            Digests = [[0, 0, 0], [5, -1L << 40, BitConverter.SingleToInt32Bits(1.5f)], [5, long.MaxValue, 0], [long.MinValue, 3, 3], [0, 0, 0]],
+            Digests = [[0, 0, 0], [5, -1L << 40, BitConverter.SingleToInt32Bits(1.5f)], [5, long.MaxValue, 0], [long.MinValue, 3, 3], [0, 0, 0], [1, 1, 1], [1, 1, 1]],
             EndReason = "won",
         };
 
@@ -69,7 +71,10 @@ public class ReplayFileTests
             Assert.Equal(a.Input.Touches, b.Input.Touches);
             Assert.Equal(a.Input.Taps, b.Input.Taps);
             Assert.Equal(a.Input.TypedText, b.Input.TypedText);
+            Assert.Equal((a.Input.GamepadConnected, a.Input.LeftStick, a.Input.PadHeld, a.Input.PadDown),
+                (b.Input.GamepadConnected, b.Input.LeftStick, b.Input.PadHeld, b.Input.PadDown));
         }
+        Assert.NotEqual(0, back.Frames[5].Input.PadDown);
         // -0 is a different pointer position from +0 in the bits the game may hash.
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.Frames[2].Input.Touches[0].Position.X));
     }
@@ -84,6 +89,9 @@ public class ReplayFileTests
         source.SetKey(Key.A, true);
         source.AddTouch(new Touch(1, new Vector2(9, 9), TouchPhase.Began));
         source.AddTypedChar('x');
+        source.GamepadConnected = true;
+        source.SetLeftStick(new Vector2(0.5f, -0.5f));
+        source.SetPadButton(PadButton.FaceDown, true);
         var snapshot = new InputSnapshot();
         source.Capture(snapshot);
 
@@ -100,11 +108,14 @@ public class ReplayFileTests
         Assert.Equal([new Vector2(5, 6), new Vector2(9, 9)], target.Taps);
         Assert.Equal(source.Touches, target.Touches);
         Assert.Equal("x", target.TypedText);
+        Assert.True(target.GamepadConnected && target.GetPadButtonDown(PadButton.FaceDown) && target.GetPadButton(PadButton.FaceDown));
+        Assert.False(target.GetPadButton(PadButton.Start));
+        Assert.Equal(new Vector2(0.5f, -0.5f), target.LeftStick);
     }
 
     [Theory]
     [InlineData("garbage", "not a Swipe Hero replay")]
-    [InlineData("format", "a replay of format 9; this game reads format 2")]
+    [InlineData("format", "a replay of format 9; this game reads format 3")]
     [InlineData("truncated", "the replay is damaged")]
     public void ABrokenFileIsRefusedWithWhatIsWrong(string kind, string message)
     {

@@ -1,0 +1,59 @@
+using Engine;
+using Engine.Objects;
+
+namespace Game.Sound;
+
+/// <summary>
+/// The sounds of one unit, from its own events: a blow taken, its death, a blow its shield stopped
+/// and, for the hero, each attack it starts. Cue names are designer data; an empty one stays silent.
+/// </summary>
+public sealed class UnitSounds : Component
+{
+    public string? hitCue;
+    public string? deathCue;
+    public string? blockCue;
+    public string? attackCue;
+
+    private UnitController? _unit;
+    private ShieldMobController? _shield;
+    private HeroController? _hero;
+
+    protected override void OnCreate()
+    {
+        _unit = GetComponent<UnitController>();
+        if (_unit == null) return;
+        _unit.OnGetHit += HandleHit;
+        _unit.OnDeath += HandleDeath;
+        _shield = _unit as ShieldMobController;
+        if (_shield != null) _shield.OnHitShietld += HandleBlock;
+        _hero = _unit as HeroController;
+        if (_hero != null) _hero.OnHitAnim += HandleAttack;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_unit == null) return;
+        _unit.OnGetHit -= HandleHit;
+        _unit.OnDeath -= HandleDeath;
+        if (_shield != null) _shield.OnHitShietld -= HandleBlock;
+        if (_hero != null) _hero.OnHitAnim -= HandleAttack;
+    }
+
+    private void HandleHit(float damage)
+    {
+        // The blow that kills sounds as the death alone.
+        if (_unit != null && (_unit.IsDead || _unit.Hp - damage <= 0) && !string.IsNullOrEmpty(deathCue)) return;
+        Play(hitCue);
+    }
+
+    private void HandleDeath() => Play(deathCue);
+
+    private void HandleBlock() => Play(blockCue);
+
+    private void HandleAttack(SwipeType direction) => Play(attackCue);
+
+    private static void Play(string? cue)
+    {
+        if (!string.IsNullOrEmpty(cue)) Audio.Play(cue);
+    }
+}

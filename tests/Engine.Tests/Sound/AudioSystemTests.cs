@@ -1,0 +1,141 @@
+using Engine.Content;
+using Engine.Sound;
+
+namespace Engine.Tests.Sound;
+
+public class AudioSystemTests
+{
+    private const string Bank = """
+        { "$type": "SoundBank", "SampleRate": 22050, "Cues": [
+          { "Name": "Hit", "Volume": 0.5, "Tones": [ { "Wave": "Noise", "Frequency": 4000, "Length": 0.05, "Release": 0.03 } ] },
+          { "Name": "Tap", "Volume": 0.8, "Interface": true, "Tones": [ { "Frequency": 900, "Length": 0.03, "Release": 0.02 } ] }
+        ] }
+        """;
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly TestWorld W = new(writeContent: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "assets"));
+            File.WriteAllText(Path.Combine(dir, "assets", "Sounds.json"), Bank);
+        });
+
+        public Fixture()
+        {
+            Audio = W.World.GetSystem<AudioSystem>();
+            Audio.UseBank(W.World.Content.LoadAsset<SoundBank>("Sounds"));
+            W.Host.Frame();
+        }
+
+        public AudioSystem Audio { get; }
+        public SoundRecorder Out => (SoundRecorder)Audio.Output;
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void CuesPlayAtTheirVolumeTimesTheMasterVolume()
+    {
+        using var f = new Fixture();
+        Engine.Audio.Play("Hit");
+        Engine.Audio.MasterVolume = 0.5f;
+        Engine.Audio.Play("Tap");
+        Engine.Audio.MasterVolume = 7f;
+        f.W.Host.Frame();
+        Engine.Audio.Play("Hit");
+        Assert.Equal(new[] { ("Hit", 0.5f), ("Tap", 0.4f), ("Hit", 0.5f) }, f.Out.Recent);
+        Assert.Equal(1f, Engine.Audio.MasterVolume);
+        Engine.Audio.MasterVolume = float.NaN;
+        Assert.Equal(0f, Engine.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void QuietWithoutFocusAtZeroVolumeAndWhilePausedExceptInterfaceCues()
+    {
+        using var f = new Fixture();
+
+        f.W.Host.Focus(false);
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Tap");
+        f.W.Host.Frame();
+        Assert.Empty(f.Out.Recent);
+        Assert.Equal(1, f.Out.StopCount);
+
+        f.W.Host.Focus(true);
+        f.W.Host.Frame();
+        Time.TimeScale = 0f;
+        f.W.Host.Frame();
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Tap");
+        Assert.Equal(new[] { "Tap" }, f.Out.Recent.Select(p => p.Cue));
+        Assert.Equal(2, f.Out.StopCount);
+
+        Time.TimeScale = 1f;
+        Engine.Audio.MasterVolume = 0f;
+        Engine.Audio.Play("Tap");
+        Engine.Audio.MasterVolume = 1f;
+        Engine.Audio.Play("Hit");
+        Assert.Equal(new[] { "Tap", "Hit" }, f.Out.Recent.Select(p => p.Cue));
+    }
+
+    [Fact]
+    public void ACueStartsAtMostOnceAFrame()
+    {
+        using var f = new Fixture();
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Tap");
+        f.W.Host.Frame();
+        Engine.Audio.Play("Hit");
+        Assert.Equal(new[] { "Hit", "Tap", "Hit" }, f.Out.Recent.Select(p => p.Cue));
+    }
+
+    [Fact]
+    public void AMissingCueIsLoggedOnceAndPlaysNothing()
+    {
+        using var f = new Fixture();
+        Engine.Audio.Play("Nope");
+        Engine.Audio.Play("Nope");
+        Assert.Empty(f.Out.Recent);
+        Assert.Single(f.W.Host.LogLines, l => l == "Sound: no cue 'Nope' in the sound bank");
+    }
+
+    private sealed class Device : ISoundOutput
+    {
+        public readonly Dictionary<string, float[]> Loaded = new();
+        public bool WantsSamples => true;
+        public void Load(string cue, float[] samples, int sampleRate) => Loaded.Add(cue, samples);
+        public void Play(string cue, float volume) => Assert.True(Loaded.ContainsKey(cue));
+        public void StopAll() { }
+    }
+
+    [Fact]
+    public void AnOutputThatPlaysSamplesGetsEveryCueRenderedOnceUpFront()
+    {
+        using var f = new Fixture();
+        var device = new Device();
+        f.Audio.Output = device;
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Hit");
+        Assert.Equal(new[] { "Hit", "Tap" }, device.Loaded.Keys.Order());
+        Assert.Equal((int)MathF.Ceiling(0.05f * 22050), device.Loaded["Hit"].Length);
+        Assert.Contains(f.W.Host.LogLines, l => l.StartsWith("Sound: 2 sounds generated"));
+    }
+
+    [Theory]
+    [InlineData("\"Tones\": []", "Cues[0].Tones")]
+    [InlineData("\"Tones\": [ { \"Frequency\": 20000, \"Length\": 0.1 } ]", "Cues[0].Tones[0].Frequency")]
+    [InlineData("\"Tones\": [ { \"Length\": 0.1, \"Attack\": 0.08, \"Release\": 0.05 } ]", "Cues[0].Tones[0].Attack")]
+    [InlineData("\"Volume\": 2, \"Tones\": [ { \"Length\": 0.1 } ]", "Cues[0].Volume")]
+    public void ABrokenCueNamesItsFileAndField(string body, string field)
+    {
+        using var w = new TestWorld(writeContent: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "assets"));
+            File.WriteAllText(Path.Combine(dir, "assets", "Sounds.json"),
+                $$"""{ "$type": "SoundBank", "SampleRate": 22050, "Cues": [ { "Name": "X", {{body}} } ] }""");
+        });
+        var e = Assert.Throws<ContentException>(() => w.World.Content.LoadAsset<SoundBank>("Sounds"));
+        Assert.Contains("Sounds.json", e.Message);
+        Assert.Contains(field, e.Message);
+    }
+}

@@ -1,0 +1,97 @@
+using Engine.UI;
+using Game.Tests.Hud;
+
+namespace Game.Tests.App;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void TheSettingsPanelChangesVolumeFullscreenAndTheFrameRateAndTheNextRunStartsWithThem()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(dataDir: data))
+            {
+                w.Boot();
+                Assert.Equal(0.8f, Audio.MasterVolume);
+                Assert.NotEqual("", Instances.FindByName("Fps")!.GetComponent<UIText>()!.Text);
+
+                w.Host.TapButton("SettingsButton");
+                var panel = Instances.FindComponent<SettingsPanel>()!;
+                Assert.True(panel.IsOpen);
+                Assert.Equal("80%", panel.volumeValue!.Text);
+                Assert.Equal("OFF", panel.fullscreenLabel!.Text);
+
+                panel.volumeSlider!.Value = 0.35f;
+                w.Host.TapButton("Toggle"); // fullscreen, the first row
+                Assert.True(w.World.Window.Fullscreen);
+                panel.frameRateButton!.Click();
+                w.Host.Frame();
+                Assert.Equal("35%", panel.volumeValue.Text);
+                Assert.Equal(("ON", "OFF"), (panel.fullscreenLabel.Text, panel.frameRateLabel!.Text));
+                Assert.Equal(0.35f, Audio.MasterVolume);
+                Assert.Equal("", Instances.FindByName("Fps")!.GetComponent<UIText>()!.Text);
+                // The volume is written once the panel closes, not on every step of the slider.
+                Assert.Null(w.World.KeyValues.GetString(PlayerPreferences.VolumeKey));
+                w.Host.TapButton("Done");
+                Assert.False(panel.IsOpen);
+                Assert.Equal("0.35", w.World.KeyValues.GetString(PlayerPreferences.VolumeKey));
+                w.Host.TapButton("SettingsButton");
+                w.Host.Key(Engine.Controls.Key.Escape);
+                Assert.False(panel.IsOpen);
+            }
+            using (var w = new GameWorld(dataDir: data))
+            {
+                w.Boot();
+                Assert.Equal(0.35f, Audio.MasterVolume);
+                Assert.True(w.World.Window.Fullscreen);
+                Assert.False(PlayerPreferences.ShowsFrameRate);
+                // F11 turns fullscreen off again, and that is kept too.
+                w.Host.Key(Engine.Controls.Key.F11);
+                Assert.False(w.World.Window.Fullscreen);
+                Assert.Equal("false", w.World.KeyValues.GetString(PlayerPreferences.FullscreenKey));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void UnreadableStoredSettingsFallBackToTheDefaults()
+    {
+        using var w = new GameWorld(prepareData: dir => File.WriteAllText(Path.Combine(dir, "preferences.json"),
+            """{"Settings.Volume":"loud","Settings.ShowFrameRate":"maybe","Settings.Fullscreen":"1"}"""));
+        w.Boot();
+        Assert.Equal(0.8f, Audio.MasterVolume);
+        Assert.True(PlayerPreferences.ShowsFrameRate);
+        Assert.False(w.World.Window.Fullscreen);
+    }
+
+    [Fact]
+    public void LosingTheFocusMidBattlePausesItAsThePauseButtonWouldButNeverOverAPanel()
+    {
+        using var f = new BattleHudFixture();
+        f.Host.Focus(false);
+        f.Host.Frame();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(f.Find("PausePanel").ActiveSelf);
+        Assert.False(f.PauseButton.Interactable);
+        // Coming back leaves the game paused until the player goes on.
+        f.Host.Focus(true);
+        f.Host.Frame();
+        Assert.Equal(0f, Time.TimeScale);
+        f.Host.TapButton("Continue");
+        Assert.Equal(1f, Time.TimeScale);
+
+        f.KillHero();
+        f.Host.Frame();
+        var slowed = Time.TimeScale;
+        f.Host.Focus(false);
+        f.Host.Frame();
+        Assert.Equal(slowed, Time.TimeScale);
+        Assert.False(f.Find("PausePanel").ActiveSelf);
+    }
+}
