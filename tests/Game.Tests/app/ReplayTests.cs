@@ -109,15 +109,25 @@ public class ReplayTests
         Assert.Equal(file.Frames.Count, outcome.Frames);
     }
 
-    [Fact]
-    public void OneChangedInputStopsThePlaybackAtItsFrame()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    public void OneChangedInputStopsThePlaybackAtItsFrame(string device)
     {
         var file = RecordAutoplay(seed: 5, startScene: "LevelVillage");
-        // Escape pauses the battle in the frame it is read: the state after that frame differs at once.
+        // Escape, or the gamepad's Start, pauses the battle in the frame it is read: the state after that frame differs at once.
         var index = file.Frames.Count / 2;
         var input = file.Frames[index].Input;
-        InputSnapshot.SetBit(input.KeysDown, (int)Key.Escape);
-        InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
+        if (device == "key")
+        {
+            InputSnapshot.SetBit(input.KeysDown, (int)Key.Escape);
+            InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
+        }
+        else
+        {
+            input.GamepadConnected = true;
+            input.PadDown = input.PadHeld = 1 << (int)PadButton.Start;
+        }
         var edited = ReplayFile.Read(file.ToBytes());
 
         var outcome = PlayBack(edited, seed: 5);
