@@ -106,6 +106,7 @@ internal sealed class AutoplayLobby
         {
             _countedRetry = retry;
             _losses++;
+            Log.Write($"Autoplay: defeat {_losses} on level {_level}");
         }
         if (retry != null && _losses >= Settings.LossesBeforeShopping)
             return ToLobby($"Autoplay: to the lobby after {_losses} defeats");
