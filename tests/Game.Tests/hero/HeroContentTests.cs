@@ -82,14 +82,25 @@ public class HeroContentTests
         return reach;
     }
 
-    [Theory]
-    [InlineData("Troll", "TrollProfile")]
-    [InlineData("XePH9", "XePH9Profile")]
-    public void EachArrowKeyHitsTheEnemiesWaitingOnItsVillagePath(string template, string profileName)
+    public static TheoryData<string, string, string> HeroesInScenes()
     {
-        var paths = Village.Paths();
+        var data = new TheoryData<string, string, string>();
+        foreach (var scene in ScenePaths.BattleScenes)
+        {
+            data.Add("Troll", "TrollProfile", scene);
+            data.Add("XePH9", "XePH9Profile", scene);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HeroesInScenes))]
+    public void EachArrowKeyHitsTheEnemiesWaitingOnItsPathsInEveryBattleScene(string template, string profileName, string scene)
+    {
+        var paths = ScenePaths.Paths(scene);
         var reach = LongestEnemyReach();
-        Assert.Equal(new[] { "Dawn", "Left", "Right", "Up" }, paths.Select(p => p.name).Order());
+        // Every swipe direction has a road to guard, in every scene.
+        Assert.Equal(new[] { "Dawn", "Left", "Right", "Up" }, paths.Select(p => p.name).Distinct().Order());
         using var arena = new HeroArena();
         var profile = arena.World.Content.LoadAsset<HeroProfile>(profileName);
         var waiting = new Dictionary<string, List<StandIn>>();
@@ -99,7 +110,9 @@ public class HeroContentTests
             // At the path's end, and where an enemy with the longest reach stops on its way there.
             var inward = Vector3.Normalize(end - before);
             var stop = end - inward * MathF.Max(0f, reach - end.Length());
-            waiting[name] = new List<StandIn> { arena.Enemy(name, end), arena.Enemy(name, stop) };
+            if (!waiting.TryGetValue(name, out var list)) waiting[name] = list = new List<StandIn>();
+            list.Add(arena.Enemy(name, end));
+            list.Add(arena.Enemy(name, stop));
         }
         var hero = Instances.Create(arena.World.Content.LoadTemplate(template)).GetComponent<HeroController>()!;
         hero.Enabled = true;
@@ -118,7 +131,7 @@ public class HeroContentTests
             var factor = profile.GetAttackSettings(direction)!.Settings.First(s => s.PathName == name).Damage;
             foreach (var enemy in waiting[name])
             {
-                Assert.Equal(before[enemy] + 1, enemy.Hits.Count);
+                Assert.True(before[enemy] + 1 == enemy.Hits.Count, $"{scene}: {direction} missed the enemy at {enemy.Controller.Transform.Position}");
                 Assert.Equal(profile.Damage * factor, enemy.Hits[^1]);
             }
             var opposite = direction switch

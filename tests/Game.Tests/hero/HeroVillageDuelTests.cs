@@ -39,7 +39,7 @@ public class HeroVillageDuelTests
     [InlineData("XePH9", "XePH9Profile", "EnemyRunner")]
     public void TheHeroKillsAnEnemyThatStopsToStrikeItOnEachPath(string template, string profileName, string enemyTemplate)
     {
-        var layout = Village.Paths();
+        var layout = ScenePaths.Paths("LevelVillage");
         using var w = new GameWorld();
         var world = w.World;
         var navigation = new SceneObject("Navigation");
