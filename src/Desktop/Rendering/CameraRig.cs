@@ -76,6 +76,14 @@ public sealed class CameraRig
         return new Vector2((nx + 1f) * 0.5f * ScreenSize.X, (1f - ny) * 0.5f * ScreenSize.Y);
     }
 
+    /// <summary>About how many pixels tall something <paramref name="size"/> across shows at <paramref name="at"/>.</summary>
+    public float PixelsAcross(Vector3 at, float size)
+    {
+        var perUnit = Projection.M22 * ScreenSize.Y * 0.5f;
+        if (Camera is { Orthographic: true }) return size * perUnit;
+        return size * perUnit / MathF.Max(Vector3.Distance(at, Position), 1e-3f);
+    }
+
     /// <summary>An OpenGL projection (depth -1..1) in row-vector form.</summary>
     public static Matrix4x4 BuildProjection(CameraView cam, float aspect)
     {

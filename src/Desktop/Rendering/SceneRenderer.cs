@@ -50,10 +50,10 @@ public sealed class SceneRenderer : IDisposable
                 _seeThrough.Add((Vector3.DistanceSquared(s.Transform.Position, rig.Position), s));
                 continue;
             }
-            DrawShape(s);
+            DrawShape(s, rig);
         }
         _seeThrough.Sort(FarFirst);
-        for (var i = 0; i < _seeThrough.Count; i++) DrawShape(_seeThrough[i].Shape);
+        for (var i = 0; i < _seeThrough.Count; i++) DrawShape(_seeThrough[i].Shape, rig);
 
         Rlgl.SetCullFace(CullBack);
         _particles.Draw(_world, rig);
@@ -62,9 +62,10 @@ public sealed class SceneRenderer : IDisposable
         _seeThrough.Clear();
     }
 
-    private void DrawShape(ShapeVisual s)
+    private void DrawShape(ShapeVisual s, CameraRig rig)
     {
-        if (!_meshes.TryGet(s.Shape, s.Size, out var mesh, out var toSize)) return;
+        var pixels = s.Shape is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone ? rig.PixelsAcross(s.Transform.Position, s.Size.X * s.Transform.LossyScale.X) : float.MaxValue;
+        if (!_meshes.TryGet(s.Shape, s.Size, pixels, out var mesh, out var toSize)) return;
         var model = toSize * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorld;
         _shader.Prepare(s.Color.ToRaylib(), s.Unlit);
         Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Transpose(model));

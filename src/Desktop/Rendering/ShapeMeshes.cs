@@ -6,7 +6,9 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// One GPU mesh per shape kind, made once; capsules get one per height-to-width ratio (in steps),
-/// because stretching one capsule would squash its round ends.
+/// because stretching one capsule would squash its round ends. Spheres, cylinders and cones come in three levels of detail:
+/// an eye a few pixels across cannot show the facets a near head would, and on software GL the
+/// vertices, not the draw calls, are what a crowd costs.
 /// </summary>
 public sealed class ShapeMeshes : IDisposable
 {
@@ -16,8 +18,17 @@ public sealed class ShapeMeshes : IDisposable
 
     private readonly Mesh _box;
     private readonly Mesh _sphere;
+    private readonly Mesh _sphereMedium;
+    private readonly Mesh _sphereCoarse;
+    // Below these widths on screen, in pixels, a round shape takes the next coarser mesh.
+    private const float FinePixels = 64f;
+    private const float MediumPixels = 16f;
     private readonly Mesh _cylinder;
     private readonly Mesh _cone;
+    private readonly Mesh _cylinderMedium;
+    private readonly Mesh _cylinderCoarse;
+    private readonly Mesh _coneMedium;
+    private readonly Mesh _coneCoarse;
     private readonly Mesh _plane;
     private readonly Dictionary<int, Mesh> _capsules = new();
 
@@ -25,8 +36,14 @@ public sealed class ShapeMeshes : IDisposable
     {
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
         _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _sphereMedium = Raylib.GenMeshSphere(0.5f, 10, 16);
+        _sphereCoarse = Raylib.GenMeshSphere(0.5f, 6, 10);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _cone = Raylib.GenMeshCone(0.5f, 1f, 24);
+        _cylinderMedium = Raylib.GenMeshCylinder(0.5f, 1f, 12);
+        _cylinderCoarse = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        _coneMedium = Raylib.GenMeshCone(0.5f, 1f, 12);
+        _coneCoarse = Raylib.GenMeshCone(0.5f, 1f, 8);
         _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
 
@@ -34,7 +51,11 @@ public sealed class ShapeMeshes : IDisposable
     /// The mesh for a shape and the matrix that takes it to the shape's size in its object's frame.
     /// False when the size leaves nothing to draw.
     /// </summary>
-    public bool TryGet(ShapeKind kind, Vector3 size, out Mesh mesh, out Matrix4x4 toSize)
+    public bool TryGet(ShapeKind kind, Vector3 size, out Mesh mesh, out Matrix4x4 toSize) =>
+        TryGet(kind, size, float.MaxValue, out mesh, out toSize);
+
+    /// <summary>As above, for a shape about <paramref name="pixels"/> wide on screen.</summary>
+    public bool TryGet(ShapeKind kind, Vector3 size, float pixels, out Mesh mesh, out Matrix4x4 toSize)
     {
         switch (kind)
         {
@@ -43,13 +64,13 @@ public sealed class ShapeMeshes : IDisposable
                 toSize = Matrix4x4.CreateScale(size);
                 return size.X > 0 && size.Y > 0 && size.Z > 0;
             case ShapeKind.Sphere:
-                mesh = _sphere;
+                mesh = Detail(pixels, _sphere, _sphereMedium, _sphereCoarse);
                 toSize = Matrix4x4.CreateScale(size.X);
                 return size.X > 0;
             case ShapeKind.Cylinder:
             case ShapeKind.Cone:
                 // Raylib builds these from the base up; the engine's stand centred.
-                mesh = kind == ShapeKind.Cone ? _cone : _cylinder;
+                mesh = kind == ShapeKind.Cone ? Detail(pixels, _cone, _coneMedium, _coneCoarse) : Detail(pixels, _cylinder, _cylinderMedium, _cylinderCoarse);
                 toSize = BaseToCentre * Matrix4x4.CreateScale(size.X, size.Y, size.X);
                 return size.X > 0 && size.Y > 0;
             case ShapeKind.Plane:
@@ -69,6 +90,9 @@ public sealed class ShapeMeshes : IDisposable
         }
     }
 
+    private static Mesh Detail(float pixels, Mesh fine, Mesh medium, Mesh coarse) =>
+        pixels >= FinePixels ? fine : pixels >= MediumPixels ? medium : coarse;
+
     private Mesh Capsule(float ratio)
     {
         var bucket = Math.Clamp((int)MathF.Round((ratio - 1f) / CapsuleRatioStep), 0, CapsuleRatioBuckets);
@@ -84,8 +108,14 @@ public sealed class ShapeMeshes : IDisposable
     {
         Raylib.UnloadMesh(_box);
         Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMesh(_sphereMedium);
+        Raylib.UnloadMesh(_sphereCoarse);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_cone);
+        Raylib.UnloadMesh(_cylinderMedium);
+        Raylib.UnloadMesh(_cylinderCoarse);
+        Raylib.UnloadMesh(_coneMedium);
+        Raylib.UnloadMesh(_coneCoarse);
         Raylib.UnloadMesh(_plane);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m);
         _capsules.Clear();

@@ -27,6 +27,8 @@ public static class CommandLine
           --debug-paths           draw enemy routes
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
           --debug-perks           press the perk buttons in turn on a timer (keys 1-3 press one)
+          --levels N              with --headless --autoplay: play N levels, then quit
+          --report FILE           with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)
           --help                  show this text
         """;
 
@@ -64,6 +66,8 @@ public static class CommandLine
                 case "--leaderboard-url":
                 case "--record":
                 case "--replay":
+                case "--levels":
+                case "--report":
                 {
                     var value = inline;
                     if (value == null)
@@ -95,6 +99,16 @@ public static class CommandLine
                 return null;
             }
         }
+        if (o.Levels != null && !(o.Headless && o.Autoplay))
+        {
+            error = "--levels needs --headless and --autoplay";
+            return null;
+        }
+        if (o.ReportFile != null && o.Levels == null)
+        {
+            error = "--report needs --levels";
+            return null;
+        }
         return o;
     }
 
@@ -108,6 +122,12 @@ public static class CommandLine
             case "--screenshot": return o with { ScreenshotFile = value };
             case "--record": return o with { RecordFile = value };
             case "--replay": return o with { ReplayFile = value };
+            case "--report": return o with { ReportFile = value };
+            case "--levels":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)
+                    return o with { Levels = levels };
+                error = $"--levels needs a whole number above 0, not '{value}'";
+                return null;
             case "--leaderboard-url":
                 if (DeploymentSettings.IsServerAddress(value)) return o with { LeaderboardUrl = value };
                 error = $"--leaderboard-url needs an http:// or https:// address, not '{value}'";

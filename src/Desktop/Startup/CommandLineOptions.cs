@@ -21,5 +21,9 @@ public sealed record CommandLineOptions
     public bool DebugPaths { get; init; }
     public bool DebugKill { get; init; }
     public bool DebugPerks { get; init; }
+    /// <summary>Headless autoplay: quit once this many levels have ended.</summary>
+    public int? Levels { get; init; }
+    /// <summary>Where the levels' table goes (with --levels).</summary>
+    public string? ReportFile { get; init; }
     public bool Help { get; init; }
 }

@@ -34,6 +34,7 @@ public sealed class World
     private readonly List<Component> _updates = new();
     private readonly List<Component> _physics = new();
     private readonly List<Component> _lates = new();
+    private readonly List<Component> _contactListeners = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
@@ -240,6 +241,7 @@ public sealed class World
         if (c.StepFlags.Update) _updates.Add(c);
         if (c.StepFlags.Physics) _physics.Add(c);
         if (c.StepFlags.Late) _lates.Add(c);
+        if (c.StepFlags.Contact) _contactListeners.Add(c);
         if (c.Object.ActiveInHierarchy) Activate(c);
     }
 
@@ -401,10 +403,14 @@ public sealed class World
         _updates.RemoveAll(static c => c.Destroyed);
         _physics.RemoveAll(static c => c.Destroyed);
         _lates.RemoveAll(static c => c.Destroyed);
+        _contactListeners.RemoveAll(static c => c.Destroyed);
         _listsDirty = false;
     }
 
     internal void CompactNow() => CompactLists();
+
+    /// <summary>Components that have a trigger contact step; only their objects' overlaps are looked for.</summary>
+    internal IReadOnlyList<Component> ContactListeners => _contactListeners;
 
     // ---- look-ups ----
 

@@ -4,12 +4,13 @@ using System.Reflection;
 namespace Engine.Objects;
 
 /// <summary>Which per-frame steps a component kind overrides, so the loop skips empty calls.</summary>
-internal readonly record struct StepMask(bool Update, bool Physics, bool Late, bool Tapped)
+internal readonly record struct StepMask(bool Update, bool Physics, bool Late, bool Tapped, bool Contact)
 {
     private static readonly ConcurrentDictionary<Type, StepMask> Cache = new();
 
     public static StepMask For(Type type) => Cache.GetOrAdd(type, static t => new StepMask(
-        Overrides(t, "OnUpdate"), Overrides(t, "OnPhysicsStep"), Overrides(t, "OnLateUpdate"), Overrides(t, "OnTapped")));
+        Overrides(t, "OnUpdate"), Overrides(t, "OnPhysicsStep"), Overrides(t, "OnLateUpdate"), Overrides(t, "OnTapped"),
+        Overrides(t, "OnTriggerContact")));
 
     private static bool Overrides(Type t, string name)
     {

@@ -25,6 +25,8 @@ internal sealed class PhysicsBody
     public bool Dirty;
     public bool Removed;
     public int Depth;
+    /// <summary>The trigger pass that last looked at this body, so a body with several listeners is looked at once.</summary>
+    public int ContactPass;
 
     /// <summary>The transform pose the body last agreed with; a different pose means game code moved it.</summary>
     public Vector3 SyncedPosition;

@@ -91,7 +91,7 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
         Sim.Step(step, false);
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
-        _triggers.Detect(Sim.DynamicTree);
+        _triggers.Detect(Sim.DynamicTree, World.ContactListeners, _byObject);
         _triggers.Dispatch(World);
     }
 
@@ -255,7 +255,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (comps[i] is Collider { Registered: true } c) colliders.Add(c);
             else if (comps[i] is RigidBody { Registered: true } r && rb == null) rb = r;
         }
-        if ((colliders.Count == 0 && rb == null) || obj.IsDestroyed)
+        if ((colliders.Count == 0 && rb == null) || obj.IsDestroyed || rb is { Simulated: false })
         {
             colliders.Clear();
             Remove(e);

@@ -11,6 +11,7 @@ namespace Engine.Physics;
 public sealed class RigidBody : Component
 {
     private bool _isKinematic;
+    private bool _simulated = true;
     private float _mass = 1f;
     private bool _useGravity = true;
     private float _drag;
@@ -33,6 +34,22 @@ public sealed class RigidBody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
+        }
+    }
+
+    /// <summary>
+    /// False keeps the object (body and colliders) out of the physics world altogether: nothing collides
+    /// with it, rays pass it, and it costs nothing per step. Back on, it joins at its transform's pose.
+    /// </summary>
+    public bool Simulated
+    {
+        get => _simulated;
+        set
+        {
+            if (_simulated == value) return;
+            _simulated = value;
+            if (!value) ClearPending();
             if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
         }
     }

@@ -18,6 +18,7 @@ internal sealed class TriggerTracker
     private readonly List<(PhysicsBody, PhysicsBody)> _starts = new();
     private HashSet<(PhysicsBody, PhysicsBody)> _now = new();
     private HashSet<(PhysicsBody, PhysicsBody)> _before = new();
+    private int _pass;
 
     public TriggerTracker(Dictionary<RigidBodyShape, Collider> colliderOf) => _colliderOf = colliderOf;
 
@@ -32,30 +33,48 @@ internal sealed class TriggerTracker
         _starts.Clear();
     }
 
-    public void Detect(DynamicTree tree)
+    /// <summary>
+    /// Finds the overlaps of a trigger with anything, looked for only around objects with a contact step:
+    /// a pair with no listener on either side would tell nobody, so its shapes are never tested.
+    /// </summary>
+    public void Detect(DynamicTree tree, IReadOnlyList<Component> listeners, Dictionary<SceneObject, PhysicsBody> bodies)
     {
         (_now, _before) = (_before, _now);
         _now.Clear();
         _starts.Clear();
-        for (var i = 0; i < _triggers.Count; i++)
+        if (_triggers.Count == 0) return;
+        _pass++;
+        for (var i = 0; i < listeners.Count; i++)
         {
-            var shape = _triggers[i].Shape;
-            if (shape?.RigidBody?.Tag is not PhysicsBody own) continue;
-            var box = shape.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, in box);
-            for (var k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not RigidBodyShape otherShape || otherShape == shape) continue;
-                if (!_colliderOf.ContainsKey(otherShape)) continue;
-                if (otherShape.RigidBody?.Tag is not PhysicsBody other || other == own) continue;
-                // Two static colliders never start touching.
-                if (own.IsStatic && other.IsStatic) continue;
-                var key = own.Id < other.Id ? (own, other) : (other, own);
-                if (_now.Contains(key) || !Overlaps(shape, otherShape)) continue;
-                _now.Add(key);
-                if (!_before.Contains(key)) _starts.Add(key);
-            }
+            var listener = listeners[i];
+            if (!listener.IsActiveAndEnabled || !bodies.TryGetValue(listener.Object, out var own)) continue;
+            if (own.Body == null || own.ContactPass == _pass) continue;
+            own.ContactPass = _pass;
+            var colliders = own.Colliders;
+            for (var c = 0; c < colliders.Count; c++) Detect(tree, own, colliders[c]);
+        }
+    }
+
+    private void Detect(DynamicTree tree, PhysicsBody own, Collider collider)
+    {
+        var shape = collider.Shape;
+        if (shape == null) return;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        tree.Query(_candidates, in box);
+        for (var k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape otherShape || otherShape == shape) continue;
+            if (!_colliderOf.TryGetValue(otherShape, out var otherCollider)) continue;
+            // Solid against solid is the solver's business, not a trigger contact.
+            if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
+            if (otherShape.RigidBody?.Tag is not PhysicsBody other || other == own) continue;
+            // Two static colliders never start touching.
+            if (own.IsStatic && other.IsStatic) continue;
+            var key = own.Id < other.Id ? (own, other) : (other, own);
+            if (_now.Contains(key) || !Overlaps(shape, otherShape)) continue;
+            _now.Add(key);
+            if (!_before.Contains(key)) _starts.Add(key);
         }
     }
 

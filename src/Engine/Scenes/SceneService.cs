@@ -10,8 +10,11 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class SceneService
 {
-    /// <summary>How many root objects a load prepares per frame, so that progress shows.</summary>
-    public int RootsPreparedPerFrame { get; set; } = 4;
+    /// <summary>
+    /// How many root objects a load prepares per frame, so that progress shows. Preparing only counts them (the
+    /// scene is built in one go when it replaces the open ones), so small batches would just make a load wait.
+    /// </summary>
+    public int RootsPreparedPerFrame { get; set; } = 64;
 
     private readonly World _world;
     private readonly Dictionary<string, Action<World>> _codeScenes = new();

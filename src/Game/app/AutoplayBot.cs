@@ -18,6 +18,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
+    private bool _buttonsStale = true;
+    // The lobby's buttons are searched afresh each time: the shop makes some of them as it fills.
+    private readonly List<UIButton> _lobbyButtons = new();
     private readonly AutoplayDropPicker _dropPicker = new();
     private readonly AutoplayPerks _perks = new();
     private AutoplaySettings _settings = new();
@@ -39,9 +42,17 @@ public sealed class AutoplayBot : Component, IInputFeeder
     {
         Object.KeepAcrossScenes();
         Object.World.AddInputFeeder(this);
+        Object.World.Scenes.SceneLoaded += MarkButtonsStale;
     }
 
-    protected override void OnDestroyed() => Object.World.RemoveInputFeeder(this);
+    protected override void OnDestroyed()
+    {
+        Object.World.RemoveInputFeeder(this);
+        Object.World.Scenes.SceneLoaded -= MarkButtonsStale;
+    }
+
+    // The panels' buttons come with the scene, so one search per scene finds them, hidden ones too.
+    private void MarkButtonsStale(Engine.Scenes.Scene scene, Engine.Scenes.SceneLoadMode mode) => _buttonsStale = true;
 
     public void Feed(InputState input)
     {
@@ -93,13 +104,17 @@ public sealed class AutoplayBot : Component, IInputFeeder
     {
         var ui = Object.World.FindSystem<UiSystem>();
         if (ui == null) return false;
-        foreach (var name in _settings.Buttons)
+        if (_buttonsStale)
         {
             _buttons.Clear();
-            Instances.FindComponents(false, _buttons);
+            Instances.FindComponents(true, _buttons);
+            _buttonsStale = false;
+        }
+        foreach (var name in _settings.Buttons)
+        {
             foreach (var b in _buttons)
             {
-                if (b.Object.Name != name || !b.IsInteractable) continue;
+                if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.Object.Name != name || !b.IsInteractable) continue;
                 if (!ui.TryGetWindowRect(b.Object, out var rect)) continue;
                 // Give the player time to see the panel before going on.
                 _buttonWait += _settings.ThinkInterval;
@@ -126,7 +141,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
         {
             var settings = hero.Params.Profile.GetAttackSettings(direction);
             if (settings == null) continue;
-            var count = _finder.FindTargetsForPath(hero.Transform.Position, settings, 1f, hero.Params.GetDistance()).Count;
+            var count = _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance());
             if (count > bestCount)
             {
                 bestCount = count;
@@ -163,9 +178,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
     /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
     internal UIButton? FindPressable(string name)
     {
-        _buttons.Clear();
-        Instances.FindComponents(false, _buttons);
-        foreach (var b in _buttons)
+        _lobbyButtons.Clear();
+        Instances.FindComponents(false, _lobbyButtons);
+        foreach (var b in _lobbyButtons)
             if (b.Object.Name == name && IsPressable(b)) return b;
         return null;
     }

@@ -17,7 +17,7 @@ internal sealed class AutoplayPerks
     {
         at = default;
         if (settings.PerkCrowd <= 0 || !hero.GetLiveHero()) return false;
-        var crowd = _finder.FindTargets(hero.Transform.Position, settings.PerkCrowdRadius, 0f).Count;
+        var crowd = _finder.CountTargets(hero.Transform.Position, settings.PerkCrowdRadius);
         if (crowd < settings.PerkCrowd) return false;
         var hurt = hero.Hp < hero.Params!.GetMaxHp() * settings.HealBelow;
         _buttons.Clear();

@@ -39,6 +39,10 @@ public class EnemyController : UnitController
 
     private Animator? _animator;
 
+    protected override void OnCreate() => EnemyRegistry.Add(this);
+
+    protected override void OnDestroyed() => EnemyRegistry.Remove(this);
+
     protected override void OnFirstRun()
     {
         base.OnFirstRun();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Game.Enemies;
 
 namespace Game.Units;
 
@@ -15,18 +15,71 @@ public sealed class TargetsFinder
         var result = new List<TargetAttack>();
         foreach (var setting in swipeAttack.Settings)
         {
-            var onPath = FilterWithDistance(FindObjectsOnPath(setting.PathName), playerPosition, setting.AttackDistance * dist);
-            foreach (var enemy in onPath) result.Add(new TargetAttack(enemy, setting.Damage * damage));
+            var enemies = EnemyRegistry.All;
+            var limit = Square(setting.AttackDistance * dist);
+            for (var i = 0; i < enemies.Count; i++)
+                if (Reached(enemies[i], setting.PathName, playerPosition, limit))
+                    result.Add(new TargetAttack(enemies[i], setting.Damage * damage));
         }
         return result;
     }
 
+    /// <summary>How many hits <see cref="FindTargetsForPath"/> would plan, without making the list.</summary>
+    public int CountTargetsForPath(Vector3 playerPosition, SwipeAttackSettings swipeAttack, float dist)
+    {
+        var count = 0;
+        var settings = swipeAttack.Settings;
+        for (var s = 0; s < settings.Count; s++)
+        {
+            var enemies = EnemyRegistry.All;
+            var limit = Square(settings[s].AttackDistance * dist);
+            for (var i = 0; i < enemies.Count; i++)
+                if (Reached(enemies[i], settings[s].PathName, playerPosition, limit)) count++;
+        }
+        return count;
+    }
+
+    private static float Square(float v) => v * v;
+
+    private static bool Reached(EnemyController enemy, string? pathName, Vector3 point, float limit) =>
+        IsInScene(enemy) && enemy.Path != null &&
+        string.Equals(enemy.Path.GetPathName(), pathName, StringComparison.Ordinal) &&
+        Vector3.DistanceSquared(enemy.Transform.Position, point) <= limit;
+
+    private static bool IsInScene(EnemyController enemy) => enemy.IsAlive && enemy.Object.ActiveInHierarchy;
+
     /// <summary>Every enemy within <paramref name="distance"/>, each with the same damage.</summary>
-    public List<TargetAttack> FindTargets(Vector3 playerPosition, float distance, float damage) =>
-        new(GetTargets(FilterWithDistance(FindObjectsAll(), playerPosition, distance), damage));
+    public List<TargetAttack> FindTargets(Vector3 playerPosition, float distance, float damage)
+    {
+        var result = new List<TargetAttack>();
+        var enemies = EnemyRegistry.All;
+        var limit = Square(distance);
+        for (var i = 0; i < enemies.Count; i++)
+            if (Near(enemies[i], playerPosition, limit)) result.Add(new TargetAttack(enemies[i], damage));
+        return result;
+    }
+
+    /// <summary>How many enemies <see cref="FindTargets"/> would list, without making the list.</summary>
+    public int CountTargets(Vector3 playerPosition, float distance)
+    {
+        var count = 0;
+        var enemies = EnemyRegistry.All;
+        var limit = Square(distance);
+        for (var i = 0; i < enemies.Count; i++)
+            if (Near(enemies[i], playerPosition, limit)) count++;
+        return count;
+    }
+
+    private static bool Near(EnemyController enemy, Vector3 point, float limit) =>
+        IsInScene(enemy) && Vector3.DistanceSquared(enemy.Transform.Position, point) <= limit;
 
     /// <summary>Every enemy controller on an active object of the scene.</summary>
-    public IEnumerable<EnemyController> FindObjectsAll() => Instances.FindComponents<EnemyController>();
+    public IEnumerable<EnemyController> FindObjectsAll()
+    {
+        var enemies = EnemyRegistry.All;
+        for (var i = 0; i < enemies.Count; i++)
+            if (IsInScene(enemies[i])) yield return enemies[i];
+    }
 
     /// <summary>The enemies whose path has exactly that name.</summary>
     public IEnumerable<EnemyController> FindObjectsOnPath(string pathName)

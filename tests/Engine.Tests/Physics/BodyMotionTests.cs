@@ -26,6 +26,40 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_body_out_of_the_simulation_is_passed_through_and_rejoins_where_its_transform_is_with_its_push()
+    {
+        using var f = new PhysicsFixture();
+        f.System.Gravity = Vector3.Zero;
+        var ball = f.Sphere("Ball", new Vector3(-2f, 0, 0));
+        var wall = f.Box("Wall", Vector3.Zero, new Vector3(0.5f, 4, 4));
+        var rb = wall.GetComponent<RigidBody>()!;
+        rb.IsKinematic = true;
+        f.Steps(1);
+        var bodies = f.System.BodyCount;
+
+        rb.Simulated = false;
+        f.Steps(1);
+        Assert.Equal(bodies - 1, f.System.BodyCount);
+        Assert.False(f.System.Raycast(new Vector3(-1f, 0, 0), Vector3.UnitX, 5f, out _));
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(4f, 0, 0);
+        wall.Transform.Position = new Vector3(0, 0, 6f);
+        f.Steps(50);
+        // Nothing stood in the ball's way.
+        Assert.True(ball.Transform.Position.X > 1.5f, ball.Transform.ToString());
+
+        rb.IsKinematic = false;
+        rb.Simulated = true;
+        rb.AddForce(new Vector3(0, 0, 100f));
+        f.Steps(1);
+        Assert.Equal(bodies, f.System.BodyCount);
+        Assert.True(f.System.Raycast(new Vector3(0, 0, 3f), Vector3.UnitZ, 5f, out var hit));
+        Assert.Same(wall, hit.Collider.Object);
+        // One step of the force on a body of mass 1, from rest at the transform's pose.
+        Assert.Equal(100f * PhysicsFixture.Step, rb.Velocity.Z, 2);
+        Assert.InRange(wall.Transform.Position.Z, 6f, 6.1f);
+    }
+
+    [Fact]
     public void Gravity_setting_changes_the_fall()
     {
         using var f = new PhysicsFixture();

@@ -108,6 +108,27 @@ public class TriggerTests
         Assert.Contains(f.Host.LogLines, l => l.Contains("ThrowingProbe") && l.Contains("Zone"));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Only_one_side_listening_still_hears_the_contact_once(bool zoneListens, bool ballListens)
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), body: false, trigger: true);
+        var ball = f.Sphere("Ball", new Vector3(-3f, 0, 0), kinematic: true);
+        // A solid neighbour inside the zone overlaps the ball too, but solid against solid is no trigger contact.
+        f.Box("Crate", new Vector3(0, 0, 0.2f), new Vector3(0.5f, 0.5f, 0.5f), body: false);
+        var zoneProbe = zoneListens ? zone.AddComponent<ContactProbe>() : null;
+        var ballProbe = ballListens ? ball.AddComponent<ContactProbe>() : null;
+
+        f.Steps(3);
+        ball.Transform.Position = Vector3.Zero;
+        f.Steps(10);
+
+        if (zoneProbe != null) Assert.Equal(new[] { ball }, zoneProbe.Contacts);
+        if (ballProbe != null) Assert.Equal(new[] { zone }, ballProbe.Contacts);
+    }
+
     private sealed class ThrowingProbe : Component
     {
         protected override void OnTriggerContact(SceneObject other) => throw new InvalidOperationException("boom");

@@ -52,11 +52,16 @@ public class EnemyTemplateTests
         Assert.True(anim.IsInState("Run"));
         Assert.NotEqual(Quaternion.Identity, root.FindChild("Body/LegL")!.Transform.LocalRotation);
         Assert.DoesNotContain(a.World.Log.Lines, l => l.Contains("not below") || l.Contains("Exception") || l.Contains("no component"));
+        // While the animation leads, the parts cost the physics world nothing.
+        var physics = a.World.GetSystem<PhysicsSystem>();
+        var inWorld = physics.BodyCount;
+        Assert.All(bodies, b => Assert.False(b.Simulated, b.Name));
 
         // Enough to pass a shield too.
         enemy.ApplyAttack(8191, false, new Vector3(0, 4, 3));
         a.Host.Frame(3);
         Assert.All(root.GetComponentsInChildren<Joint>(), j => Assert.True(j.IsConnected, j.Name));
+        Assert.Equal(inWorld + bodies.Count, physics.BodyCount);
     }
 
     [Fact]
@@ -96,6 +101,16 @@ public class EnemyTemplateTests
         Assert.InRange(torso.Position.Y, -0.05f, 0.8f);
         foreach (var b in root.GetComponentsInChildren<RigidBody>())
             Assert.True(b.Transform.Position.Y > -0.1f, $"{b.Name} sank into the floor");
+
+        // Once it lies still it is frozen as it lies and leaves the simulation, well before it goes.
+        var ragdoll = root.GetComponent<RagdollEnemy>()!;
+        Assert.True(a.Host.RunUntil(() => ragdoll.IsFrozen, 60 * 4), "the body never came to rest");
+        var parts = root.GetComponentsInChildren<RigidBody>();
+        Assert.All(parts, b => Assert.False(b.Simulated, b.Name));
+        var pose = parts.Select(b => b.Transform.Position).ToArray();
+        a.Host.RunGameSeconds(0.5f);
+        Assert.Equal(pose, parts.Select(b => b.Transform.Position).ToArray());
+        Assert.False(root.IsDestroyed);
     }
 
     [Fact]

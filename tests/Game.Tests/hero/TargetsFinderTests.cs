@@ -59,6 +59,26 @@ public class TargetsFinderTests
 
         Assert.Equal(new (object, float)[] { (a.Controller, 20f), (c.Controller, 20f), (b.Controller, 10f), (a.Controller, 5f) },
             found.Select(t => ((object)t.Enemy, t.Damage)).ToArray());
+        Assert.Equal(4, Finder.CountTargetsForPath(Vector3.Zero, attack, 1f));
+    }
+
+    [Fact]
+    public void SwitchedOffAndRemovedEnemiesAreNotTargetsAndASwitchedOnOneIsAgain()
+    {
+        using var arena = new HeroArena();
+        var off = arena.Enemy("Right", new Vector3(1, 0, 0));
+        var gone = arena.Enemy("Right", new Vector3(1.5f, 0, 0));
+        var stays = arena.Enemy("Right", new Vector3(2, 0, 0));
+        var attack = HeroArena.Attack(SwipeType.Right, 0, 1, ("Right", 1f, 3f));
+
+        off.Controller.Object.SetActive(false);
+        arena.World.DestroyNow(gone.Controller.Object);
+        Assert.Equal(new[] { stays.Controller }, Finder.FindTargetsForPath(Vector3.Zero, attack, 1f, 1f).Select(t => t.Enemy));
+        Assert.Equal(1, Finder.CountTargetsForPath(Vector3.Zero, attack, 1f));
+
+        off.Controller.Object.SetActive(true);
+        Assert.Equal(new[] { off.Controller, stays.Controller }, Finder.FindTargetsForPath(Vector3.Zero, attack, 1f, 1f).Select(t => t.Enemy));
+        Assert.Equal(2, Finder.CountTargetsForPath(Vector3.Zero, attack, 1f));
     }
 
     [Fact]
@@ -82,6 +102,7 @@ public class TargetsFinderTests
 
         Assert.Equal(new[] { a.Controller, b.Controller }, found.Select(t => t.Enemy));
         Assert.All(found, t => Assert.Equal(0f, t.Damage));
+        Assert.Equal(2, Finder.CountTargets(Vector3.Zero, 2f));
     }
 
     [Fact]
