@@ -77,9 +77,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes, the game asks to quit or <paramref name="quitAfterSeconds"/> of real
     /// time pass; the last frame is saved to <paramref name="screenshotPath"/> when one is given.
+    /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too (a playback that is over);
+    /// <paramref name="pace"/>, when given, says how long each frame lasts in place of the frame-rate target (a playback's recorded times).
     /// </summary>
-    public void Run(float? quitAfterSeconds, string? screenshotPath)
+    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null, Func<float?>? pace = null)
     {
+        // Paced frames wait for their own time; the window library must not wait as well.
+        if (pace != null) Raylib.SetTargetFPS(0);
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
         long frames = 0;
@@ -87,12 +91,14 @@ public sealed class DesktopHost : IDisposable
         var warmStart = 0.0;
         while (true)
         {
+            var frameStart = clock.Elapsed.TotalSeconds;
             var quitting = Raylib.WindowShouldClose() ||
-                           (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit);
+                           (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) ||
+                           (stopBeforeFrame != null && stopBeforeFrame());
             if (!quitting)
             {
                 UpdatePause();
-                ApplyTargetFps();
+                if (pace == null) ApplyTargetFps();
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
@@ -101,6 +107,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
             // The first second pays for shader and font set-up; the steady rate is counted after it.
@@ -113,6 +120,17 @@ public sealed class DesktopHost : IDisposable
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
         World.Log.Write($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+    }
+
+    private static void WaitUntil(Stopwatch clock, double seconds)
+    {
+        // Sleep most of the wait; the last millisecond or two by yielding, as sleeps overshoot.
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var left = seconds - clock.Elapsed.TotalSeconds;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.Yield();
+        }
     }
 
     private void OpenAudio()

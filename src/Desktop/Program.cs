@@ -22,7 +22,8 @@ public static class Program
             return 0;
         }
         var place = (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
-                    (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot) : null);
+                    (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot) : null) ??
+                    (cli.RecordFile is { } record && cli.ReplayFile == null ? LaunchChecks.RecordProblem(record) : null);
         if (place != null)
         {
             Console.Error.WriteLine($"SwipeHero: {place}");

@@ -39,7 +39,7 @@ public sealed class CameraRig
         if (Camera == null) return;
         var t = Camera.Transform;
         var rotation = t.Rotation;
-        Position = t.Position;
+        Position = Camera.ViewPosition;
         Right = Vector3.Transform(Vector3.UnitX, rotation);
         Up = Vector3.Transform(Vector3.UnitY, rotation);
         var cameraToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Position);

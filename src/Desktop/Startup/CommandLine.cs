@@ -17,13 +17,18 @@ public static class CommandLine
           --quit-after SECONDS    quit after this many seconds (game seconds when headless)
           --screenshot FILE       save a PNG of the window just before quitting
           --leaderboard-url URL   leaderboard server (default from content/settings.json)
+          --record FILE           write the next battle's recording to FILE (every battle is
+                                  recorded; by default into replays/ in the data folder)
+          --replay FILE           play a recorded battle back: in the window at its recorded
+                                  pace, with --headless as fast as possible; exits 1 at the
+                                  first frame that differs from the recording
           --fullscreen            start in full screen
           --no-msaa               no edge smoothing (faster on software GL)
           --debug-paths           draw enemy routes
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
           --debug-perks           press the perk buttons in turn on a timer (keys 1-3 press one)
           --levels N              with --headless --autoplay: play N levels, then quit
-          --report FILE           with --levels: write each level's result, score, coins and times to FILE
+          --report FILE           with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)
           --help                  show this text
         """;
 
@@ -59,6 +64,8 @@ public static class CommandLine
                 case "--quit-after":
                 case "--screenshot":
                 case "--leaderboard-url":
+                case "--record":
+                case "--replay":
                 case "--levels":
                 case "--report":
                 {
@@ -113,6 +120,8 @@ public static class CommandLine
             case "--scene": return o with { Scene = value };
             case "--data-dir": return o with { DataDirectory = value };
             case "--screenshot": return o with { ScreenshotFile = value };
+            case "--record": return o with { RecordFile = value };
+            case "--replay": return o with { ReplayFile = value };
             case "--report": return o with { ReportFile = value };
             case "--levels":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)

@@ -11,6 +11,10 @@ public sealed record CommandLineOptions
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? LeaderboardUrl { get; init; }
+    /// <summary>Where the next battle's recording goes (--record).</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>A recording to play back (--replay).</summary>
+    public string? ReplayFile { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>Turns off 4x multisampling, which costs software GL about half its frame rate.</summary>
     public bool NoMsaa { get; init; }

@@ -55,6 +55,8 @@ public static class GameLaunch
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.DebugPerks = cli.DebugPerks;
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
+        LaunchOptions.RecordBattles = true;
+        LaunchOptions.RecordFile = cli.RecordFile;
         world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         try
         {

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Game.App;
 
 namespace Desktop.Startup;
 
@@ -8,6 +9,13 @@ public static class WindowRunner
     public const int NoDisplayExitCode = 1;
 
     public static int Run(CommandLineOptions cli)
+    {
+        if (cli.ReplayFile == null) return Play(cli, null);
+        using var replay = ReplayLaunch.Open(cli);
+        return replay == null ? ReplayLaunch.DivergedExitCode : Play(replay.Adjust(cli), replay);
+    }
+
+    private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
         // Without a display server the window library crashes the process instead of failing.
         if (!DisplayEnvironment.HasDisplay())
@@ -33,8 +41,29 @@ public static class WindowRunner
             Console.Error.WriteLine(e.Message);
             return GameLaunch.ContentErrorExitCode;
         }
+        replay?.Arm();
         host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
-        if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
+        if (replay != null)
+        {
+            // Each frame lasts as long as it did when it was recorded.
+            var watch = new ReplayWatch(host.World);
+            ReplayOutcome? outcome = null;
+            host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
+            {
+                replay.BeforeFrame();
+                return (outcome = watch.Check()) != null;
+            }, () => BattlePlayback.Instance?.Player?.NextFrameTime);
+            return replay.Report(host.World, outcome, "in the window");
+        }
+        try
+        {
+            if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
+        }
+        catch (Exception e)
+        {
+            BattleRecorder.Instance?.SaveAfterCrash(e);
+            throw;
+        }
         return GameLaunch.Finish(host.World);
     }
 }

@@ -9,6 +9,8 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
+    public override int StepOrder => 20;
+
     private readonly List<Animator> _animators = new();
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly HashSet<(string, string, string)> _reported = new();

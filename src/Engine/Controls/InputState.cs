@@ -93,6 +93,83 @@ public sealed class InputState
 
     public void AddTypedChar(char c) => _typed.Append(c);
 
+    // ---- replays ----
+
+    /// <summary>Copies this frame's whole state into <paramref name="into"/>.</summary>
+    public void Capture(InputSnapshot into)
+    {
+        into.Pointer = PointerPosition;
+        into.ScreenSize = ScreenSize;
+        into.TouchSupported = TouchSupported;
+        into.ButtonsHeld = Bits(_held);
+        into.ButtonsDown = Bits(_down);
+        into.ButtonsUp = Bits(_up);
+        KeyBits(_keysHeld, into.KeysHeld);
+        KeyBits(_keysDown, into.KeysDown);
+        KeyBits(_keysUp, into.KeysUp);
+        into.Touches.Clear();
+        into.Touches.AddRange(_touches);
+        into.Taps.Clear();
+        into.Taps.AddRange(_taps);
+        into.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        into.GamepadConnected = GamepadConnected;
+        into.LeftStick = LeftStick;
+        into.PadHeld = (ushort)WideBits(_padHeld);
+        into.PadDown = (ushort)WideBits(_padDown);
+    }
+
+    /// <summary>Replaces this frame's whole state with a recorded one: edges and taps as they were, not derived again.</summary>
+    public void Apply(InputSnapshot from)
+    {
+        PointerPosition = from.Pointer;
+        ScreenSize = from.ScreenSize;
+        TouchSupported = from.TouchSupported;
+        for (var b = 0; b < Buttons; b++)
+        {
+            _held[b] = (from.ButtonsHeld & (1 << b)) != 0;
+            _down[b] = (from.ButtonsDown & (1 << b)) != 0;
+            _up[b] = (from.ButtonsUp & (1 << b)) != 0;
+        }
+        SetKeys(_keysHeld, from.KeysHeld);
+        SetKeys(_keysDown, from.KeysDown);
+        SetKeys(_keysUp, from.KeysUp);
+        _touches.Clear();
+        _touches.AddRange(from.Touches);
+        _taps.Clear();
+        _taps.AddRange(from.Taps);
+        _typed.Clear();
+        _typed.Append(from.TypedText);
+        GamepadConnected = from.GamepadConnected;
+        LeftStick = from.LeftStick;
+        for (var b = 0; b < PadButtons; b++)
+        {
+            _padHeld[b] = (from.PadHeld & (1 << b)) != 0;
+            _padDown[b] = (from.PadDown & (1 << b)) != 0;
+        }
+    }
+
+    private static byte Bits(bool[] flags) => (byte)WideBits(flags);
+
+    private static int WideBits(bool[] flags)
+    {
+        var bits = 0;
+        for (var b = 0; b < flags.Length; b++) if (flags[b]) bits |= 1 << b;
+        return bits;
+    }
+
+    private static void KeyBits(HashSet<Key> keys, ulong[] words)
+    {
+        Array.Clear(words);
+        foreach (var k in keys) InputSnapshot.SetBit(words, (int)k);
+    }
+
+    private static void SetKeys(HashSet<Key> keys, ulong[] words)
+    {
+        keys.Clear();
+        for (var i = 0; i < words.Length * 64; i++)
+            if (InputSnapshot.HasBit(words, i)) keys.Add((Key)i);
+    }
+
     /// <summary>Clears this frame's edges; held state stays.</summary>
     internal void EndFrame()
     {

@@ -9,6 +9,8 @@ namespace Engine.Effects;
 /// </summary>
 public sealed class EffectsSystem : EngineSystem
 {
+    public override int StepOrder => 50;
+
     private readonly List<ParticleEffect> _effects = new();
     private readonly Dictionary<string, ParticleEffectSettings> _settings = new(StringComparer.Ordinal);
     private bool _dirty;

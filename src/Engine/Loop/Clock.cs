@@ -26,6 +26,25 @@ public sealed class Clock
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    public ClockState Capture() => new(DeltaTime, UnscaledDeltaTime, Time, RealTime, FrameCount, PhysicsStepCount,
+        FixedDeltaTime, MaximumDeltaTime, TargetFrameRate, MaxPhysicsStepsPerFrame, PhysicsAccumulator, _timeScale);
+
+    public void Restore(in ClockState s)
+    {
+        DeltaTime = s.DeltaTime;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+        Time = s.Time;
+        RealTime = s.RealTime;
+        FrameCount = s.FrameCount;
+        PhysicsStepCount = s.PhysicsStepCount;
+        FixedDeltaTime = s.FixedDeltaTime;
+        MaximumDeltaTime = s.MaximumDeltaTime;
+        TargetFrameRate = s.TargetFrameRate;
+        MaxPhysicsStepsPerFrame = s.MaxPhysicsStepsPerFrame;
+        PhysicsAccumulator = s.PhysicsAccumulator;
+        TimeScale = s.TimeScale;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         realDelta = Math.Clamp(realDelta, 0f, MaximumDeltaTime);

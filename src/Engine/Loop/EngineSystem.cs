@@ -14,6 +14,12 @@ public abstract class EngineSystem
     /// <summary>Lower numbers get taps first; the interface goes before the 3D scene.</summary>
     public virtual int TapOrder => 100;
 
+    /// <summary>
+    /// Lower numbers step first, each frame and each physics step. A fixed order, not the order systems happened
+    /// to be created in (which depends on the scenes opened before), so the same battle runs the same way.
+    /// </summary>
+    public virtual int StepOrder => 100;
+
     protected virtual void PhysicsStep(float step) { }
     protected virtual bool Tap(Vector2 pointer) => false;
     protected virtual void FrameAdvance(float deltaTime) { }

@@ -11,7 +11,8 @@ namespace Engine.Loop;
 /// All state of one running game: objects, clock, input, scenes, routines and engine systems.
 ///
 /// Order of one frame (<see cref="Step"/>):
-///  1. the host fills Input for this frame, then scripted input feeders add theirs;
+///  1. the host fills Input for this frame, then scripted input feeders add theirs; frame hooks
+///     (a replay's recorder or player) see the finished input and frame time;
 ///  2. a finished scene load replaces the open scenes; scene notifications fire;
 ///  3. first-run steps of components created since the last frame, in creation order;
 ///  4. physics steps for the scaled time accumulated: physics-step updates, routines waiting
@@ -41,6 +42,7 @@ public sealed class World
     private readonly List<EngineSystem> _tapOrder = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<IInputFeeder> _inputFeeders = new();
+    private readonly List<IFrameHook> _frameHooks = new();
     private bool _listsDirty;
 
     /// <summary>Adds a source of scripted input (a bot, a replay) that fills Input before each frame, after the host.</summary>
@@ -50,6 +52,14 @@ public sealed class World
     }
 
     public void RemoveInputFeeder(IInputFeeder feeder) => _inputFeeders.Remove(feeder);
+
+    /// <summary>Adds a hook that sees (or replaces) each frame's input and frame time once they are complete.</summary>
+    public void AddFrameHook(IFrameHook hook)
+    {
+        if (!_frameHooks.Contains(hook)) _frameHooks.Add(hook);
+    }
+
+    public void RemoveFrameHook(IFrameHook hook) => _frameHooks.Remove(hook);
 
     public World(WorldOptions options)
     {
@@ -117,7 +127,10 @@ public sealed class World
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
         var sys = new T { World = this };
         _systemsByType[typeof(T)] = sys;
-        _systems.Add(sys);
+        // After every system of the same or a lower step order: equal ones keep their creation order.
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].StepOrder > sys.StepOrder) at--;
+        _systems.Insert(at, sys);
         _tapOrder.Add(sys);
         _tapOrder.Sort(static (a, b) => a.TapOrder.CompareTo(b.TapOrder));
         return sys;
@@ -130,6 +143,7 @@ public sealed class World
     public void Step(float realDelta)
     {
         for (var i = 0; i < _inputFeeders.Count; i++) _inputFeeders[i].Feed(Input);
+        for (var i = 0; i < _frameHooks.Count; i++) realDelta = _frameHooks[i].BeforeFrame(realDelta, Input);
         Clock.BeginFrame(realDelta);
         Scenes.ProcessLoads();
         RunFirstRuns();

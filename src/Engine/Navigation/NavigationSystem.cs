@@ -11,6 +11,8 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
+    public override int StepOrder => 30;
+
     private const string Section = "navigation";
 
     // Each level is parsed once: a scene that is replayed reuses the built area and its visibility graphs.

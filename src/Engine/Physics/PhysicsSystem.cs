@@ -15,6 +15,8 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
+    public override int StepOrder => 40;
+
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _dirty = new();
@@ -370,6 +372,12 @@ public sealed class PhysicsSystem : EngineSystem
             _bodies.Remove(e);
         }
         _byObject.Remove(e.Object);
+        // An emptied simulation starts afresh, so a battle's physics never depends on the scenes before it.
+        if (_byObject.Count == 0 && _bodies.Count == 0 && _dirty.Count == 0 && _sim != null)
+        {
+            _sim.Dispose();
+            _sim = null;
+        }
     }
 
     protected override void ObjectRemoved(SceneObject obj)

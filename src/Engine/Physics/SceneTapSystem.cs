@@ -12,6 +12,8 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class SceneTapSystem : EngineSystem
 {
+    public override int StepOrder => 0;
+
     private readonly List<RaycastHit> _hits = new();
 
     public float MaxDistance { get; set; } = 1000f;

@@ -29,7 +29,7 @@ public static class CameraMath
         var nx = pointer.X / w * 2f - 1f;
         var ny = pointer.Y / h * 2f - 1f;
         var rotation = camera.Transform.Rotation;
-        var position = camera.Transform.Position;
+        var position = camera.ViewPosition;
         if (camera.Orthographic)
         {
             var top = camera.OrthographicSize;
@@ -49,7 +49,7 @@ public static class CameraMath
     {
         if (screenSize.X <= 0 || screenSize.Y <= 0) return null;
         var t = camera.Transform;
-        var d = point - t.Position;
+        var d = point - camera.ViewPosition;
         var x = Vector3.Dot(d, t.Right);
         var y = Vector3.Dot(d, t.Up);
         var z = Vector3.Dot(d, t.Forward);

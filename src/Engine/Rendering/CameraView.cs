@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.Content;
 using Engine.Objects;
 
 namespace Engine.Rendering;
@@ -12,7 +14,14 @@ public sealed class CameraView : Component
     public Color Ambient = new(110, 110, 120);
     public Color LightColor = new(255, 245, 230);
     /// <summary>Direction the scene's sun shines towards, in world space.</summary>
-    public System.Numerics.Vector3 LightDirection = new(-0.4f, -1f, -0.3f);
+    public Vector3 LightDirection = new(-0.4f, -1f, -0.3f);
     public float Near = 0.1f;
     public float Far = 500f;
+
+    /// <summary>A passing offset of the view in the camera's own axes (x right, y up); the game shakes it, the window draws from it.</summary>
+    [NotContent] public Vector3 ShakeOffset;
+
+    /// <summary>Where the view is seen from: the object's position moved by the shake.</summary>
+    public Vector3 ViewPosition =>
+        ShakeOffset == Vector3.Zero ? Transform.Position : Transform.Position + Vector3.Transform(ShakeOffset, Transform.Rotation);
 }

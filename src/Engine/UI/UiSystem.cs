@@ -13,6 +13,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UiSystem : EngineSystem, IUiDrawSource
 {
+    public override int StepOrder => 10;
+
     private readonly List<Canvas> _canvases = new();
     private readonly UiLayout _layout = new();
     private readonly UiPainter _painter = new();
@@ -177,6 +179,12 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         return i >= 0;
     }
 
+    /// <summary>Taps the interface took (over any element) since the world began; a replay compares them.</summary>
+    public long TapsTaken { get; private set; }
+
+    /// <summary>The selectable the pointer is pressing now, if any.</summary>
+    public UiSelectable? Pressed => _pressed;
+
     protected override bool Tap(Vector2 pointer)
     {
         Layout(World.Input.ScreenSize);
@@ -186,6 +194,7 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         if (hit != null) handler = Handler(hit, node, out handlerNode);
         if (_focused != null && !ReferenceEquals(handler, _focused)) _focused.EndEdit();
         if (hit == null) return false;
+        TapsTaken++;
         if (handler != null && handler.IsInteractable)
         {
             SetPressed(handler);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Engine;
 using Engine.Loop;
 using Engine.Scenes;
@@ -24,6 +25,10 @@ public sealed class CampaignRecorder
     private double _gameStart;
     private double _wallStart;
     private int _moneyStart;
+    private int _levelStart;
+    private int _heroId;
+    private int _heroLevel;
+    private int _shopLevels;
 
     public CampaignRecorder(World world, int levels)
     {
@@ -53,7 +58,12 @@ public sealed class CampaignRecorder
         _inLevel = true;
         _gameStart = _world.Clock.Time;
         _wallStart = _wall.Elapsed.TotalSeconds;
-        _moneyStart = Core.PlayerSave?.GetUser().Money ?? 0;
+        var user = Core.PlayerSave?.GetUser();
+        _moneyStart = user?.Money ?? 0;
+        _levelStart = user?.LevelsComplited ?? 0;
+        _heroId = user?.CurrentHeroId ?? 0;
+        _heroLevel = user?.GetHeroById(_heroId).Level ?? 0;
+        _shopLevels = user?.Heros?.Sum(h => Math.Max(0, h.Level)) ?? 0;
     }
 
     private void End(bool won)
@@ -64,22 +74,34 @@ public sealed class CampaignRecorder
         // The batch still counting up belongs to this level too; reading it must not add it twice.
         var score = points == null ? 0 : points.GetScore() + points.pointsHit * points.killHitEnemy;
         var money = Core.PlayerSave?.GetUser().Money ?? 0;
-        var wave = Instances.FindComponent<EnemyFactory>()?.CurrentWave?.NameWave ?? "";
-        _done.Add(new CampaignLevel(_done.Count + 1, wave, won, score, money - _moneyStart,
-            _world.Clock.Time - _gameStart, _wall.Elapsed.TotalSeconds - _wallStart));
+        var current = Instances.FindComponent<EnemyFactory>()?.CurrentWave;
+        _done.Add(new CampaignLevel(_done.Count + 1, current?.NameWave ?? "", won, score, money - _moneyStart,
+            _world.Clock.Time - _gameStart, _wall.Elapsed.TotalSeconds - _wallStart)
+        {
+            Level = _levelStart,
+            Scene = current?.SceneName.ToString() ?? "",
+            HeroId = _heroId,
+            HeroLevel = _heroLevel,
+            ShopLevels = _shopLevels,
+        });
         if (_done.Count >= Levels) _world.RequestQuit();
     }
+
+    /// <summary>The levels as JSON, one object per level, for tools that add runs up.</summary>
+    public string ToJson() => JsonSerializer.Serialize(_done, JsonOptions);
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     /// <summary>The levels as a markdown table with a totals line.</summary>
     public string ToMarkdown()
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine("| Level | Wave | Result | Score | Coins | Game s | Wall s |");
-        sb.AppendLine("|---|---|---|---|---|---|---|");
+        sb.AppendLine("| # | Level | Wave | Scene | Hero | Result | Score | Coins | Game s | Wall s |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var l in _done)
-            sb.AppendLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} | {5:0.00} | {6:0.000} |",
-                l.Number, l.Wave, l.Won ? "win" : "loss", l.Score, l.Coins, l.GameSeconds, l.WallSeconds));
+            sb.AppendLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} lv {5} | {6} | {7} | {8} | {9:0.00} | {10:0.000} |",
+                l.Number, l.Level, l.Wave, l.Scene, l.HeroId, l.HeroLevel, l.Won ? "win" : "loss", l.Score, l.Coins, l.GameSeconds, l.WallSeconds));
         var game = TotalGameSeconds;
         var wall = TotalWallSeconds;
         sb.AppendLine();

@@ -58,7 +58,9 @@ public sealed class Core : Component
 
     private void OpenFirstScene()
     {
-        if (LaunchOptions.Autoplay) StartAutoplay();
+        if (LaunchOptions.Replay is { } replay) StartPlayback(replay);
+        else if (LaunchOptions.RecordBattles || LaunchOptions.RecordFile != null) StartRecording();
+        if (LaunchOptions.Autoplay && LaunchOptions.Replay == null) StartAutoplay();
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
         {
@@ -81,6 +83,19 @@ public sealed class Core : Component
         var bot = new SceneObject(Object.World, "Autoplay").AddComponent<AutoplayBot>();
         bot.Configure(Object.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings"));
         Log.Write("Autoplay: a bot plays this run");
+    }
+
+    private void StartRecording()
+    {
+        new SceneObject(Object.World, "BattleRecorder").AddComponent<BattleRecorder>();
+        Log.Write("Replay: every battle of this run is recorded");
+    }
+
+    private void StartPlayback(Engine.Replay.ReplayFile replay)
+    {
+        new SceneObject(Object.World, "BattlePlayback").AddComponent<BattlePlayback>().Play(replay);
+        // The recorded battle opens directly; the lobby it came from is not part of it.
+        LaunchOptions.StartScene = replay.Header.Scene;
     }
 
     public void Init()

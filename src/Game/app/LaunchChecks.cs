@@ -37,6 +37,21 @@ public static class LaunchChecks
         return problem == null ? null : $"--screenshot '{file}' cannot be written: {problem}";
     }
 
+    /// <summary>Null when a recording can be written at that path (its folder is made if needed); otherwise why not.</summary>
+    public static string? RecordProblem(string file)
+    {
+        var full = Path.GetFullPath(file);
+        if (Directory.Exists(full)) return $"--record '{file}' is a folder";
+        var dir = Path.GetDirectoryName(full)!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--record '{file}': its folder cannot be created: {e.Message}";
+        }
+        var problem = WriteProblem(dir);
+        return problem == null ? null : $"--record '{file}' cannot be written: {problem}";
+    }
+
     private static string? WriteProblem(string folder)
     {
         var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");

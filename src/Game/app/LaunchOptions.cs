@@ -12,6 +12,12 @@ public static class LaunchOptions
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
     public static string? LeaderboardUrl { get; set; }
+    /// <summary>Record every battle into the data folder's replays (the window and headless runs do).</summary>
+    public static bool RecordBattles { get; set; }
+    /// <summary>Where the next battle's recording goes instead of the replays folder (--record).</summary>
+    public static string? RecordFile { get; set; }
+    /// <summary>A recording to play back (--replay): its battle opens directly, fed with the recorded input.</summary>
+    public static Engine.Replay.ReplayFile? Replay { get; set; }
 
     // A new host starts from defaults; the window sets the flags after creating its world.
     [ResetStatics]
@@ -23,5 +29,8 @@ public static class LaunchOptions
         DebugKill = false;
         DebugPerks = false;
         LeaderboardUrl = null;
+        RecordBattles = false;
+        RecordFile = null;
+        Replay = null;
     }
 }

@@ -12,7 +12,16 @@ public sealed class WavesPack : ConfigAsset
     {
         if (list == null || list.Count == 0) return ("list", "a pack needs at least one wave");
         var i = list.IndexOf(null!);
-        return i >= 0 ? ($"list[{i}]", "expected a wave, not null") : null;
+        if (i >= 0) return ($"list[{i}]", "expected a wave, not null");
+        // The scene service and the wave runner draw from a pack separately; they must land in the same scene.
+        for (i = 1; i < list.Count; i++)
+        {
+            if (list[i].SceneName != list[0].SceneName)
+                return ($"list[{i}]", $"'{list[i].Name}' is fought in {list[i].SceneName}, '{list[0].Name}' in {list[0].SceneName}: the waves of one pack share a scene");
+            if (list[i].isTutorial != list[0].isTutorial)
+                return ($"list[{i}]", $"'{list[i].Name}' and '{list[0].Name}' disagree on isTutorial: the waves of one pack share it");
+        }
+        return null;
     }
 
     /// <summary>A pack of two or more never yields its last wave: the upper end of the draw is excluded.</summary>

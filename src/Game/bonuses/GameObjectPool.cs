@@ -24,6 +24,9 @@ public sealed class GameObjectPool : Component
     [NotContent] public Dictionary<PoolTag, Queue<SceneObject>> poolDictionary = new();
     public List<Pool> Pools = new();
 
+    /// <summary>A copy was handed out, at this position (the camera shakes at some).</summary>
+    [NotContent] public Action<PoolTag, Vector3>? OnSpawn;
+
     private readonly Dictionary<SceneObject, IPoolObject?> _spawnHandlers = new();
     private readonly Dictionary<PoolTag, Template> _templates = new();
     private bool _filled;
@@ -62,6 +65,7 @@ public sealed class GameObjectPool : Component
         obj.Transform.Rotation = rotation;
         _spawnHandlers.GetValueOrDefault(obj)?.OnObjectSpawn();
         queue.Enqueue(obj);
+        OnSpawn?.Invoke(tag, position);
         return obj;
     }
 

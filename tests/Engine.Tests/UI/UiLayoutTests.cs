@@ -45,6 +45,25 @@ public class UiLayoutTests
         RectAssert.Equal(new Vector4(x, h - y - height, width, height), new Vector4(up.X, up.Y, up.Width, up.Height));
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2 / 3f)]
+    [InlineData(1440, 1080, 0.75f)]
+    [InlineData(2520, 1080, 1f)]
+    [InlineData(720, 1280, 0.375f)]
+    public void A_fitting_canvas_keeps_its_whole_reference_rectangle_inside_any_window(float w, float h, float scale)
+    {
+        using var f = new UiFixture(w, h);
+        var canvas = f.Canvas(match: 0.5f);
+        canvas.FitInside = true;
+        Assert.Equal(scale, canvas.ScaleFor(new Vector2(w, h)), 4);
+        var r = UiFixture.Element(canvas, "top-right", Vector2.One, new(-20, -20), new(200, 100));
+        var image = r.Object.AddComponent<UIImage>();
+        image.Color = new Color(1, 2, 3);
+        var cmd = f.Commands(UiDrawKind.Rect).Single(c => c.Color == image.Color);
+        RectAssert.Equal(new Vector4(w - 220 * scale, 20 * scale, 200 * scale, 100 * scale), cmd.Rect);
+    }
+
     private static UiRect Build(Canvas canvas, string name)
     {
         switch (name)

@@ -25,8 +25,40 @@ public class CampaignRecorderTests
         Assert.Equal(campaign.Done.Count(l => l.Won), Core.PlayerSave.GetUser().LevelsComplited);
 
         var table = campaign.ToMarkdown().Split('\n');
-        Assert.StartsWith("| 1 | Tutorial | win | ", table[2]);
-        Assert.StartsWith("| 2 | ", table[3]);
+        Assert.StartsWith("| 1 | 0 | Tutorial | LevelVillage | 0 lv 1 | win | ", table[2]);
+        Assert.StartsWith("| 2 | 1 | ", table[3]);
         Assert.Contains(table, l => l.StartsWith("2 levels, ", StringComparison.Ordinal));
+    }
+
+    private static List<CampaignLevel> PlayFromTheStart(int seed, int levels)
+    {
+        using var w = new GameWorld(seed);
+        LaunchOptions.Autoplay = true;
+        try
+        {
+            var campaign = new CampaignRecorder(w.World, levels);
+            w.World.Scenes.LoadNow("Start");
+            Assert.True(w.Host.RunUntil(() => w.World.QuitRequested, 60 * 400), "the run did not end");
+            // Wall time is the machine's; everything else must come out of the seed.
+            return campaign.Done.Select(l => l with { WallSeconds = 0 }).ToList();
+        }
+        finally
+        {
+            LaunchOptions.Autoplay = false;
+        }
+    }
+
+    [Fact]
+    public void ACampaignFromTheStartGoesThroughTheShopAndIsTheSameTwiceWithTheSameSeed()
+    {
+        var first = PlayFromTheStart(seed: 5, levels: 3);
+        var again = PlayFromTheStart(seed: 5, levels: 3);
+
+        Assert.Equal(first, again);
+        Assert.Equal([0, 1, 2], first.Select(l => l.Level));
+        Assert.All(first, l => Assert.True(l.Won && l.Score > 0 && l.GameSeconds > 0));
+        // The bot spent its starting coins in the lobby before the tutorial.
+        Assert.True(first[0].ShopLevels >= 2, $"shop levels {first[0].ShopLevels}");
+        Assert.Equal("LevelVillage", first[0].Scene);
     }
 }

@@ -55,4 +55,23 @@ public class LaunchChecksTests : IDisposable
             Assert.Contains(problem, found);
         }
     }
+
+    [Theory]
+    [InlineData("replays/next.replay", null)]
+    [InlineData("folder.png", "is a folder")]
+    [InlineData("plain-file/next.replay", "its folder cannot be created")]
+    [InlineData("/proc/self/next.replay", "cannot be written")]
+    public void TheRecordFileMustBeWritable(string file, string? problem)
+    {
+        if (file.StartsWith('/') && !OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.Combine(_root, "folder.png"));
+        var path = Path.IsPathRooted(file) ? file : Path.Combine(_root, file);
+        var found = LaunchChecks.RecordProblem(path);
+        if (problem == null) Assert.Null(found);
+        else
+        {
+            Assert.StartsWith($"--record '{path}'", found);
+            Assert.Contains(problem, found);
+        }
+    }
 }

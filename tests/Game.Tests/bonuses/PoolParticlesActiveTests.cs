@@ -42,6 +42,31 @@ public class PoolParticlesActiveTests
     }
 
     [Fact]
+    public void AHandOutPlaysTheEffectsOfItsChildrenToo()
+    {
+        using var w = new GameWorld();
+        ParticleEffect? raised = null;
+        var fx = Template.FromCode("FxRaised", root =>
+        {
+            root.AddComponent<PoolParticlesActive>().timeParticle = 5f;
+            var child = new SceneObject(root.World, "Sparks");
+            child.SetParent(root, keepWorldPose: false);
+            raised = child.AddComponent<ParticleEffect>();
+            raised.Settings = new ParticleEffectSettings { Burst = 4, Duration = 0.1f, PlayOnEnable = false };
+        });
+        var pool = PoolFixture.Make(w, (PoolTag.EnemyHit, fx, 1));
+        var obj = pool.SpawnObjectPool(PoolTag.EnemyHit, Vector3.Zero, Quaternion.Identity)!;
+        var sparks = obj.FindChild("Sparks")!.GetComponent<ParticleEffect>()!;
+        Assert.True(sparks.IsPlaying);
+        // Handed out again while still switched on: the child, done by now, starts over as well.
+        w.Host.RunGameSeconds(1.3f);
+        Assert.True(obj.ActiveSelf);
+        Assert.False(sparks.IsPlaying);
+        pool.SpawnObjectPool(PoolTag.EnemyHit, Vector3.Zero, Quaternion.Identity);
+        Assert.True(sparks.IsPlaying);
+    }
+
+    [Fact]
     public void TheTimerStandsStillWhileGameTimeIsStopped()
     {
         var (w, pool) = Make();

@@ -1,0 +1,23 @@
+using Engine.Loop;
+
+namespace Engine.Replay;
+
+/// <summary>What a battle started from: the game's version, the random source, the clock, the scene and the game's own records.</summary>
+public sealed class ReplayHeader
+{
+    public string GameVersion = "";
+    public int Seed;
+    public long RandomDraws;
+    public ClockState Clock;
+    public string Scene = "";
+    /// <summary>Records the game keeps with the battle (the profile, the chosen hero, launch flags), in order.</summary>
+    public List<KeyValuePair<string, string>> Properties = new();
+    /// <summary>Names of the digest's values, in order.</summary>
+    public List<string> DigestLabels = new();
+
+    public string? Property(string key)
+    {
+        foreach (var (k, v) in Properties) if (k == key) return v;
+        return null;
+    }
+}

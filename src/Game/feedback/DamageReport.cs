@@ -1,0 +1,41 @@
+using Engine;
+using Engine.Objects;
+
+namespace Game.Feedback;
+
+/// <summary>
+/// Tells the battle's feedback about the blows an enemy takes: a floating number for each, and a
+/// camera shake for the one that kills. Place it after the enemy's controller, so the controller
+/// has taken the blow's health away when this hears of it.
+/// </summary>
+public sealed class DamageReport : Component
+{
+    private UnitController? _unit;
+
+    protected override void OnFirstRun()
+    {
+        _unit = GetComponent<UnitController>();
+        if (_unit == null)
+        {
+            Log.Write($"DamageReport on '{Object.Name}': no unit to watch");
+            return;
+        }
+        _unit.OnGetHit += HandleHit;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_unit != null) _unit.OnGetHit -= HandleHit;
+    }
+
+    private void HandleHit(float damage)
+    {
+        if (damage <= 0) return;
+        var hp = _unit!.Hp;
+        var killing = hp <= 0;
+        // An overwhelming blow shows what it took, not its nominal size.
+        var shown = killing ? damage + hp : damage;
+        DamageNumbers.Instance?.Show(Transform.Position, shown, killing);
+        if (killing) ScreenShake.Instance?.KillBlow();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Controls;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Replay;
+
+namespace Engine.Tests.Replay;
+
+public class ReplayFileTests
+{
+    private static InputSnapshot Snapshot(Action<InputState> fill)
+    {
+        var input = new InputState();
+        fill(input);
+        var s = new InputSnapshot();
+        input.Capture(s);
+        return s;
+    }
+
+    // Frames that exercise every part of the encoding, including values that must survive bit for bit.
+    private static List<ReplayFrame> VariedFrames() =>
+    [
+        new(1f / 60, Snapshot(i => { i.ScreenSize = new Vector2(1280, 720); i.SetPointer(new Vector2(10, 20)); })),
+        new(1f / 60, Snapshot(i => { i.ScreenSize = new Vector2(1280, 720); i.SetPointer(new Vector2(10, 20)); i.SetButton(0, true); i.SetKey(Key.Escape, true); })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.TouchSupported = true; i.AddTouch(new Touch(7, new Vector2(-0f, 3.5f), TouchPhase.Began)); i.AddTypedText("Шрифт ✓"); })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.TouchSupported = true; i.AddTouch(new Touch(-2, new Vector2(1, 1), TouchPhase.Canceled)); i.SetKey(Key.F12, true); })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.TouchSupported = true; })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.GamepadConnected = true; i.SetLeftStick(new Vector2(-0.25f, 1)); i.SetPadButton(PadButton.Start, true); })),
+        new(0.0213f, Snapshot(i => { i.ScreenSize = new Vector2(800, 600); i.GamepadConnected = true; })),
+    ];
+
+    [Fact]
+    public void FramesDigestsAndHeaderSurviveTheFileExactly()
+    {
+        var file = new ReplayFile
+        {
+            Header = new ReplayHeader
+            {
+                GameVersion = "1.0 test", Seed = -5, RandomDraws = 123_456_789_012, Scene = "Arena",
+                Clock = new ClockState(0.016f, 0.017f, 12.5, 13.25, 700, 600, 0.02f, 1f / 3, 60, 8, 0.0125, 0.3f),
+                Properties = { new("profile", "{\"Money\":5}"), new("hero", "") },
+                DigestLabels = { "score", "#positions", "~health" },
+            },
+            Frames = VariedFrames(),
+            Digests = [[0, 0, 0], [5, -1L << 40, BitConverter.SingleToInt32Bits(1.5f)], [5, long.MaxValue, 0], [long.MinValue, 3, 3], [0, 0, 0], [1, 1, 1], [1, 1, 1]],
+            EndReason = "won",
+        };
+
+        var back = ReplayFile.Read(file.ToBytes());
+
+        Assert.Equal("1.0 test", back.Header.GameVersion);
+        Assert.Equal((-5, 123_456_789_012L, "Arena"), (back.Header.Seed, back.Header.RandomDraws, back.Header.Scene));
+        Assert.Equal(file.Header.Clock, back.Header.Clock);
+        Assert.Equal(file.Header.Properties, back.Header.Properties);
+        Assert.Equal(file.Header.DigestLabels, back.Header.DigestLabels);
+        Assert.Equal("won", back.EndReason);
+        Assert.Equal(file.Digests, back.Digests);
+        Assert.Equal(file.Frames.Count, back.Frames.Count);
+        for (var i = 0; i < file.Frames.Count; i++)
+        {
+            var (a, b) = (file.Frames[i], back.Frames[i]);
+            Assert.Equal(BitConverter.SingleToInt32Bits(a.Delta), BitConverter.SingleToInt32Bits(b.Delta));
+            Assert.Equal(BitConverter.SingleToInt32Bits(a.Input.Pointer.X), BitConverter.SingleToInt32Bits(b.Input.Pointer.X));
+            Assert.Equal(a.Input.Pointer, b.Input.Pointer);
+            Assert.Equal(a.Input.ScreenSize, b.Input.ScreenSize);
+            Assert.Equal(a.Input.TouchSupported, b.Input.TouchSupported);
+            Assert.Equal((a.Input.ButtonsHeld, a.Input.ButtonsDown, a.Input.ButtonsUp), (b.Input.ButtonsHeld, b.Input.ButtonsDown, b.Input.ButtonsUp));
+            Assert.Equal(a.Input.KeysHeld, b.Input.KeysHeld);
+            Assert.Equal(a.Input.KeysDown, b.Input.KeysDown);
+            Assert.Equal(a.Input.KeysUp, b.Input.KeysUp);
+            Assert.Equal(a.Input.Touches, b.Input.Touches);
+            Assert.Equal(a.Input.Taps, b.Input.Taps);
+            Assert.Equal(a.Input.TypedText, b.Input.TypedText);
+            Assert.Equal((a.Input.GamepadConnected, a.Input.LeftStick, a.Input.PadHeld, a.Input.PadDown),
+                (b.Input.GamepadConnected, b.Input.LeftStick, b.Input.PadHeld, b.Input.PadDown));
+        }
+        Assert.NotEqual(0, back.Frames[5].Input.PadDown);
+        // -0 is a different pointer position from +0 in the bits the game may hash.
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.Frames[2].Input.Touches[0].Position.X));
+    }
+
+    [Fact]
+    public void AnAppliedSnapshotReadsExactlyAsTheStateItWasTakenFrom()
+    {
+        var source = new InputState { ScreenSize = new Vector2(640, 480) };
+        source.SetPointer(new Vector2(5, 6));
+        source.SetButton(0, true);
+        source.SetButton(1, true);
+        source.SetKey(Key.A, true);
+        source.AddTouch(new Touch(1, new Vector2(9, 9), TouchPhase.Began));
+        source.AddTypedChar('x');
+        source.GamepadConnected = true;
+        source.SetLeftStick(new Vector2(0.5f, -0.5f));
+        source.SetPadButton(PadButton.FaceDown, true);
+        var snapshot = new InputSnapshot();
+        source.Capture(snapshot);
+
+        var target = new InputState();
+        target.SetKey(Key.B, true);
+        target.Apply(snapshot);
+
+        Assert.Equal(new Vector2(5, 6), target.PointerPosition);
+        Assert.Equal(new Vector2(640, 480), target.ScreenSize);
+        Assert.True(target.GetMouseButtonDown(0) && target.GetMouseButton(1) && !target.GetMouseButtonUp(0));
+        Assert.True(target.GetKeyDown(Key.A) && target.GetKey(Key.A));
+        Assert.False(target.GetKey(Key.B));
+        // Taps are taken as recorded, not derived again: a press and a touch that began make two.
+        Assert.Equal([new Vector2(5, 6), new Vector2(9, 9)], target.Taps);
+        Assert.Equal(source.Touches, target.Touches);
+        Assert.Equal("x", target.TypedText);
+        Assert.True(target.GamepadConnected && target.GetPadButtonDown(PadButton.FaceDown) && target.GetPadButton(PadButton.FaceDown));
+        Assert.False(target.GetPadButton(PadButton.Start));
+        Assert.Equal(new Vector2(0.5f, -0.5f), target.LeftStick);
+    }
+
+    [Theory]
+    [InlineData("garbage", "not a Swipe Hero replay")]
+    [InlineData("format", "a replay of format 9; this game reads format 3")]
+    [InlineData("truncated", "the replay is damaged")]
+    public void ABrokenFileIsRefusedWithWhatIsWrong(string kind, string message)
+    {
+        var good = new ReplayFile { Header = { DigestLabels = { "score" } }, Frames = VariedFrames(), EndReason = "left" }.ToBytes();
+        var bytes = kind switch
+        {
+            "garbage" => "hello world"u8.ToArray(),
+            "format" => good.Select((b, i) => i == 4 ? (byte)9 : b).ToArray(),
+            _ => good[..(good.Length / 2)],
+        };
+        var path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.replay");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => ReplayFile.Read(path));
+            Assert.Contains(message, e.Message);
+            Assert.StartsWith(path, e.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void ARestoredRandomSourceGoesOnWithTheSameNumbers()
+    {
+        var a = new SeededRandom(42);
+        for (var i = 0; i < 50; i++) { a.Range(0, 10); a.Range(0f, 1f); a.Range(int.MinValue, int.MaxValue); a.Range(3, 3); }
+        var b = new SeededRandom(7);
+        b.Restore(a.Seed, a.Draws);
+
+        Assert.Equal(a.Draws, b.Draws);
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+            Assert.Equal(a.Range(-1f, 1f), b.Range(-1f, 1f));
+            Assert.Equal(a.Range(int.MinValue, int.MaxValue), b.Range(int.MinValue, int.MaxValue));
+        }
+    }
+}

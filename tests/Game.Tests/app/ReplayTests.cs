@@ -1,0 +1,217 @@
+using Engine.Controls;
+using Engine.Replay;
+
+namespace Game.Tests.App;
+
+public class ReplayTests
+{
+    private const int BattleFrameLimit = 60 * 60 * 6;
+
+    public static TheoryData<string> ShippedBattleScenes()
+    {
+        var data = new TheoryData<string>();
+        var content = Engine.Content.ContentPaths.FindContentDirectory();
+        foreach (var name in Enum.GetNames<LevelSceneNames>())
+            if (File.Exists(Path.Combine(content, "scenes", name + ".json"))) data.Add(name);
+        return data;
+    }
+
+    /// <summary>Runs the bot through one battle with recording on; returns the file the battle went to.</summary>
+    private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null)
+    {
+        using var w = new GameWorld(seed);
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.RecordBattles = true;
+        LaunchOptions.RecordFile = recordFile;
+        if (startScene != null) LaunchOptions.StartScene = startScene;
+        w.Boot(startScene ?? "Lobby");
+        Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, BattleFrameLimit), "the bot's battle never ended");
+        var path = BattleRecorder.Instance!.LastFile!;
+        if (recordFile != null) Assert.Equal(recordFile, path);
+        else Assert.Equal(Path.Combine(w.DataDir, BattleRecorder.FolderName), Path.GetDirectoryName(path));
+        return ReplayFile.Read(path);
+    }
+
+    private static ReplayOutcome PlayBack(ReplayFile file, int seed)
+    {
+        using var w = new GameWorld(seed);
+        LaunchOptions.Replay = file;
+        w.Boot(file.Header.Scene);
+        return ReplayRun.Play(w.World, () => w.Host.Frame());
+    }
+
+    private static long Final(ReplayFile file, string label) => file.Digests[^1][file.Header.DigestLabels.IndexOf(label)];
+
+    [Theory]
+    [MemberData(nameof(ShippedBattleScenes))]
+    public void AnAutoplayBattleOfEachSceneRecordsAndPlaysBackFrameForFrame(string scene)
+    {
+        var file = RecordAutoplay(seed: 5, startScene: scene);
+
+        Assert.Equal(scene, file.Header.Scene);
+        Assert.Equal("won", file.EndReason);
+        Assert.Equal(file.Frames.Count, file.Digests.Count);
+        Assert.True(Final(file, "enemies killed") > 0);
+        Assert.True(Final(file, "score") > 0);
+
+        // Another seed for the playback's world: the battle must take the recorded random state, not its own.
+        var outcome = PlayBack(file, seed: 99);
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(file.Frames.Count, outcome.Frames);
+        Assert.Contains($"score {Final(file, "score")}", outcome.FinalState);
+        Assert.Contains($"enemies killed {Final(file, "enemies killed")}", outcome.FinalState);
+    }
+
+    [Fact]
+    public void ABattleStartedFromTheLobbyPlaysBackWithItsProfileAndHero()
+    {
+        var target = Path.Combine(Path.GetTempPath(), "replay-test-" + Guid.NewGuid().ToString("N"), "named.replay");
+        try
+        {
+            var file = RecordAutoplay(seed: 8, startScene: null, recordFile: target);
+            Assert.NotNull(file.Header.Property(ReplayKeys.Profile));
+            Assert.NotNull(file.Header.Property(ReplayKeys.Hero));
+            var outcome = PlayBack(file, seed: 1);
+            Assert.True(outcome.Matched, outcome.Message);
+        }
+        finally
+        {
+            try { Directory.Delete(Path.GetDirectoryName(target)!, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void UnevenFrameTimesLikeAWindowsAreRecordedAndPlayedBackExactly()
+    {
+        ReplayFile file;
+        using (var w = new GameWorld(seed: 6))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            LaunchOptions.StartScene = "LevelVillage";
+            w.Boot("LevelVillage");
+            // A window's frames: mostly near 60 a second, some slow ones, a stall now and then.
+            var jitter = new Random(17);
+            for (var i = 0; i < 3000 && BattleRecorder.Instance!.LastFile == null; i++)
+            {
+                w.Host.FrameTime = i % 400 == 399 ? 0.4f : (float)(0.011 + jitter.NextDouble() * 0.02);
+                w.Host.Frame();
+            }
+            w.Host.Quit();
+            file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
+        }
+        Assert.True(file.Frames.Select(f => f.Delta).Distinct().Count() > 100);
+
+        // The playback's host runs fixed frames; the recorded times replace them.
+        var outcome = PlayBack(file, seed: 6);
+
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(file.Frames.Count, outcome.Frames);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    public void OneChangedInputStopsThePlaybackAtItsFrame(string device)
+    {
+        var file = RecordAutoplay(seed: 5, startScene: "LevelVillage");
+        // Escape, or the gamepad's Start, pauses the battle in the frame it is read: the state after that frame differs at once.
+        var index = file.Frames.Count / 2;
+        var input = file.Frames[index].Input;
+        if (device == "key")
+        {
+            InputSnapshot.SetBit(input.KeysDown, (int)Key.Escape);
+            InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
+        }
+        else
+        {
+            input.GamepadConnected = true;
+            input.PadDown = input.PadHeld = 1 << (int)PadButton.Start;
+        }
+        var edited = ReplayFile.Read(file.ToBytes());
+
+        var outcome = PlayBack(edited, seed: 5);
+
+        Assert.False(outcome.Matched);
+        Assert.StartsWith($"replay diverged at frame {index + 1}: ", outcome.Message);
+        Assert.Contains("time scale 0, recorded 1", outcome.Message);
+    }
+
+    [Fact]
+    public void AFileFromAnotherVersionIsRefusedWithAMessage()
+    {
+        var file = new ReplayFile
+        {
+            Header = { GameVersion = "0.0 older build", Scene = "LevelVillage", DigestLabels = { "score" } },
+            Frames = { new ReplayFrame(1f / 60, new InputSnapshot()) },
+            Digests = { new long[1] },
+        };
+        var path = Path.Combine(Path.GetTempPath(), "replay-old-" + Guid.NewGuid().ToString("N") + ReplayFile.Extension);
+        File.WriteAllBytes(path, file.ToBytes());
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => ReplayRun.Load(path, Engine.Content.ContentPaths.FindContentDirectory()));
+            Assert.Contains("recorded by another version of the game (0.0 older build)", e.Message);
+            Assert.Contains(path, e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("crash", "crash: InvalidOperationException: boom", 1)]
+    [InlineData("quit", "quit", 0)]
+    public void ABattleCutShortIsWrittenAndPlaysBackToWhereItStopped(string how, string reason, int framesWithoutDigest)
+    {
+        ReplayFile file;
+        using (var w = new GameWorld(seed: 4))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            LaunchOptions.StartScene = "LevelVillage";
+            w.Boot("LevelVillage");
+            w.Host.Frame(900);
+            if (how == "crash") BattleRecorder.Instance!.SaveAfterCrash(new InvalidOperationException("boom"));
+            else w.Host.Quit();
+            file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
+        }
+
+        Assert.Equal(reason, file.EndReason);
+        Assert.Equal(901, file.Frames.Count);
+        Assert.Equal(file.Frames.Count - framesWithoutDigest, file.Digests.Count);
+        var outcome = PlayBack(file, seed: 4);
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(901, outcome.Frames);
+    }
+
+    [Fact]
+    public void TheReplaysFolderKeepsTheLatestTwenty()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "replays-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var start = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+            // Names in the opposite order to their age: the write time decides.
+            for (var i = 0; i < 23; i++)
+            {
+                var path = Path.Combine(folder, $"{100 - i}{ReplayFile.Extension}");
+                File.WriteAllBytes(path, [1]);
+                File.SetLastWriteTimeUtc(path, start.AddMinutes(i));
+            }
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a recording");
+
+            BattleRecorder.KeepLatest(folder);
+
+            var left = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Select(p => Path.GetFileName(p)!).Order().ToList();
+            Assert.Equal(Enumerable.Range(0, 23).Skip(3).Select(i => $"{100 - i}{ReplayFile.Extension}").Order().ToList(), left);
+            Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

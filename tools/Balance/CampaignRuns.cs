@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Game.App;
+
+namespace Balance;
+
+/// <summary>One campaign per seed, each in a child process of its own with a fresh data folder.</summary>
+public static class CampaignRuns
+{
+    public const string ChildCommand = "--campaign-child";
+
+    /// <summary>The levels of each seed's run, by seed; null when a run failed (its output is printed).</summary>
+    public const string NoShop = "--no-shop";
+
+    /// <summary>
+    /// A child process: the game's own headless run. With <see cref="NoShop"/> first, the bot shops only on its
+    /// first lobby visit and then plays on, win or lose, without going back.
+    /// </summary>
+    public static int Child(string[] args)
+    {
+        var noShop = args.Length > 0 && args[0] == NoShop;
+        var cli = Desktop.Startup.CommandLine.Parse(noShop ? args[1..] : args, out var error);
+        if (cli == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        return Desktop.Startup.HeadlessRunner.Run(cli, world =>
+        {
+            if (!noShop) return;
+            var lobby = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Lobby;
+            lobby.LossesBeforeShopping = int.MaxValue;
+            lobby.WinsBeforeShopping = int.MaxValue;
+        });
+    }
+
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int parallel, bool shop)
+    {
+        var result = new SortedDictionary<int, List<CampaignLevel>>();
+        var failed = false;
+        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = parallel }, seed =>
+        {
+            var dir = Path.Combine(Path.GetTempPath(), $"swipehero-balance-{seed}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(dir);
+            try
+            {
+                var report = Path.Combine(dir, "campaign.json");
+                var (code, output) = RunChild([.. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", levels.ToString(), "--seed", seed.ToString(),
+                    "--data-dir", dir, "--report", report]);
+                if (code != 0 || !File.Exists(report))
+                {
+                    lock (result) failed = true;
+                    Console.Error.WriteLine($"seed {seed}: the run ended with {code}\n{output}");
+                    return;
+                }
+                var done = JsonSerializer.Deserialize<List<CampaignLevel>>(File.ReadAllText(report))!;
+                lock (result) result[seed] = done;
+                Console.WriteLine($"{(shop ? "" : "no shop, ")}seed {seed}: {done.Count} levels, {done.Count(l => l.Won)} won, reached level {done.Max(l => l.Level + (l.Won ? 1 : 0))}");
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        });
+        return failed ? null : result;
+    }
+
+    private static (int Code, string Output) RunChild(string[] args)
+    {
+        var self = typeof(CampaignRuns).Assembly.Location;
+        var host = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through the dotnet host, the child needs the assembly named; as its own executable, not.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(self);
+        info.ArgumentList.Add(ChildCommand);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var child = Process.Start(info)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        child.WaitForExit();
+        return (child.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Loop;
+using Game.App;
+using Game.Battle;
+using Game.Enemies;
+
+namespace Balance;
+
+/// <summary>What each level of the shipped list sends: its pack, scene, enemy count and their health added up.</summary>
+public sealed record PackInfo(int Level, string Pack, string Scene, int Enemies, int Shielded, float EnemyHealth);
+
+public static class PackDifficulty
+{
+    /// <summary>Level 0 is the tutorial, then one entry per level pack, in list order; a pack's figures are those of its first wave.</summary>
+    public static List<PackInfo> Read()
+    {
+        var contentDir = ContentPaths.FindContentDirectory();
+        using var host = new HeadlessHost(new WorldOptions
+        {
+            ContentDirectory = contentDir,
+            DataDirectory = Path.GetTempPath(),
+            TypeAssemblies = [typeof(Core).Assembly],
+        });
+        var content = host.World.Content;
+        var config = content.LoadAsset<GlobalWaveConfig>("GlobalWaveConfig");
+        var health = new Dictionary<string, float>();
+        float HealthOf(string prefab)
+        {
+            if (health.TryGetValue(prefab, out var hp)) return hp;
+            var file = Directory.GetFiles(Path.Combine(contentDir, "templates"), prefab + ".json", SearchOption.AllDirectories).Single();
+            var profile = JsonNode.Parse(File.ReadAllText(file))!["components"]!.AsArray()
+                .Select(c => c?["_unitParam"]?.GetValue<string>()).First(n => n != null)!;
+            return health[prefab] = content.LoadAsset<EnemyProfile>(profile).MaxHP;
+        }
+        var result = new List<PackInfo>();
+        var tutorial = config.WavePacks.FirstOrDefault(p => p.list[0].isTutorial);
+        var packs = config.WavePacks.Where(p => !p.list[0].isTutorial).ToList();
+        if (tutorial != null) packs.Insert(0, tutorial);
+        for (var i = 0; i < packs.Count; i++)
+        {
+            var wave = packs[i].list[0];
+            var slots = wave.enemyLine.Select(s => s.prefab!.Name).ToList();
+            result.Add(new PackInfo(tutorial != null ? i : i + 1, packs[i].Name, wave.SceneName.ToString(), slots.Count,
+                slots.Count(s => s == "EnemyShield"), slots.Sum(HealthOf)));
+        }
+        return result;
+    }
+}
