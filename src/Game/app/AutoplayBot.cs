@@ -115,15 +115,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
             foreach (var b in _buttons)
             {
                 if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.Object.Name != name || !b.IsInteractable) continue;
-                if (!ui.TryGetWindowRect(b.Object, out var rect)) continue;
-                // Give the player time to see the panel before going on.
-                _buttonWait += _settings.ThinkInterval;
-                if (_buttonWait < _settings.ButtonDelay) return true;
-                _buttonWait = 0;
-                var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-                _steps.Enqueue((centre, true));
-                _steps.Enqueue((centre, false));
-                Presses++;
+                if (!ui.TryGetWindowRect(b.Object, out _)) continue;
+                // Waiting for the player to have seen the panel counts as acting too.
+                PressWhenReady(b);
                 return true;
             }
         }
