@@ -125,10 +125,18 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Moves the body where game code put the transform; the pose it last wrote is left alone.</summary>
     private static void SyncFromTransform(PhysicsBody e, Vector3 position, Quaternion rotation)
     {
-        if (position == e.SyncedPosition && rotation == e.SyncedRotation) return;
+        var moved = position != e.SyncedPosition;
+        var turned = rotation != e.SyncedRotation;
+        if (!moved && !turned) return;
         var body = e.Body!;
-        body.Position = position;
-        body.Orientation = rotation;
+        // Each of Jitter2's pose setters refits the shapes in the broad phase, which is most of the cost of a
+        // moving trigger; when both change, the position goes in raw and the orientation's setter refits once.
+        if (!turned) body.Position = position;
+        else
+        {
+            if (moved) body.Data.Position = position;
+            body.Orientation = rotation;
+        }
         e.SyncedPosition = position;
         e.SyncedRotation = rotation;
     }
@@ -340,7 +348,9 @@ public sealed class PhysicsSystem : EngineSystem
             c.Shape = null;
         }
         colliders.Clear();
-        e.Body?.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the end: Jitter2's clear allocates on every call, even for a body without shapes.
+        if (e.Body is { } body)
+            for (var i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void Remove(PhysicsBody e)

@@ -1,7 +1,6 @@
-using System.Collections;
+using Engine;
 using Engine.Content;
 using Engine.Effects;
-using Engine.Loop;
 using Engine.Objects;
 
 namespace Game.Bonuses;
@@ -16,7 +15,8 @@ public sealed class PoolParticlesActive : Component, IPoolObject
     [NotContent] public ParticleEffect? particle;
 
     private readonly List<ParticleEffect> _children = new();
-    private WaitSeconds? _wait;
+    // Game time at which the effect switches off; a field rather than a routine, so a hand-out allocates nothing.
+    private double _offAt = double.PositiveInfinity;
 
     protected override void OnCreate()
     {
@@ -29,20 +29,23 @@ public sealed class PoolParticlesActive : Component, IPoolObject
     {
         particle?.Play();
         for (var i = 0; i < _children.Count; i++) _children[i].Play();
-        StartRoutine(StopParticle());
+        // Taken again while on, the earlier switch-off stands.
+        _offAt = Math.Min(_offAt, Object.World.Clock.Time + timeParticle);
     }
+
+    // The switch-off timer runs on game time, so it stands still while the time scale is 0.
+    protected override void OnUpdate()
+    {
+        if (Object.World.Clock.Time >= _offAt) SwithedActiveObject();
+    }
+
+    // Put away by other means (its object switched off), the next hand-out gets its full time.
+    protected override void OnDisable() => _offAt = double.PositiveInfinity;
 
     public void SwithedActiveObject()
     {
+        _offAt = double.PositiveInfinity;
         StopAllRoutines();
         Object.SetActive(false);
-    }
-
-    /// <summary>The switch-off timer; it stands still while the game-time scale is 0.</summary>
-    public IEnumerator StopParticle()
-    {
-        if (_wait == null || _wait.Seconds != timeParticle) _wait = new WaitSeconds(timeParticle);
-        yield return _wait;
-        SwithedActiveObject();
     }
 }

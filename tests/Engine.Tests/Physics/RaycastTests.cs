@@ -106,4 +106,28 @@ public class RaycastTests
         Assert.True(PhysicsApi.Raycast(new Vector3(0, 3, 0), Vector3.UnitZ, 100f, out var hit));
         Assert.Same(coin, hit.Object);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_collider_turned_with_or_without_a_move_is_hit_in_its_new_pose(bool moved)
+    {
+        using var f = new PhysicsFixture();
+        // A plank along z: four deep, one wide.
+        var plank = f.Box("Plank", new Vector3(0, 0, 5), new Vector3(1, 1, 4), body: false);
+        f.Steps(1);
+        // Far enough aside that nothing of the old place lies on the new rays.
+        var at = moved ? new Vector3(10, 0, 8) : new Vector3(0, 0, 5);
+        if (moved) plank.Transform.Position = at;
+        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        f.Steps(1);
+
+        // Turned, it lies along x: one deep and wide enough to stop a ray 1.5 to the side.
+        var origin = new Vector3(at.X, 0, 0);
+        Assert.True(PhysicsApi.Raycast(origin, Vector3.UnitZ, 100f, out var hit));
+        Assert.Same(plank, hit.Object);
+        Assert.Equal(at.Z - 0.5f, hit.Distance, 3);
+        Assert.True(PhysicsApi.Raycast(origin + new Vector3(1.5f, 0, 0), Vector3.UnitZ, 100f, out _));
+        Assert.False(PhysicsApi.Raycast(new Vector3(at.X - 5f, 0, at.Z - 1.5f), Vector3.UnitX, 100f, out _));
+    }
 }

@@ -99,6 +99,23 @@ public class PoolParticlesActiveTests
     }
 
     [Fact]
+    public void PutAwayByItsObjectSwitchingOffTheNextHandOutGetsItsFullTime()
+    {
+        var (w, pool) = Make();
+        using (w)
+        {
+            var fx = Spawn(pool);
+            w.Host.RunGameSeconds(0.3f);
+            fx.SetActive(false);
+            Assert.Same(fx, Spawn(pool));
+            w.Host.RunGameSeconds(0.4f);
+            Assert.True(fx.ActiveSelf);
+            w.Host.RunGameSeconds(0.15f);
+            Assert.False(fx.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void SwitchingOffEndsTheTimerSoTheNextHandOutGetsItsFullTime()
     {
         var (w, pool) = Make();
