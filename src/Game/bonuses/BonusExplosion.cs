@@ -7,9 +7,6 @@ namespace Game.Bonuses;
 /// <summary>Kills every enemy within <see cref="radius"/> of the hero, shields or not, and throws them away from it.</summary>
 public sealed class BonusExplosion : TapObject
 {
-    /// <summary>Damage that kills outright and breaks through any guard.</summary>
-    public const float KillDamage = 8191f;
-
     public float radius;
     public DeathHitDirection? deathHitDirection;
     private readonly TargetsFinder _targets = new();
@@ -29,11 +26,11 @@ public sealed class BonusExplosion : TapObject
 
     public void Damagable(Vector3 heroPosition)
     {
-        foreach (var target in _targets.FindTargets(heroPosition, radius, KillDamage))
+        foreach (var target in _targets.FindTargets(heroPosition, radius, UnitController.KillingBlow))
         {
             var enemy = target.Enemy;
             var direction = deathHitDirection?.GetDeathDirection(heroPosition, enemy.Transform.Position) ?? Vector3.Zero;
-            enemy.ApplyAttack(KillDamage, false, direction);
+            enemy.ApplyAttack(UnitController.KillingBlow, false, direction);
             Log.Write(enemy.Object.Name);
         }
     }

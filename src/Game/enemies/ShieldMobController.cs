@@ -10,9 +10,6 @@ namespace Game.Enemies;
 /// </summary>
 public class ShieldMobController : EnemyController
 {
-    /// <summary>Blows of this much or more ignore the shield (the explosion bonus deals exactly this).</summary>
-    public const float PassThroughDamage = 8191f;
-
     /// <summary>Where the block effect shows: the front of the shield.</summary>
     [DesignerField] protected Transform positionVFXShield = null!;
 
@@ -26,7 +23,7 @@ public class ShieldMobController : EnemyController
 
     public override void ApplyAttack(float dmg, bool isStun, Vector3 _vectorDeath)
     {
-        if (dmg >= PassThroughDamage || isCanGetHit)
+        if (dmg >= KillingBlow || isCanGetHit)
         {
             base.ApplyAttack(dmg, isStun, _vectorDeath);
             return;

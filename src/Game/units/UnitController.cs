@@ -13,6 +13,9 @@ namespace Game.Units;
 /// </summary>
 public abstract class UnitController : Component
 {
+    /// <summary>A blow that kills outright: the explosion bonus deals it, and no guard stops it.</summary>
+    public const float KillingBlow = 8191f;
+
     private static readonly WaitSeconds RegenerationTick = new(1f);
 
     [NotContent] public Action? OnDeath;
