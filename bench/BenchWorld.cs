@@ -19,7 +19,7 @@ public sealed class BenchWorld : IDisposable
             DataDirectory = DataDir,
             ContentDirectory = ContentPaths.FindContentDirectory(),
             LogFile = false,
-            TypeAssemblies = new[] { typeof(Game.App.Core).Assembly },
+            TypeAssemblies = new[] { typeof(Game.App.Startup.Core).Assembly },
         }, FrameTime);
     }
 
@@ -30,7 +30,7 @@ public sealed class BenchWorld : IDisposable
     /// <summary>Opens the start scene and runs until <paramref name="scene"/> is the active one.</summary>
     public void BootInto(string scene)
     {
-        Game.App.LaunchOptions.StartScene = scene == "Lobby" ? null : scene;
+        Game.App.Startup.LaunchOptions.StartScene = scene == "Lobby" ? null : scene;
         World.Scenes.LoadNow("Start");
         if (!Host.RunUntil(() => World.Scenes.ActiveScene.Name == scene, 1200))
             throw new InvalidOperationException($"'{scene}' did not open; log:\n{string.Join('\n', World.Log.Lines.TakeLast(20))}");

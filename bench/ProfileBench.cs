@@ -17,7 +17,7 @@ public class ProfileBench
         _world = new BenchWorld();
         _world.BootInto("Lobby");
         _adapter = new SaveGameAdapter(_world.DataDir);
-        _user = Game.App.Core.PlayerSave.GetUser();
+        _user = Game.App.Startup.Core.PlayerSave.GetUser();
         _adapter.SaveUser(_user);
     }
 

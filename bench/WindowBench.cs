@@ -57,7 +57,7 @@ public static class WindowBench
             DataDirectory = data,
             ContentDirectory = ContentPaths.FindContentDirectory(),
             LogFile = false,
-            TypeAssemblies = new[] { typeof(Game.App.Core).Assembly },
+            TypeAssemblies = new[] { typeof(Game.App.Startup.Core).Assembly },
         });
         if (!host.OpenWindow(false, msaa))
         {

@@ -1,4 +1,9 @@
-global using Game.App;
+global using Game.App.Startup;
+global using Game.App.Scenes;
+global using Game.App.Analytics;
+global using Game.App.Autoplay;
+global using Game.App.Replay;
+global using Game.App.DebugTools;
 global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;
@@ -7,3 +12,4 @@ global using Game.Lobby;
 global using Game.Hud;
 global using Game.Enemies;
 global using Game.Perks;
+global using Game.Feedback;

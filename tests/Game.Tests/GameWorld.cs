@@ -19,7 +19,7 @@ public sealed class GameWorld : IDisposable
             DataDirectory = DataDir,
             ContentDirectory = ContentPaths.FindContentDirectory(),
             LogFile = false,
-            TypeAssemblies = new[] { typeof(Game.App.Core).Assembly, typeof(GameWorld).Assembly },
+            TypeAssemblies = new[] { typeof(Game.App.Startup.Core).Assembly, typeof(GameWorld).Assembly },
         });
     }
 
@@ -41,7 +41,7 @@ public sealed class GameWorld : IDisposable
     public void BootEmpty()
     {
         World.Scenes.Register("Empty", _ => { });
-        Game.App.LaunchOptions.StartScene = "Empty";
+        Game.App.Startup.LaunchOptions.StartScene = "Empty";
         Boot("Empty");
     }
 

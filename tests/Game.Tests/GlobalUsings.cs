@@ -1,6 +1,11 @@
 global using Engine;
 global using Engine.Objects;
-global using Game.App;
+global using Game.App.Startup;
+global using Game.App.Scenes;
+global using Game.App.Analytics;
+global using Game.App.Autoplay;
+global using Game.App.Replay;
+global using Game.App.DebugTools;
 global using Game.Battle;
 global using Game.Profile;
 global using Game.Units;

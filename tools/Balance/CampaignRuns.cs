@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Game.App;
+using Game.App.Startup;
+using Game.App.Scenes;
+using Game.App.Analytics;
+using Game.App.Autoplay;
+using Game.App.Replay;
+using Game.App.DebugTools;
 
 namespace Balance;
 

@@ -1,6 +1,11 @@
 using System.Text;
 using Engine.Content;
-using Game.App;
+using Game.App.Startup;
+using Game.App.Scenes;
+using Game.App.Analytics;
+using Game.App.Autoplay;
+using Game.App.Replay;
+using Game.App.DebugTools;
 
 namespace Reliability;
 

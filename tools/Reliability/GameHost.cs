@@ -1,7 +1,12 @@
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Loop;
-using Game.App;
+using Game.App.Startup;
+using Game.App.Scenes;
+using Game.App.Analytics;
+using Game.App.Autoplay;
+using Game.App.Replay;
+using Game.App.DebugTools;
 using Game.Profile;
 
 namespace Reliability;

@@ -1,7 +1,12 @@
 using Desktop.Placeholder;
 using Engine.Content;
 using Engine.Loop;
-using Game.App;
+using Game.App.Startup;
+using Game.App.Scenes;
+using Game.App.Analytics;
+using Game.App.Autoplay;
+using Game.App.Replay;
+using Game.App.DebugTools;
 
 namespace Desktop.Startup;
 

@@ -1,5 +1,10 @@
 using Engine.Hosting;
-using Game.App;
+using Game.App.Startup;
+using Game.App.Scenes;
+using Game.App.Analytics;
+using Game.App.Autoplay;
+using Game.App.Replay;
+using Game.App.DebugTools;
 
 namespace Desktop.Startup;
 

@@ -2,7 +2,12 @@ using System.Diagnostics;
 using Engine.Content;
 using Engine.Loop;
 using Engine.Replay;
-using Game.App;
+using Game.App.Startup;
+using Game.App.Scenes;
+using Game.App.Analytics;
+using Game.App.Autoplay;
+using Game.App.Replay;
+using Game.App.DebugTools;
 
 namespace Desktop.Startup;
 

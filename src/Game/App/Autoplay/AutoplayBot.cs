@@ -1,0 +1,202 @@
+using System.Numerics;
+using Engine;
+using Engine.Controls;
+using Engine.Loop;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.App.Autoplay;
+
+/// <summary>
+/// Plays like a player: looks at the enemies near the hero and which paths its swipes reach, then
+/// drags the pointer; taps the coins and bonuses it sees; presses the panels' buttons to go on. It
+/// only ever feeds pointer input.
+/// </summary>
+public sealed class AutoplayBot : Component, IInputFeeder
+{
+    private static readonly SwipeType[] Directions = { SwipeType.Right, SwipeType.Up, SwipeType.Left, SwipeType.Dawn };
+    private readonly Queue<(Vector2 at, bool held)> _steps = new();
+    private readonly TargetsFinder _finder = new();
+    private readonly List<UIButton> _buttons = new();
+    private bool _buttonsStale = true;
+    // The lobby's buttons are searched afresh each time: the shop makes some of them as it fills.
+    private readonly List<UIButton> _lobbyButtons = new();
+    private readonly AutoplayDropPicker _dropPicker = new();
+    private readonly AutoplayPerks _perks = new();
+    private AutoplaySettings _settings = new();
+    private readonly AutoplayLobby _lobby;
+    private float _think;
+    private float _buttonWait;
+    private bool _swipedLast;
+
+    public int Swipes { get; private set; }
+    public int Presses { get; private set; }
+    public int DropTaps { get; private set; }
+    public int PerkTaps { get; private set; }
+
+    public AutoplayBot() => _lobby = new AutoplayLobby(this);
+
+    public void Configure(AutoplaySettings settings) => _settings = settings;
+
+    protected override void OnCreate()
+    {
+        Object.KeepAcrossScenes();
+        Object.World.AddInputFeeder(this);
+        Object.World.Scenes.SceneLoaded += MarkButtonsStale;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Object.World.RemoveInputFeeder(this);
+        Object.World.Scenes.SceneLoaded -= MarkButtonsStale;
+    }
+
+    // The panels' buttons come with the scene, so one search per scene finds them, hidden ones too.
+    private void MarkButtonsStale(Engine.Scenes.Scene scene, Engine.Scenes.SceneLoadMode mode) => _buttonsStale = true;
+
+    public void Feed(InputState input)
+    {
+        if (_steps.Count == 0) return;
+        var (at, held) = _steps.Dequeue();
+        input.SetPointer(at);
+        input.SetButton(0, held);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_steps.Count > 0) return;
+        _think -= Time.UnscaledDeltaTime;
+        if (_think > 0) return;
+        _think = _settings.ThinkInterval;
+        if (_lobby.Act() || TryPressButton()) return;
+        _buttonWait = 0;
+        if (TryUsePerk()) return;
+        // Drops and swipes take turns, so falling coins neither starve the fight nor go untouched.
+        if (_swipedLast && TryTapDrop()) return;
+        _swipedLast = TrySwipe();
+        if (!_swipedLast) TryTapDrop();
+    }
+
+    /// <summary>Presses and releases the pointer on a drop, as a player taps it.</summary>
+    private bool TryTapDrop()
+    {
+        _swipedLast = false;
+        if (!_settings.TapDrops || !_dropPicker.TryPick(Object.World, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        DropTaps++;
+        return true;
+    }
+
+    /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
+    private bool TryUsePerk()
+    {
+        var hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
+        PerkTaps++;
+        return true;
+    }
+
+    private bool TryPressButton()
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null) return false;
+        if (_buttonsStale)
+        {
+            _buttons.Clear();
+            Instances.FindComponents(true, _buttons);
+            _buttonsStale = false;
+        }
+        foreach (var name in _settings.Buttons)
+        {
+            foreach (var b in _buttons)
+            {
+                if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.Object.Name != name || !b.IsInteractable) continue;
+                if (!ui.TryGetWindowRect(b.Object, out _)) continue;
+                // Waiting for the player to have seen the panel counts as acting too.
+                PressWhenReady(b);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool TrySwipe()
+    {
+        var heroObject = Instances.FindWithTag("Player");
+        var hero = heroObject?.GetComponent<HeroController>();
+        if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return false;
+        var best = SwipeType.None;
+        var bestCount = 0;
+        foreach (var direction in Directions)
+        {
+            var settings = hero.Params.Profile.GetAttackSettings(direction);
+            if (settings == null) continue;
+            var count = _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance());
+            if (count > bestCount)
+            {
+                bestCount = count;
+                best = direction;
+            }
+        }
+        if (best == SwipeType.None) return false;
+        QueueDrag(best);
+        return true;
+    }
+
+    private void QueueDrag(SwipeType direction)
+    {
+        var size = Object.World.Input.ScreenSize;
+        var start = size / 2 + new Vector2(0, -size.Y * _settings.StartBelowCentre);
+        var dir = direction switch
+        {
+            SwipeType.Right => Vector2.UnitX,
+            SwipeType.Left => -Vector2.UnitX,
+            SwipeType.Up => Vector2.UnitY,
+            _ => -Vector2.UnitY,
+        };
+        var frames = Math.Max(1, _settings.SwipeFrames);
+        _steps.Enqueue((start, true));
+        for (var i = 1; i <= frames; i++) _steps.Enqueue((start + dir * (_settings.SwipeLength * i / frames), true));
+        _steps.Enqueue((start + dir * _settings.SwipeLength, false));
+        Swipes++;
+    }
+
+    // ---- what the lobby play (AutoplayLobby) asks of the bot ----
+
+    internal AutoplaySettings Settings => _settings;
+
+    /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
+    internal UIButton? FindPressable(string name)
+    {
+        _lobbyButtons.Clear();
+        Instances.FindComponents(false, _lobbyButtons);
+        foreach (var b in _lobbyButtons)
+            if (b.Object.Name == name && IsPressable(b)) return b;
+        return null;
+    }
+
+    internal bool IsPressable(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        return ui != null && button.IsInteractable && ui.TryGetWindowRect(button.Object, out _);
+    }
+
+    /// <summary>Presses the button's centre once the player has had time to see it; true when the press went out now.</summary>
+    internal bool PressWhenReady(UIButton button)
+    {
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null || !ui.TryGetWindowRect(button.Object, out var rect)) return false;
+        _buttonWait += _settings.ThinkInterval;
+        if (_buttonWait < _settings.ButtonDelay) return false;
+        _buttonWait = 0;
+        var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        _steps.Enqueue((centre, true));
+        _steps.Enqueue((centre, false));
+        Presses++;
+        return true;
+    }
+}

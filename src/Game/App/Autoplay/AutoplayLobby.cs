@@ -1,0 +1,132 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.App.Autoplay;
+
+/// <summary>
+/// The autoplay bot's lobby play: on every lobby visit it opens the hero shop, shows each hero and taps
+/// buy/upgrade while it can pay, goes back to the main tab and starts the battle. In battle it decides
+/// when to leave for the lobby: after losing one level twice, or after a run of won levels.
+/// </summary>
+internal sealed class AutoplayLobby
+{
+    private enum Step { OpenShop, Browse, Back, Start }
+
+    private readonly AutoplayBot _bot;
+    private HeroesListUI? _shop;
+    private Step _step;
+    private int _hero;
+    private bool _heroShown;
+    private int _level = -1;
+    private int _losses;
+    private int _levelsAtStart = -1;
+    private UIButton? _countedRetry;
+
+    public AutoplayLobby(AutoplayBot bot) => _bot = bot;
+
+    private AutoplayLobbySettings Settings => _bot.Settings.Lobby;
+
+    /// <summary>True when it took this decision (pressed or is about to press a button).</summary>
+    public bool Act()
+    {
+        var shop = Instances.FindComponent<HeroesListUI>(includeInactive: true);
+        if (shop != null) return InLobby(shop);
+        _shop = null;
+        return InBattle();
+    }
+
+    private bool InLobby(HeroesListUI shop)
+    {
+        if (shop != _shop)
+        {
+            _shop = shop;
+            _step = Step.OpenShop;
+            _hero = 0;
+            _heroShown = false;
+        }
+        var shopOpen = shop.Object.ActiveInHierarchy;
+        switch (_step)
+        {
+            case Step.OpenShop:
+                if (shopOpen) _step = Step.Browse;
+                else PressNamed(Settings.ShopTab);
+                return true;
+            case Step.Browse:
+                Browse(shop);
+                return true;
+            case Step.Back:
+                if (!shopOpen) _step = Step.Start;
+                else PressNamed(Settings.MainTab);
+                return true;
+            default:
+                if (PressNamed(Settings.StartButton))
+                {
+                    _losses = 0;
+                    _levelsAtStart = Core.PlayerSave.GetUser().LevelsComplited;
+                }
+                return true;
+        }
+    }
+
+    private void Browse(HeroesListUI shop)
+    {
+        var heroes = shop.HeroButtons;
+        if (_hero >= heroes.Count)
+        {
+            _step = Step.Back;
+            return;
+        }
+        if (!_heroShown)
+        {
+            if (_bot.IsPressable(heroes[_hero])) _heroShown = _bot.PressWhenReady(heroes[_hero]);
+            else _heroShown = true;
+            return;
+        }
+        var upgrade = shop.btnUpgrade;
+        if (upgrade != null && _bot.IsPressable(upgrade))
+        {
+            if (_bot.PressWhenReady(upgrade)) Log.Write($"Autoplay: buying in the shop, {Core.PlayerSave.GetUser().Money} coins before");
+            return;
+        }
+        _hero++;
+        _heroShown = false;
+    }
+
+    private bool InBattle()
+    {
+        var user = Core.PlayerSave.GetUser();
+        if (_levelsAtStart < 0) _levelsAtStart = user.LevelsComplited;
+        if (user.LevelsComplited != _level)
+        {
+            _level = user.LevelsComplited;
+            _losses = 0;
+        }
+        var retry = _bot.FindPressable(Settings.RetryButton);
+        if (retry != null && retry != _countedRetry)
+        {
+            _countedRetry = retry;
+            _losses++;
+            Log.Write($"Autoplay: defeat {_losses} on level {_level}");
+        }
+        if (retry != null && _losses >= Settings.LossesBeforeShopping)
+            return ToLobby($"Autoplay: to the lobby after {_losses} defeats");
+        var won = user.LevelsComplited - _levelsAtStart;
+        if (_bot.FindPressable(Settings.NextLevelButton) != null && won >= Settings.WinsBeforeShopping)
+            return ToLobby($"Autoplay: to the lobby after {won} won levels");
+        return false;
+    }
+
+    private bool ToLobby(string why)
+    {
+        var menu = _bot.FindPressable(Settings.MenuButton);
+        if (menu == null) return false;
+        if (_bot.PressWhenReady(menu)) Log.Write(why);
+        return true;
+    }
+
+    private bool PressNamed(string name)
+    {
+        var button = _bot.FindPressable(name);
+        return button != null && _bot.PressWhenReady(button);
+    }
+}

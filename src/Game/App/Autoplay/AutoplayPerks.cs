@@ -1,0 +1,35 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Game.App.Autoplay;
+
+/// <summary>
+/// The autoplay bot's perk sense: when enough enemies crowd the hero it picks a perk button that a
+/// tap would fire now, and says where on the screen to tap. Healing waits until the hero is hurt.
+/// </summary>
+internal sealed class AutoplayPerks
+{
+    private readonly List<ButtonPerk> _buttons = new();
+    private readonly TargetsFinder _finder = new();
+
+    public bool TryPick(UiSystem ui, HeroController hero, AutoplaySettings settings, out Vector2 at)
+    {
+        at = default;
+        if (settings.PerkCrowd <= 0 || !hero.GetLiveHero()) return false;
+        var crowd = _finder.CountTargets(hero.Transform.Position, settings.PerkCrowdRadius);
+        if (crowd < settings.PerkCrowd) return false;
+        var hurt = hero.Hp < hero.Params!.GetMaxHp() * settings.HealBelow;
+        _buttons.Clear();
+        Instances.FindComponents(false, _buttons);
+        foreach (var button in _buttons)
+        {
+            if (!button.IsReady || button.btn is not { IsInteractable: true } btn) continue;
+            if (button.Perk is HealthActive && !hurt) continue;
+            if (!ui.TryGetWindowRect(btn.Object, out var rect)) continue;
+            at = rect.Center;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,27 @@
+using Engine.Content;
+
+namespace Game.App.Autoplay;
+
+/// <summary>How the autoplay bot plays: gesture sizes, pacing and which buttons it presses to go on.</summary>
+public sealed class AutoplaySettings : ConfigAsset
+{
+    /// <summary>Drag length in pixels; longer than the swipe threshold.</summary>
+    public float SwipeLength = 220f;
+    public int SwipeFrames = 4;
+    /// <summary>Where drags start, as a fraction of the window height below the centre (clear of the interface).</summary>
+    public float StartBelowCentre = 0.15f;
+    /// <summary>Real seconds between two decisions.</summary>
+    public float ThinkInterval = 0.1f;
+    /// <summary>Real seconds the bot waits after a panel appears before it presses a button, like a player reading it.</summary>
+    public float ButtonDelay = 1.2f;
+    /// <summary>Whether the bot taps the coins and bonuses that enemies drop.</summary>
+    public bool TapDrops = true;
+    /// <summary>How many enemies within <see cref="PerkCrowdRadius"/> of the hero make the bot tap a perk; 0 never.</summary>
+    public int PerkCrowd = 3;
+    public float PerkCrowdRadius = 4f;
+    /// <summary>The healing perk is tapped only below this fraction of the hero's health.</summary>
+    public float HealBelow = 0.6f;
+    /// <summary>Button object names in order of preference.</summary>
+    public List<string> Buttons = new();
+    public AutoplayLobbySettings Lobby = new();
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Engine.Loop;
+using Engine.Scenes;
+using Game.Battle;
+using Game.Hud;
+
+namespace Game.App.Autoplay;
+
+/// <summary>
+/// Follows the battles of a run and notes each level's end (win or loss, score, coins earned, game and
+/// wall time); asks the world to quit once <see cref="Levels"/> levels have ended. Writes them as a
+/// markdown table.
+/// </summary>
+public sealed class CampaignRecorder
+{
+    private readonly World _world;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly List<CampaignLevel> _done = new();
+    private CoreLoopGame? _loop;
+    private bool _inLevel;
+    private double _gameStart;
+    private double _wallStart;
+    private int _moneyStart;
+    private int _levelStart;
+    private int _heroId;
+    private int _heroLevel;
+    private int _shopLevels;
+
+    public CampaignRecorder(World world, int levels)
+    {
+        _world = world;
+        Levels = Math.Max(1, levels);
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    public int Levels { get; }
+    public IReadOnlyList<CampaignLevel> Done => _done;
+    public double TotalGameSeconds => _done.Sum(l => l.GameSeconds);
+    public double TotalWallSeconds => _done.Sum(l => l.WallSeconds);
+
+    private void OnSceneLoaded(Scene scene, SceneLoadMode mode)
+    {
+        var loop = CoreLoopGame.Instance;
+        if (loop == null || loop == _loop) return;
+        _loop = loop;
+        _inLevel = false;
+        loop.OnStartWave += Begin;
+        loop.OnWin += () => End(true);
+        loop.OnLose += () => End(false);
+    }
+
+    private void Begin()
+    {
+        _inLevel = true;
+        _gameStart = _world.Clock.Time;
+        _wallStart = _wall.Elapsed.TotalSeconds;
+        var user = Core.PlayerSave?.GetUser();
+        _moneyStart = user?.Money ?? 0;
+        _levelStart = user?.LevelsComplited ?? 0;
+        _heroId = user?.CurrentHeroId ?? 0;
+        _heroLevel = user?.GetHeroById(_heroId).Level ?? 0;
+        _shopLevels = user?.Heros?.Sum(h => Math.Max(0, h.Level)) ?? 0;
+    }
+
+    private void End(bool won)
+    {
+        if (!_inLevel) return;
+        _inLevel = false;
+        var points = Instances.FindComponent<PointUI>();
+        // The batch still counting up belongs to this level too; reading it must not add it twice.
+        var score = points == null ? 0 : points.GetScore() + points.pointsHit * points.killHitEnemy;
+        var money = Core.PlayerSave?.GetUser().Money ?? 0;
+        var current = Instances.FindComponent<EnemyFactory>()?.CurrentWave;
+        _done.Add(new CampaignLevel(_done.Count + 1, current?.NameWave ?? "", won, score, money - _moneyStart,
+            _world.Clock.Time - _gameStart, _wall.Elapsed.TotalSeconds - _wallStart)
+        {
+            Level = _levelStart,
+            Scene = current?.SceneName.ToString() ?? "",
+            HeroId = _heroId,
+            HeroLevel = _heroLevel,
+            ShopLevels = _shopLevels,
+        });
+        if (_done.Count >= Levels) _world.RequestQuit();
+    }
+
+    /// <summary>The levels as JSON, one object per level, for tools that add runs up.</summary>
+    public string ToJson() => JsonSerializer.Serialize(_done, JsonOptions);
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
+    /// <summary>The levels as a markdown table with a totals line.</summary>
+    public string ToMarkdown()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine("| # | Level | Wave | Scene | Hero | Result | Score | Coins | Game s | Wall s |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var l in _done)
+            sb.AppendLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} lv {5} | {6} | {7} | {8} | {9:0.00} | {10:0.000} |",
+                l.Number, l.Level, l.Wave, l.Scene, l.HeroId, l.HeroLevel, l.Won ? "win" : "loss", l.Score, l.Coins, l.GameSeconds, l.WallSeconds));
+        var game = TotalGameSeconds;
+        var wall = TotalWallSeconds;
+        sb.AppendLine();
+        sb.AppendLine(string.Format(c, "{0} levels, {1} won: {2:0.0} s of game time in {3:0.00} s of wall time, {4:0}x",
+            _done.Count, _done.Count(l => l.Won), game, wall, wall > 0 ? game / wall : 0));
+        return sb.ToString();
+    }
+}

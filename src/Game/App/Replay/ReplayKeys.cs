@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Game.App.Replay;
+
+/// <summary>The names of the game's records in a replay's header, and the form of the hero's record.</summary>
+public static class ReplayKeys
+{
+    public const string Profile = "profile";
+    public const string Hero = "hero";
+    public const string Level = "level";
+    public const string DebugKill = "debug-kill";
+    public const string DebugPaths = "debug-paths";
+    public const string DebugPerks = "debug-perks";
+
+    /// <summary>The chosen hero: its health, its level, the MaxHP its stat asset held, then its name.</summary>
+    public static string HeroRecord(int hp, int level, int maxHp, string name) =>
+        string.Create(CultureInfo.InvariantCulture, $"{hp} {level} {maxHp} {name}");
+
+    public static bool TryReadHero(string record, out int hp, out int level, out int maxHp, out string name)
+    {
+        hp = level = maxHp = 0;
+        name = "";
+        var parts = record.Split(' ', 4);
+        if (parts.Length != 4) return false;
+        name = parts[3];
+        return int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out hp) &&
+               int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out level) &&
+               int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out maxHp);
+    }
+}

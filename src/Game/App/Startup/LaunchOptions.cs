@@ -1,0 +1,36 @@
+using Engine.Platform;
+
+namespace Game.App.Startup;
+
+/// <summary>How the program was started; the window or headless runner sets these before the start scene opens.</summary>
+public static class LaunchOptions
+{
+    /// <summary>A scene to open instead of the lobby once the services exist (--scene).</summary>
+    public static string? StartScene { get; set; }
+    public static bool Autoplay { get; set; }
+    public static bool DebugPaths { get; set; }
+    public static bool DebugKill { get; set; }
+    public static bool DebugPerks { get; set; }
+    public static string? LeaderboardUrl { get; set; }
+    /// <summary>Record every battle into the data folder's replays (the window and headless runs do).</summary>
+    public static bool RecordBattles { get; set; }
+    /// <summary>Where the next battle's recording goes instead of the replays folder (--record).</summary>
+    public static string? RecordFile { get; set; }
+    /// <summary>A recording to play back (--replay): its battle opens directly, fed with the recorded input.</summary>
+    public static Engine.Replay.ReplayFile? Replay { get; set; }
+
+    // A new host starts from defaults; the window sets the flags after creating its world.
+    [ResetStatics]
+    private static void ResetStatics()
+    {
+        StartScene = null;
+        Autoplay = false;
+        DebugPaths = false;
+        DebugKill = false;
+        DebugPerks = false;
+        LeaderboardUrl = null;
+        RecordBattles = false;
+        RecordFile = null;
+        Replay = null;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Engine;
+using Engine.Controls;
+using Engine.Objects;
+using Engine.Platform;
+
+namespace Game.App.Startup;
+
+/// <summary>
+/// The player's settings for this machine (volume, fullscreen, the frame-rate readout), kept in the
+/// key-value store and applied at start-up; F11 toggles fullscreen anywhere. Survives scene changes.
+/// </summary>
+public sealed class PlayerPreferences : Component
+{
+    public const string VolumeKey = "Settings.Volume";
+    public const string FullscreenKey = "Settings.Fullscreen";
+    public const string ShowFrameRateKey = "Settings.ShowFrameRate";
+
+    /// <summary>The volume of a fresh install, 0..1.</summary>
+    public float defaultVolume = 0.8f;
+    public bool defaultShowFrameRate = true;
+
+    public static PlayerPreferences? Instance { get; private set; }
+
+    [ResetStatics]
+    private static void ResetStatics() => Instance = null;
+
+    /// <summary>Whether the frame-rate readout shows; shown when no preferences are loaded.</summary>
+    public static bool ShowsFrameRate => Instance?.ShowFrameRate ?? true;
+
+    [Engine.Content.NotContent] public Action? OnChanged;
+
+    public float Volume { get; private set; }
+    public bool ShowFrameRate { get; private set; }
+    public bool Fullscreen => Object.World.Window.Fullscreen;
+
+    private KeyValueStore Store => Object.World.KeyValues;
+    private bool _volumeDirty;
+
+    protected override void OnCreate()
+    {
+        if (Instance != null)
+        {
+            Instances.Destroy(this);
+            return;
+        }
+        Instance = this;
+        Object.KeepAcrossScenes();
+        Volume = Math.Clamp(ReadFloat(VolumeKey, defaultVolume), 0f, 1f);
+        ShowFrameRate = ReadBool(ShowFrameRateKey, defaultShowFrameRate);
+        Audio.MasterVolume = Volume;
+        // Only ever switched on here: a --fullscreen run stays fullscreen whatever was stored.
+        if (ReadBool(FullscreenKey, false)) Object.World.Window.Fullscreen = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance != this) return;
+        Flush();
+        Instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.F11)) SetFullscreen(!Fullscreen);
+    }
+
+    /// <summary>Sets the volume at once; it is stored by <see cref="Flush"/>, so a dragged slider does not write every frame.</summary>
+    public void SetVolume(float volume)
+    {
+        Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        Audio.MasterVolume = Volume;
+        _volumeDirty = true;
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>Stores a volume that changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!_volumeDirty) return;
+        _volumeDirty = false;
+        Write(VolumeKey, Volume.ToString("0.###", CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnAppQuit() => Flush();
+
+    public void SetFullscreen(bool on)
+    {
+        Object.World.Window.Fullscreen = on;
+        Write(FullscreenKey, on ? "true" : "false");
+    }
+
+    public void SetShowFrameRate(bool on)
+    {
+        ShowFrameRate = on;
+        Write(ShowFrameRateKey, on ? "true" : "false");
+    }
+
+    private void Write(string key, string value)
+    {
+        try { Store.SetString(key, value); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The setting still holds for this run.
+            Log.Write($"Settings: couldn't store {key}: {e.Message}");
+        }
+        OnChanged?.Invoke();
+    }
+
+    private float ReadFloat(string key, float fallback) =>
+        float.TryParse(Store.GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;
+
+    private bool ReadBool(string key, bool fallback) => Store.GetString(key) switch
+    {
+        "true" => true,
+        "false" => false,
+        _ => fallback,
+    };
+}

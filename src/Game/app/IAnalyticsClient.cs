@@ -1,8 +1,0 @@
-namespace Game.App;
-
-/// <summary>The analytics service client: buffers reported events and sends them on demand.</summary>
-public interface IAnalyticsClient
-{
-    void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters);
-    void SendEventsBuffer();
-}

@@ -1,4 +1,0 @@
-namespace Game.App;
-
-/// <summary>How a playback ended: whether every frame matched, the message, the frames played and the final state's values.</summary>
-public sealed record ReplayOutcome(bool Matched, string Message, int Frames, string FinalState);

@@ -1,9 +1,0 @@
-namespace Game.App;
-
-public enum SceneNames
-{
-    Start = 0,
-    Lobby = 1,
-    LoadingScreen = 2,
-    Game = 5,
-}
