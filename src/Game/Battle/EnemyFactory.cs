@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
@@ -18,6 +19,8 @@ public sealed class EnemyFactory : Component
     public AliveEnemy AliveEnemy { get; private set; } = null!;
     public GlobalWaveConfig? wavesConfig;
     public UIText? WavesValue;
+    /// <summary>The level's own title, under the level number.</summary>
+    public UIText? WaveName;
     private Wave? tutorWave;
     private List<Wave> waveCursorList = new();
     private int wave = -1;
@@ -120,6 +123,8 @@ public sealed class EnemyFactory : Component
             WavesValue.Text = !user.IsTutorComplited && tutorWave != null
                 ? tutorWave.NameWave
                 : string.Format(CultureInfo.InvariantCulture, "Level {0}", user.LevelsComplited);
+        if (WaveName != null)
+            WaveName.Text = !user.IsTutorComplited && tutorWave != null ? "" : currentWave?.NameWave ?? "";
         yield return TitleWait;
         WavesValue?.Object.SetActive(false);
     }
@@ -146,21 +151,31 @@ public sealed class EnemyFactory : Component
                 Log.Write($"Wave '{currentWave?.NameWave}': slot on '{s.NameSpawn}' has no path or enemy");
                 continue;
             }
-            var obj = Instances.Create(s.prefab, path.GetSpawnLine(), Quaternion.Identity);
-            var enemy = obj.GetComponent<EnemyController>();
-            if (enemy == null)
-            {
-                Log.Write($"Wave '{currentWave?.NameWave}': '{s.prefab.Name}' has no EnemyController");
-                continue;
-            }
-            enemy.Path = path;
-            if (points != null)
-            {
-                var p = points;
-                enemy.OnDeath += () => p.AddPoints(enemy.GetScore());
-            }
-            AliveEnemy.AddEnemy(enemy);
+            Spawn(s.prefab, path);
         }
+    }
+
+    /// <summary>
+    /// An enemy of this wave at the start of that path: it scores when it dies and the wave waits for it.
+    /// Null when the template has no enemy controller.
+    /// </summary>
+    public EnemyController? Spawn(Template prefab, PathEnemyes path)
+    {
+        var obj = Instances.Create(prefab, path.GetSpawnLine(), Quaternion.Identity);
+        var enemy = obj.GetComponent<EnemyController>();
+        if (enemy == null)
+        {
+            Log.Write($"Wave '{currentWave?.NameWave}': '{prefab.Name}' has no EnemyController");
+            return null;
+        }
+        enemy.Path = path;
+        if (points != null)
+        {
+            var p = points;
+            enemy.OnDeath += () => p.AddPoints(enemy.GetScore());
+        }
+        AliveEnemy.AddEnemy(enemy);
+        return enemy;
     }
 
     private void CompleteWave(Wave w)
