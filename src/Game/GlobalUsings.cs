@@ -13,3 +13,4 @@ global using Game.Hud;
 global using Game.Enemies;
 global using Game.Perks;
 global using Game.Feedback;
+global using Game.Campaign;

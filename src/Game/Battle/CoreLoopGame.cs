@@ -64,7 +64,8 @@ public sealed class CoreLoopGame : Component
     public void EndWave(Wave wave)
     {
         if (_lost) return;
-        Core.PlayerSave.GetUser().CountWonLevel();
+        // A level replayed from the map counts no new level.
+        if (!Game.Campaign.LevelChoice.IsReplay) Core.PlayerSave.GetUser().CountWonLevel();
         OnEndWave?.Invoke(wave);
     }
 

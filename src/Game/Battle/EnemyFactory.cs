@@ -6,6 +6,7 @@ using Engine.Content;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
+using Game.Campaign;
 
 namespace Game.Battle;
 
@@ -36,6 +37,8 @@ public sealed class EnemyFactory : Component
     private CoreLoopGame? loop;
 
     public Wave? CurrentWave => currentWave;
+    /// <summary>The campaign level (from 1) of the running wave; 0 for the tutorial or before the wave starts.</summary>
+    public int PlayedLevel { get; private set; }
     public int CurrentLevelIndex => currentLevelIndex;
     public bool IsEndWave => isEndWave;
 
@@ -62,6 +65,8 @@ public sealed class EnemyFactory : Component
         var index = n == 0 ? 0 : (l - 1) % n;
         if (l > 0 && index > 0) wave = Math.Min(wave + index, waveCursorList.Count);
         currentLevelIndex = user.IsTutorComplited ? index : 0;
+        // A won level chosen on the map is played in place of the next one.
+        if (user.IsTutorComplited && LevelChoice.IsReplay && n > 0) currentLevelIndex = Math.Min(LevelChoice.Replay, n) - 1;
         // A finished tutorial with no level counted is never saved; keep the cursor on the list.
         if (currentLevelIndex < 0) currentLevelIndex = 0;
         points = Instances.FindComponent<PointUI>();
@@ -107,6 +112,7 @@ public sealed class EnemyFactory : Component
     {
         var user = Core.PlayerSave.GetUser();
         currentWave = !user.IsTutorComplited && tutorWave != null ? tutorWave : waveList[currentLevelIndex];
+        PlayedLevel = currentWave == tutorWave ? 0 : currentLevelIndex + 1;
         slot = currentWave.GetSlot().GetEnumerator();
         Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
         WavesValue?.Object.SetActive(true);
@@ -122,7 +128,7 @@ public sealed class EnemyFactory : Component
         if (WavesValue != null)
             WavesValue.Text = !user.IsTutorComplited && tutorWave != null
                 ? tutorWave.NameWave
-                : string.Format(CultureInfo.InvariantCulture, "Level {0}", user.LevelsComplited);
+                : string.Format(CultureInfo.InvariantCulture, "Level {0}", LevelChoice.IsReplay ? PlayedLevel : user.LevelsComplited);
         if (WaveName != null)
             WaveName.Text = !user.IsTutorComplited && tutorWave != null ? "" : currentWave?.NameWave ?? "";
         yield return TitleWait;
