@@ -62,7 +62,14 @@ public static class GameLaunch
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = cli.RecordFile;
-        world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        world.Log.Write($"Swipe Hero {BuildVersion.Text} starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        CrashReport.Arm(world);
+        // A playback's data folder is its own; the player's crash note waits for a real start.
+        if (cli.ReplayFile == null && CrashReport.TakePending(world.DataFolder.Path) is { } crash)
+        {
+            world.Log.Write($"The last run stopped unexpectedly; its report is {crash}");
+            LaunchOptions.PreviousCrashReport = crash;
+        }
         try
         {
             GameContent.ValidateAll(world.Content);
