@@ -65,11 +65,7 @@ public static class GameLaunch
         world.Log.Write($"Swipe Hero {BuildVersion.Text} starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         CrashReport.Arm(world);
         // A playback's data folder is its own; the player's crash note waits for a real start.
-        if (cli.ReplayFile == null && CrashReport.TakePending(world.DataFolder.Path) is { } crash)
-        {
-            world.Log.Write($"The last run stopped unexpectedly; its report is {crash}");
-            LaunchOptions.PreviousCrashReport = crash;
-        }
+        if (cli.ReplayFile == null) CrashReport.AnnouncePending(world);
         try
         {
             GameContent.ValidateAll(world.Content);

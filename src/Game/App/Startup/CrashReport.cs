@@ -62,6 +62,15 @@ public static class CrashReport
         return Anonymise(text.ToString());
     }
 
+    /// <summary>Tells the log, and the next lobby, of the previous run's crash report, once; its path, or null.</summary>
+    public static string? AnnouncePending(World world)
+    {
+        if (TakePending(world.DataFolder.Path) is not { } crash) return null;
+        world.Log.Write($"The last run stopped unexpectedly; its report is {Anonymise(crash)}");
+        LaunchOptions.PreviousCrashReport = crash;
+        return crash;
+    }
+
     /// <summary>
     /// The report of the previous run's crash, if its start has not told of it yet; the note is removed, so a
     /// later start is quiet.
