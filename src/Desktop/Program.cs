@@ -1,31 +1,18 @@
+using Cli;
 using Desktop.Startup;
 using Game.App.Startup;
-using Game.App.Scenes;
-using Game.App.Analytics;
-using Game.App.Autoplay;
-using Game.App.Replay;
-using Game.App.DebugTools;
 
 namespace Desktop;
 
 public static class Program
 {
-    public const int UsageExitCode = 2;
+    public const int UsageExitCode = CliRunner.UsageExitCode;
 
     public static int Main(string[] args)
     {
-        var cli = CommandLine.Parse(args, out var error);
-        if (cli == null)
-        {
-            Console.Error.WriteLine($"SwipeHero: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return UsageExitCode;
-        }
-        if (cli.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        var line = new CommandLine();
+        if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
+        var cli = line.Read(parsed);
         var place = (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
                     (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot) : null) ??
                     (cli.RecordFile is { } record && cli.ReplayFile == null ? LaunchChecks.RecordProblem(record) : null);

@@ -27,8 +27,8 @@ public static class CampaignRuns
         var cli = Desktop.Startup.CommandLine.Parse(noShop ? args[1..] : args, out var error);
         if (cli == null)
         {
-            Console.Error.WriteLine(error);
-            return 2;
+            Console.Error.WriteLine($"Balance: {error}");
+            return Cli.CliRunner.UsageExitCode;
         }
         return Desktop.Startup.HeadlessRunner.Run(cli, world =>
         {

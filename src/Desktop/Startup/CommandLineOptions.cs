@@ -25,5 +25,4 @@ public sealed record CommandLineOptions
     public int? Levels { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>
     public string? ReportFile { get; init; }
-    public bool Help { get; init; }
 }
