@@ -5,14 +5,14 @@ using Cli;
 namespace Bench;
 
 /// <summary>
-/// "frames" times single battle frames itself (median, p99, bytes), "load" a battle scene's load, "window" the
-/// window; the campaign is the game's own --headless --autoplay --levels. Anything else goes to BenchmarkDotNet.
+/// "frames" times single battle frames itself (median, p99, bytes), "load" a battle scene's load (the window
+/// has its own project, bench/Window); the campaign is the game's own --headless --autoplay --levels. Anything else goes to BenchmarkDotNet.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = CliRunner.Root("The game's benchmarks. Without a command, the arguments go to BenchmarkDotNet (e.g. --filter '*' --job short).");
+        var root = CliRunner.Root("SwipeHero.Bench", "The game's benchmarks. Without a command, the arguments go to BenchmarkDotNet (e.g. --filter '*' --job short).");
         // BenchmarkDotNet reads its own options; the root passes on what it does not know.
         root.TreatUnmatchedTokensAsErrors = false;
         root.SetAction(r =>
@@ -34,19 +34,11 @@ public static class Program
         load.SetAction(r => LoadTimer.Run(r.GetValue(repeats) ?? 20));
         root.Subcommands.Add(load);
 
-        var windowEnemies = Enemies("10 100");
-        var seconds = CliValues.Number("--seconds", "S", "seconds per crowd (10)", 0.1f, 3600, "a number of seconds from 0.1 to 3600");
-        var noMsaa = CliValues.Flag("--no-msaa", "no edge smoothing");
-        var instanced = CliValues.Flag("--instanced", "also time the frozen frame's shapes as one instanced draw per mesh and colour");
-        var window = new Command("window", "frames per second of the crowd battle in the window (run under a display, e.g. xvfb-run)")
-            { windowEnemies, seconds, noMsaa, instanced };
-        window.SetAction(r => WindowBench.Run(r.GetValue(windowEnemies) ?? [], r.GetValue(seconds) ?? 10f, !r.GetValue(noMsaa), r.GetValue(instanced)));
-        root.Subcommands.Add(window);
-
         return CliRunner.Settle(root, args, out _) ?? 0;
     }
 
-    private static Argument<int[]?> Enemies(string defaults)
+    /// <summary>The crowd sizes to time, as whole numbers above 0.</summary>
+    public static Argument<int[]?> Enemies(string defaults)
     {
         var enemies = new Argument<int[]?>("ENEMIES") { Description = $"live enemies of each crowd ({defaults})", Arity = ArgumentArity.ZeroOrMore };
         enemies.CustomParser = r =>

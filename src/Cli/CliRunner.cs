@@ -13,10 +13,10 @@ public static class CliRunner
     // "@file" is a plain argument here (a file name may start with @), not a response file to expand.
     private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
 
-    /// <summary>A root command with the standard --help and --version and no bracketed directives.</summary>
-    public static RootCommand Root(string description)
+    /// <summary>A root command named <paramref name="name"/> (in help and errors), with the standard --help and --version and no bracketed directives.</summary>
+    public static RootCommand Root(string name, string description)
     {
-        var root = new RootCommand(description);
+        var root = new RootCommand(description) { HelpName = name };
         root.Directives.Clear();
         return root;
     }
@@ -34,7 +34,8 @@ public static class CliRunner
     {
         output ??= Console.Out;
         error ??= Console.Error;
-        var name = result.RootCommandResult.Command.Name;
+        var root = result.RootCommandResult.Command;
+        var name = (root as RootCommand)?.HelpName ?? root.Name;
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine($"{name}: {e.Message}");

@@ -14,7 +14,8 @@ public static class CliValues
         option.CustomParser = r =>
         {
             var value = r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
-            if (value.Length > 0) return value;
+            // "--scene --headless" is a forgotten value, not a scene named "--headless".
+            if (value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal)) return value;
             r.AddError($"{name} needs a value");
             return null;
         };

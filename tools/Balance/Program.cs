@@ -13,7 +13,7 @@ public static class Program
         var levelsOption = CliValues.Whole("--levels", "N", "levels (won or lost) each run plays before it stops (60)", 1, 10_000, "a whole number from 1 to 10000");
         var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (4)", 1, 256, "a whole number from 1 to 256");
         var outOption = CliValues.Text("--out", "DIR", "where balance.md and balance.png go (docs)");
-        var root = CliRunner.Root("Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table and the difficulty curve.");
+        var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table and the difficulty curve.");
         root.Options.Add(seedsOption);
         root.Options.Add(levelsOption);
         root.Options.Add(parallelOption);

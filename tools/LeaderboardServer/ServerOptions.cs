@@ -23,7 +23,7 @@ public sealed record ServerOptions
 
         public Line()
         {
-            Root = CliRunner.Root("The leaderboard server: answers the game's form posts at /connection/.");
+            Root = CliRunner.Root("LeaderboardServer", "The leaderboard server: answers the game's form posts at /connection/.");
             Root.Options.Add(Port);
             Root.Options.Add(Host);
             Root.Options.Add(Data);

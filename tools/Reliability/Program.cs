@@ -15,7 +15,7 @@ public static class Program
     {
         // The save-kill run's child: not a report, so not in the help.
         if (args.Length == 2 && args[0] == SaveLoop.Command) return SaveLoop.Run(args[1]);
-        var root = CliRunner.Root("Reliability reports; each prints what it found and exits 1 when something went wrong.");
+        var root = CliRunner.Root("Reliability", "Reliability reports; each prints what it found and exits 1 when something went wrong.");
         var seed = CliValues.Whole("--seed", "S", "seed of the report's random choices (1)", int.MinValue, int.MaxValue, "a whole number");
         Add(root, seed, "kill", "start the save loop N times and kill it with SIGKILL at a random moment", Reports.Kill);
         Add(root, seed, "fuzz", "feed N broken profile records to the save service", Reports.FuzzProfile);

@@ -9,7 +9,7 @@ using Game.App.Autoplay;
 using Game.App.Replay;
 using Game.App.DebugTools;
 
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>
 /// --replay: reads and checks the recording, gives the playback a data folder of its own (a replayed battle

@@ -1,4 +1,4 @@
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>What the command line asked for; null means "not given" so settings can fill it.</summary>
 public sealed record CommandLineOptions

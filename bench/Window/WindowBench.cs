@@ -8,7 +8,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Raylib_cs;
 
-namespace Bench;
+namespace Bench.Window;
 
 /// <summary>
 /// The window's side: frames per second of the crowd battle drawn by the game's renderer (no frame cap),

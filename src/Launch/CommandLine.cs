@@ -2,7 +2,7 @@ using System.CommandLine;
 using Cli;
 using Engine.Platform;
 
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>The game's command line; "--name value" and "--name=value" both work.</summary>
 public sealed class CommandLine
@@ -34,7 +34,7 @@ public sealed class CommandLine
 
     public CommandLine()
     {
-        Root = CliRunner.Root(
+        Root = CliRunner.Root("SwipeHero", 
             "Swipe Hero: a 3D swipe-combat action game.\n" +
             $"Saves, preferences, replays and the log are kept in {DataFolder.DefaultPath()} (on this machine) unless --data-dir names another folder.");
         foreach (var option in new Option[]
