@@ -87,6 +87,8 @@ public sealed class BattlePlayback : Component
         if (current.HP != hp)
             throw new InvalidDataException($"the recorded hero '{name}' had {hp} health at level {level}; the catalogue gives {current.HP}");
         // The stat asset's MaxHP is what the lobby last wrote into it; the battle reads it.
+        // Damage and reach follow the recorded level's row, as the lobby wrote them.
+        hero.ApplyLevel(level);
         hero.Profile.MaxHP = maxHp;
         settings.CurrentHero = current;
     }
