@@ -48,7 +48,9 @@ public class HeroShopTests
         Assert.Equal(cost, lobby.Text(Shop + "Upgrade/Cost"));
         Assert.Equal(nextHp, lobby.Text(Shop + "Stats/NextHealth"));
         Assert.Equal(interactable, lobby.Find<UIButton>(Shop + "Upgrade").Interactable);
-        Assert.Equal(hero.Profile.CoolDown.ToString(System.Globalization.CultureInfo.InvariantCulture), lobby.Text(Shop + "Stats/AttackSpeed"));
+        // The second row shows the damage of the level on show (of the purchase for a hero not bought).
+        var row = hero.UpgradeTable.GetUpgrade(Math.Max(1, lobby.User.GetHeroById(hero.Id).Level));
+        Assert.StartsWith(row.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), lobby.Text(Shop + "Stats/AttackSpeed"));
         // An unowned hero on show leaves the choice and the battle record to the owned one.
         Assert.Equal(0, lobby.User.CurrentHeroId);
         Assert.Equal("Troll", UserSettings.Instance!.CurrentHero!.Name);
