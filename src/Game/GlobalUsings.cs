@@ -14,3 +14,4 @@ global using Game.Enemies;
 global using Game.Perks;
 global using Game.Feedback;
 global using Game.Campaign;
+global using Game.Endless;

@@ -111,6 +111,13 @@ public sealed class EnemyFactory : Component
     private void StartWaves()
     {
         var user = Core.PlayerSave.GetUser();
+        if (Game.Endless.EndlessRun.Active)
+        {
+            // The endless runner sends the waves; this runner only keeps the count and the score.
+            currentWave = new Wave { NameWave = "Endless", SceneName = waveList.Count > 0 ? waveList[currentLevelIndex].SceneName : LevelSceneNames.LevelVillage };
+            Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
+            return;
+        }
         currentWave = !user.IsTutorComplited && tutorWave != null ? tutorWave : waveList[currentLevelIndex];
         PlayedLevel = currentWave == tutorWave ? 0 : currentLevelIndex + 1;
         slot = currentWave.GetSlot().GetEnumerator();

@@ -28,4 +28,6 @@ public sealed class AutoplaySettings : ConfigAsset
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
     public AutoplayLobbySettings Lobby = new();
+    /// <summary>A headless campaign run also ends once this many levels are completed; 0 never (the balance tool sets it).</summary>
+    public int StopAfterLevel;
 }
