@@ -141,7 +141,9 @@ public sealed class EndlessRunner : Component
         if (wavesText != null) wavesText.Text = string.Format(CultureInfo.InvariantCulture, "Waves reached: {0}", Wave);
         if (scoreText != null) scoreText.Text = string.Format(CultureInfo.InvariantCulture, "Score: {0}", score);
         if (bestText != null)
-            bestText.Text = best ? "New best!" : string.Format(CultureInfo.InvariantCulture, "Best: {0} (wave {1})", progress.EndlessBest, progress.EndlessBestWaves);
+            bestText.Text = best ? "New best!"
+                : progress.EndlessBest <= 0 ? "No best run yet: score to set one"
+                : string.Format(CultureInfo.InvariantCulture, "Best: {0} (wave {1})", progress.EndlessBest, progress.EndlessBestWaves);
         endPanel?.SetActive(true);
     }
 
