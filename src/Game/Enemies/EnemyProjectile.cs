@@ -54,7 +54,8 @@ public sealed class EnemyProjectile : Component
     protected override void OnUpdate()
     {
         var target = IsStruckBack ? (UnitController?)_thrower : _hero;
-        if (target == null || !target.IsAlive || target.IsDead)
+        // A stone whose thrower has fallen falls with it: the wave may be over already.
+        if (target == null || !target.IsAlive || target.IsDead || _thrower == null || !_thrower.IsAlive || _thrower.IsDead)
         {
             Instances.Destroy(Object);
             return;

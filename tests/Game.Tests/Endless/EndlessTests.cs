@@ -72,7 +72,8 @@ public class EndlessTests
     public void TheLobbysEndlessButtonStartsARunAndShowsTheBestKept()
     {
         using var lobby = new Game.Tests.Lobby.LobbyFixture(Record);
-        Assert.Equal("no run yet", lobby.Text("LevelsCanvas/EndlessButton/Best"));
+        Assert.Equal("no run yet", lobby.Text("LevelsCanvas/LevelMap/EndlessButton/Best"));
+        lobby.TapButton("LevelsTab");
         lobby.TapButton("EndlessButton");
         Assert.True(EndlessRun.Active);
         Assert.True(lobby.Host.RunUntil(() => Instances.FindComponent<EndlessRunner>() is { Wave: > 0 }, 60 * 30));
