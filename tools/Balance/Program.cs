@@ -18,8 +18,9 @@ public static class Program
         var levelsOption = CliValues.Whole("--levels", "N", "levels each run completes before it stops, the tutorial not counted (40)", 1, 10_000, "a whole number from 1 to 10000");
         var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (4)", 1, 256, "a whole number from 1 to 256");
         var outOption = CliValues.Text("--out", "DIR", "where balance.md, balance.json and balance.png go (docs)");
+        var noControlOption = CliValues.Flag("--no-control", "skip the runs of the bot that never shops (half the time; the report leaves its column empty)");
         var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table, balance.json and the difficulty curve.");
-        foreach (var o in new Option[] { botOption, firstSeedOption, seedsOption, levelsOption, parallelOption, outOption }) root.Options.Add(o);
+        foreach (var o in new Option[] { botOption, firstSeedOption, seedsOption, levelsOption, parallelOption, outOption, noControlOption }) root.Options.Add(o);
         if (CliRunner.Settle(root, args, out var parsed) is { } answered) return answered;
         var bot = parsed.GetValue(botOption) ?? "player";
         if (!Bots.Contains(bot))
@@ -36,7 +37,8 @@ public static class Program
         var runs = CampaignRuns.Play(seedList, completed, CampaignRunsLimits.MaxTries(run.Levels), run.Parallel, shop: true);
         // The same seeds with a bot that spends only its starting coins: which levels need the shop.
         // It soon stalls at a level it cannot win; a few battles more than the levels show where.
-        var control = CampaignRuns.Play(seedList, completed, CampaignRunsLimits.ControlTries(run.Levels), run.Parallel, shop: false);
+        var control = parsed.GetValue(noControlOption) ? new SortedDictionary<int, List<Game.App.Autoplay.CampaignLevel>>()
+            : CampaignRuns.Play(seedList, completed, CampaignRunsLimits.ControlTries(run.Levels), run.Parallel, shop: false);
         if (runs == null || control == null) return 1;
         var table = new BalanceTable(runs, control, PackDifficulty.Read(), PackDifficulty.HeroNames());
         var hash = Game.Battle.PackListHash.Of(ContentPaths.FindContentDirectory());

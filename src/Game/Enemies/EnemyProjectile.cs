@@ -21,6 +21,9 @@ public sealed class EnemyProjectile : Component
 
     /// <summary>Sounds when a swipe sends it back; silent when empty.</summary>
     public string? struckBackCue;
+    /// <summary>The shape that takes <see cref="struckBackColor"/> once it flies back, so the player sees it turn.</summary>
+    public Engine.Rendering.ShapeVisual? look;
+    public Engine.Color struckBackColor = new(120, 230, 255);
 
     private RangedEnemyController? _thrower;
     private UnitController? _hero;
@@ -97,6 +100,7 @@ public sealed class EnemyProjectile : Component
             if (p.IsStruckBack || !p.IsAlive || p.InReachOf(heroPosition, attack, distanceMod) < 0) continue;
             p.IsStruckBack = true;
             if (!string.IsNullOrEmpty(p.struckBackCue)) Audio.Play(p.struckBackCue);
+            if (p.look != null) p.look.Color = p.struckBackColor;
             p.OnStruckBack?.Invoke();
             turned++;
         }

@@ -106,6 +106,6 @@ public class BattleScenesTests
         }
         var test = Assert.Single(configs[1].WavePacks.SelectMany(p => p.list));
         Assert.Equal(LevelSceneNames.Test, test.SceneName);
-        Assert.Equal(new[] { "EnemyRunner", "EnemyShield", "EnemyWalker" }, test.enemyLine.Select(s => s.prefab!.Name).Distinct().Order());
+        Assert.Equal(new[] { "EnemyRunner", "EnemyShield", "EnemyThrower", "EnemyWalker" }, test.enemyLine.Select(s => s.prefab!.Name).Distinct().Order());
     }
 }

@@ -61,6 +61,8 @@ public class ThrowerTests
             Assert.Empty(a.Hero!.Blows);
             // Sent back once, it is no longer the hero's to strike.
             Assert.True(thrown.IsStruckBack);
+            // And it shows: the stone turns the colour of a returned one.
+            Assert.Equal(thrown.struckBackColor, thrown.look!.Color);
         }
         else
         {
