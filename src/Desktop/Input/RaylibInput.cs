@@ -15,7 +15,8 @@ public sealed class RaylibInput : IDisposable
     private readonly ClickLatch[] _buttons = [new(), new(), new()];
     private readonly X11ButtonStream? _stream = X11ButtonStream.TryOpen();
     private readonly bool[] _held = new bool[KeyMap.KeyCount];
-    private readonly bool[] _pressed = new bool[KeyMap.KeyCount];
+    private readonly int[] _presses = new int[KeyMap.KeyCount];
+    private readonly KeyLatch[] _keys = NewLatches();
     private bool _realTouchSeen;
 
     public void Fill(InputState input)
@@ -45,23 +46,35 @@ public sealed class RaylibInput : IDisposable
         FillTouches(input, mouse, height);
     }
 
+    private static KeyLatch[] NewLatches()
+    {
+        var latches = new KeyLatch[KeyMap.KeyCount];
+        for (var i = 0; i < latches.Length; i++) latches[i] = new KeyLatch();
+        return latches;
+    }
+
     private void FillKeys(InputState input)
     {
         // Two Raylib keys may share a game key (Enter and keypad Enter); either one holds it.
         Array.Clear(_held);
-        Array.Clear(_pressed);
+        Array.Clear(_presses);
         var pairs = KeyMap.Pairs;
         for (var i = 0; i < pairs.Length; i++)
         {
             var (key, rk) = pairs[i];
             _held[(int)key] |= Raylib.IsKeyDown(rk);
-            _pressed[(int)key] |= Raylib.IsKeyPressed(rk);
+        }
+        // The press queue keeps taps whose press and release both fell between two frames.
+        for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToGame(rk);
+            if (key != Key.None) _presses[(int)key]++;
         }
         for (var k = 1; k < _held.Length; k++)
         {
-            // A tap shorter than a frame still counts as a press and a release.
-            if (!_held[k] && _pressed[k]) input.SetKey((Key)k, true);
-            input.SetKey((Key)k, _held[k]);
+            var before = _keys[k].Held;
+            // Only the real keyboard's changes are passed on, so a scripted key (the bot) keeps its state.
+            if (_keys[k].Next(_held[k], _presses[k]) != before) input.SetKey((Key)k, !before);
         }
     }
 
