@@ -18,6 +18,8 @@ public sealed class RaylibInput : IDisposable
     private readonly int[] _presses = new int[KeyMap.KeyCount];
     private readonly KeyLatch[] _keys = NewLatches();
     private bool _realTouchSeen;
+    private Vector2 _lastPointer;
+    private readonly bool[] _before = new bool[3];
 
     public void Fill(InputState input)
     {
@@ -26,7 +28,7 @@ public sealed class RaylibInput : IDisposable
         input.ScreenSize = new Vector2(width, height);
 
         var mouse = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, height - mouse.Y));
+        var pointer = new Vector2(mouse.X, height - mouse.Y);
         _stream?.Poll();
         // Presses the server saw elsewhere (another window, or before the pointer came in) are not ours.
         var streamCounts = _stream != null && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
@@ -35,10 +37,18 @@ public sealed class RaylibInput : IDisposable
             var button = Buttons[b];
             var reading = new ButtonReading(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button),
                 Raylib.IsMouseButtonReleased(button), streamCounts ? _stream!.TakePresses(b) : 0);
-            var before = _buttons[b].Held;
-            // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
-            if (_buttons[b].Next(reading) != before) input.SetButton(b, !before);
+            _before[b] = _buttons[b].Held;
+            _buttons[b].Next(reading);
         }
+        // A click that began and ended between two frames is shown pressed where the pointer was when the last
+        // frame was read, the best guess of where it went down, and released where it is now: a flick inside
+        // one frame is then still a drag from its press to its release. Set before the buttons, whose press
+        // takes the pointer's place as its tap.
+        input.SetPointer(_buttons[0].MadeUp && _buttons[0].Held ? _lastPointer : pointer);
+        _lastPointer = pointer;
+        // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
+        for (var b = 0; b < Buttons.Length; b++)
+            if (_buttons[b].Held != _before[b]) input.SetButton(b, !_before[b]);
 
         FillKeys(input);
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AddCodepoint(input, cp);
