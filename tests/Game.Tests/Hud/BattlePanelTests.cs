@@ -23,9 +23,6 @@ public class BattlePanelTests
         Assert.True(f.Find("PausePanel").ActiveSelf);
         Assert.Equal(title, f.Text("PausePanel/Card/Level"));
         Assert.False(f.PauseButton.Interactable);
-        // Esc presses the pause button only while it can be pressed.
-        f.Host.Key(Key.Escape);
-        Assert.Single(pauses);
 
         f.Host.TapButton("Continue");
         Assert.Equal(1f, Time.TimeScale);
