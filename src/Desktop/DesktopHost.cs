@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
+    private const int FallbackFps = 60;
+    private int _refresh;
+    private int _refreshCheck;
     private bool _paused;
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
@@ -156,10 +159,18 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTargetFps()
     {
-        var fps = World.Clock.TargetFrameRate;
+        // Every screen is capped, panels and paused battles included: at the monitor's refresh where the
+        // platform knows it, else at the game's target, else at 60. The monitor is asked about once a second.
+        if (_refreshCheck-- <= 0)
+        {
+            _refreshCheck = 60;
+            _refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        }
+        var fps = _refresh > 0 ? _refresh : World.Clock.TargetFrameRate > 0 ? World.Clock.TargetFrameRate : FallbackFps;
         if (fps == _targetFps) return;
         _targetFps = fps;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        Raylib.SetTargetFPS(fps);
+        World.Log.Write($"Frame rate capped at {fps} fps");
     }
 
     private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
