@@ -122,7 +122,7 @@ public sealed class DesktopHost : IDisposable
         var seconds = clock.Elapsed.TotalSeconds;
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
-        World.Log.Write($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+        World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
     }
 
     private static void WaitUntil(Stopwatch clock, double seconds)
@@ -143,7 +143,7 @@ public sealed class DesktopHost : IDisposable
             World.GetSystem<AudioSystem>().Output = _sound;
             World.Log.Write("Audio: sounds play through the audio device");
         }
-        else World.Log.Write("Audio: no audio device; the game runs silently");
+        else World.Log.Notice("Audio: no audio device; the game runs silently");
     }
 
     private void UpdatePause()

@@ -62,7 +62,7 @@ public static class GameLaunch
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = cli.RecordFile;
-        world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        world.Log.Notice($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         try
         {
             GameContent.ValidateAll(world.Content);
