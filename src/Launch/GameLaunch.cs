@@ -42,6 +42,7 @@ public static class GameLaunch
             DataDirectory = cli.DataDirectory == null ? null : Path.GetFullPath(cli.DataDirectory),
             ContentDirectory = contentDir,
             LogToConsole = true,
+            LogVerbose = cli.Verbose,
             LogFile = true,
             TypeAssemblies = [typeof(LaunchOptions).Assembly],
         };

@@ -6,11 +6,14 @@ namespace Engine.Platform;
 /// </summary>
 public sealed class DebugLog
 {
-    private readonly bool _console;
+    private readonly TextWriter? _console;
     private readonly List<string> _lines = new();
     private StreamWriter? _file;
 
-    public DebugLog(bool console) => _console = console;
+    public DebugLog(bool console) => _console = console ? Console.Out : null;
+
+    /// <summary>A log whose console is this writer (tests read what a player's terminal would show).</summary>
+    internal DebugLog(TextWriter console) => _console = console;
 
     /// <summary>Every line written since the world started, in order.</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -30,7 +33,7 @@ public sealed class DebugLog
     private void Write(string line, bool notice)
     {
         _lines.Add(line);
-        if (_console && (Verbose || notice || ConsoleLines.TellsOfAFailure(line))) Console.WriteLine(line);
+        if (_console != null && (Verbose || notice || ConsoleLines.TellsOfAFailure(line))) _console.WriteLine(line);
         if (_file != null)
         {
             try
