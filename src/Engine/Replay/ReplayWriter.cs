@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using Engine.Controls;
 
 namespace Engine.Replay;
@@ -48,11 +50,8 @@ public sealed class ReplayWriter
     public byte[] Finish(ReplayHeader header, string endReason)
     {
         if (header.DigestLabels.Count != _prevDigest.Length) throw new ArgumentException("the header names a different number of digest values", nameof(header));
-        var output = new MemoryStream();
-        output.Write(ReplayFile.Magic);
-        output.WriteByte(ReplayFile.FormatVersion);
-        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
-        using (var w = new BinaryWriter(brotli))
+        var plain = new MemoryStream();
+        using (var w = new BinaryWriter(plain, System.Text.Encoding.UTF8, leaveOpen: true))
         {
             WriteHeader(w, header);
             w.Write(endReason);
@@ -63,6 +62,19 @@ public sealed class ReplayWriter
             w.Write((int)_digests.Length);
             w.Write(_digests.GetBuffer(), 0, (int)_digests.Length);
         }
+        if (plain.Length > ReplayFile.MaxPlainBytes) throw new InvalidOperationException($"the battle takes more than {ReplayFile.MaxPlainBytes} bytes");
+        var output = new MemoryStream();
+        output.Write(ReplayFile.Magic);
+        output.WriteByte(ReplayFile.FormatVersion);
+        Span<byte> size = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(size, (int)plain.Length);
+        output.Write(size);
+        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            brotli.Write(plain.GetBuffer(), 0, (int)plain.Length);
+        // The checksum covers everything before it, so a damaged file is told from a battle that plays differently.
+        Span<byte> sum = stackalloc byte[ReplayFile.ChecksumLength];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, XxHash64.HashToUInt64(output.GetBuffer().AsSpan(0, (int)output.Length)));
+        output.Write(sum);
         return output.ToArray();
     }
 
@@ -71,6 +83,10 @@ public sealed class ReplayWriter
         w.Write(h.GameVersion);
         w.Write(h.Seed);
         w.Write(h.RandomDraws);
+        w.Write(h.RandomState.S0);
+        w.Write(h.RandomState.S1);
+        w.Write(h.RandomState.S2);
+        w.Write(h.RandomState.S3);
         var c = h.Clock;
         w.Write(c.DeltaTime);
         w.Write(c.UnscaledDeltaTime);
