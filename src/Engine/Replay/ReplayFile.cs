@@ -104,6 +104,24 @@ public sealed class ReplayFile
         }
     }
 
+    /// <summary>The file around packed content: magic, format, content size, the Brotli stream, the checksum.</summary>
+    internal static byte[] Pack(ReadOnlySpan<byte> plain)
+    {
+        var output = new MemoryStream();
+        output.Write(Magic);
+        output.WriteByte(FormatVersion);
+        Span<byte> size = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(size, plain.Length);
+        output.Write(size);
+        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            brotli.Write(plain);
+        // The checksum covers everything before it, so a damaged file is told from a battle that plays differently.
+        Span<byte> sum = stackalloc byte[ChecksumLength];
+        BinaryPrimitives.WriteUInt64LittleEndian(sum, XxHash64.HashToUInt64(output.GetBuffer().AsSpan(0, (int)output.Length)));
+        output.Write(sum);
+        return output.ToArray();
+    }
+
     private static InvalidDataException Damaged(string why) => new($"the replay is damaged ({why})");
 
     // Unpacks no more than the size the file claims: a small file that inflates without end stops there.

@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.IO.Hashing;
 using Engine.Controls;
 
 namespace Engine.Replay;
@@ -63,19 +60,7 @@ public sealed class ReplayWriter
             w.Write(_digests.GetBuffer(), 0, (int)_digests.Length);
         }
         if (plain.Length > ReplayFile.MaxPlainBytes) throw new InvalidOperationException($"the battle takes more than {ReplayFile.MaxPlainBytes} bytes");
-        var output = new MemoryStream();
-        output.Write(ReplayFile.Magic);
-        output.WriteByte(ReplayFile.FormatVersion);
-        Span<byte> size = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(size, (int)plain.Length);
-        output.Write(size);
-        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
-            brotli.Write(plain.GetBuffer(), 0, (int)plain.Length);
-        // The checksum covers everything before it, so a damaged file is told from a battle that plays differently.
-        Span<byte> sum = stackalloc byte[ReplayFile.ChecksumLength];
-        BinaryPrimitives.WriteUInt64LittleEndian(sum, XxHash64.HashToUInt64(output.GetBuffer().AsSpan(0, (int)output.Length)));
-        output.Write(sum);
-        return output.ToArray();
+        return ReplayFile.Pack(plain.GetBuffer().AsSpan(0, (int)plain.Length));
     }
 
     private static void WriteHeader(BinaryWriter w, ReplayHeader h)
