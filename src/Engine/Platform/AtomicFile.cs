@@ -36,13 +36,16 @@ public static class AtomicFile
         FlushFolder(dir);
     }
 
-    /// <summary>Where a chain of links ends (the path itself when it is no link); a target that does not exist yet is created there.</summary>
+    /// <summary>
+    /// Where a chain of links ends, when it ends at a regular file; otherwise the path itself, so a link to a
+    /// device, a pipe or nothing is replaced by a plain file and never writes into what it points at.
+    /// </summary>
     public static string FinalTarget(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return path;
         var final = info.ResolveLinkTarget(returnFinalTarget: true);
-        return final == null ? path : Path.GetFullPath(final.FullName);
+        return final != null && CappedFile.IsRegularFile(final.FullName) ? Path.GetFullPath(final.FullName) : path;
     }
 
     /// <summary>Makes a rename in <paramref name="dir"/> durable. Windows flushes the rename with the file; elsewhere the folder is synced.</summary>

@@ -93,6 +93,17 @@ public static class CappedFile
         return (mode & FileTypeMask) == RegularFile;
     }
 
+    /// <summary>Whether <paramref name="path"/> (through any links) is a regular file: not missing, a folder, a pipe or a device.</summary>
+    public static bool IsRegularFile(string path)
+    {
+        if (!File.Exists(path)) return false;
+        if (!OperatingSystem.IsLinux()) return (File.GetAttributes(path) & (FileAttributes.Device | FileAttributes.Directory)) == 0;
+        var buffer = new byte[256];
+        if (statx(AtCurrentDirectory, path, 0, StatxType, buffer) != 0) return false;
+        return (BitConverter.ToUInt16(buffer, 28) & FileTypeMask) == RegularFile;
+    }
+
+    private const int AtCurrentDirectory = -100;
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const int FileTypeMask = 0xF000, RegularFile = 0x8000;
