@@ -1,5 +1,7 @@
 namespace Engine.Platform;
 
+#pragma warning disable RS0030 // the seeded source itself: the one place System.Random may live
+
 /// <summary>
 /// Uniform random numbers from one seeded source, so that runs repeat. The source's state is its seed
 /// and how many samples it has given, which a replay records and puts back.
