@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        WindowIcon.Apply(World);
         if (stored is { } bounds) WindowPlacement.Apply(bounds, MinWidth, MinHeight);
         World.Window = new RaylibWindow();
         // Escape belongs to the game (back buttons), not to closing the window.
