@@ -1,7 +1,7 @@
 using System.Text;
 using Reliability;
 
-namespace Game.Tests.Reliability;
+namespace Reliability.Tests;
 
 /// <summary>A child process saves the profile in a tight loop through the game's save code and is killed with SIGKILL.</summary>
 public class SaveKillTests : IDisposable
