@@ -4,6 +4,7 @@ using Desktop.Audio;
 using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
+using Engine.Platform;
 using Engine.Sound;
 using Engine.UI;
 using Raylib_cs;
@@ -36,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
     private bool _windowOpen;
+    private bool _lobbyShown;
+    private static readonly string LobbySceneName = nameof(Game.App.Scenes.SceneNames.Lobby);
 
     public DesktopHost(WorldOptions options)
     {
@@ -47,19 +50,22 @@ public sealed class DesktopHost : IDisposable
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window isn't open");
 
     /// <summary>Opens the window and hands the world its window services; false when no window could be opened.</summary>
-    public bool OpenWindow(bool fullscreen, bool antialias)
+    /// <param name="display">What the display said before the window library started: the screen the window is first fitted to.</param>
+    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var stored = WindowPlacement.Stored(World);
-        Raylib.InitWindow(stored?.Width ?? DefaultWidth, stored?.Height ?? DefaultHeight, Title);
+        // Fitted before it opens: a stored size larger than the screen aborts inside the X library.
+        var first = WindowBounds.Initial(stored, display.ScreenWidth, display.ScreenHeight, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
+        Raylib.InitWindow(first.Width, first.Height, Title);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         WindowIcon.Apply(World);
-        if (stored is { } bounds) WindowPlacement.Apply(bounds, MinWidth, MinHeight);
+        WindowPlacement.Apply(stored, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
         World.Window = new RaylibWindow();
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -111,6 +117,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            if (!_lobbyShown && World.Scenes.ActiveScene.Name == LobbySceneName) NoteFirstLobbyFrame();
             if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
@@ -124,6 +131,14 @@ public sealed class DesktopHost : IDisposable
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
         World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+    }
+
+    // Start-up as a player feels it: from the process's start to the lobby on screen.
+    private void NoteFirstLobbyFrame()
+    {
+        _lobbyShown = true;
+        using var self = Process.GetCurrentProcess();
+        World.Log.Write($"First lobby frame {(DateTime.Now - self.StartTime).TotalSeconds:0.000} s after the process started");
     }
 
     private static void WaitUntil(Stopwatch clock, double seconds)
