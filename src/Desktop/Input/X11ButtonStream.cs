@@ -32,6 +32,7 @@ public sealed unsafe class X11ButtonStream : IDisposable
     private readonly int[] _presses = new int[3];
     private nuint _window;
     private int _findTries;
+    private int _polls;
     private bool _haveMotion;
     private int _motionX, _motionY;
     private bool _leftPressSeen;
@@ -78,7 +79,8 @@ public sealed unsafe class X11ButtonStream : IDisposable
         Array.Clear(_presses);
         _leftPressSeen = false;
         if (_display == 0) return;
-        if (_window == 0 && _findTries < 120) FindOwnWindow();
+        // A search walks the server's window tree: a few tries, half a second apart, then the presses go without places.
+        if (_window == 0 && _findTries < 5 && _polls++ % 30 == 0) FindOwnWindow();
         fixed (byte* ev = _event)
         {
             while (XPending(_display) > 0)
