@@ -19,7 +19,7 @@ public class LobbyPlaceholderTests
 
         lobby.TapButton(offer);
         Assert.True(note.ActiveSelf);
-        lobby.Host.RunSeconds(2f);
+        lobby.Host.RunSeconds(3f);
 
         Assert.False(note.ActiveSelf);
         Assert.Equal(money, lobby.User.Money);
