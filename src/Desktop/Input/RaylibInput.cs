@@ -39,7 +39,7 @@ public sealed class RaylibInput : IDisposable
                 Raylib.IsMouseButtonReleased(button), streamCounts ? _stream!.TakePresses(b) : 0);
             _before[b] = _buttons[b].Held;
             _buttons[b].Next(reading);
-            // Where a click that may be made up went down: before this frame's events moved the pointer.
+            // Where a click that may be made up went down, as the event stream saw it.
             if (b == 0 && (reading.Pressed || reading.Released || reading.StreamPresses > 0))
                 _pressAt = _stream != null && _stream.TryGetLeftPress(out var px, out var py) ? new Vector2(px, height - py) : pointer;
         }

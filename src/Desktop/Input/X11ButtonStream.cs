@@ -129,13 +129,25 @@ public sealed unsafe class X11ButtonStream : IDisposable
     private void FindOwnWindow()
     {
         _findTries++;
-        var pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
-        if (pidAtom == 0) return;
-        _window = FindByPid(XDefaultRootWindow(_display), pidAtom, (ulong)Environment.ProcessId, depth: 0);
-        if (_window == 0) return;
-        XSelectInput(_display, _window, (nint)PointerMotionMask);
-        XFlush(_display);
+        // Other programs' windows may vanish while the tree is walked; the library's default answer to such an
+        // error ends the process, so the errors of this search are ignored, and all of them arrive before it ends.
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            var pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
+            if (pidAtom == 0) return;
+            _window = FindByPid(XDefaultRootWindow(_display), pidAtom, (ulong)Environment.ProcessId, depth: 0);
+            if (_window != 0) XSelectInput(_display, _window, (nint)PointerMotionMask);
+            XSync(_display, 0);
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
     }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
 
     private nuint FindByPid(nuint parent, nuint pidAtom, ulong pid, int depth)
     {
@@ -192,6 +204,9 @@ public sealed unsafe class X11ButtonStream : IDisposable
     [DllImport(LibX11)] private static extern nuint XDefaultRootWindow(nint display);
     [DllImport(LibX11)] private static extern int XFlush(nint display);
     [DllImport(LibX11)] private static extern int XFree(void* data);
+    [DllImport(LibX11)] private static extern int XSync(nint display, int discard);
+    [DllImport(LibX11)]
+    private static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
     [DllImport(LibX11, CharSet = CharSet.Ansi)] private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
     [DllImport(LibX11)] private static extern int XSelectInput(nint display, nuint window, nint mask);
     [DllImport(LibX11)]
