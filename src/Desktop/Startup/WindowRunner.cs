@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Launch;
 using Game.App.Startup;
 using Game.App.Scenes;
 using Game.App.Analytics;
@@ -48,7 +49,7 @@ public static class WindowRunner
             return GameLaunch.ContentErrorExitCode;
         }
         replay?.Arm();
-        host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
+        GameLaunch.OpenStartScene(host.World);
         if (replay != null)
         {
             // Each frame lasts as long as it did when it was recorded.

@@ -82,6 +82,7 @@ public sealed class BattleRecorder : Component
         header.Properties.Add(new(ReplayKeys.DebugKill, LaunchOptions.DebugKill ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPaths, LaunchOptions.DebugPaths ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPerks, LaunchOptions.DebugPerks ? "1" : "0"));
+        header.Properties.Add(new(ReplayKeys.Build, BuildVersion.Text));
         _recorder.Begin(header, _digest);
         world.Log.Write($"Replay: recording the battle in '{scene}'");
     }
@@ -198,8 +199,9 @@ public sealed class BattleRecorder : Component
 
     private string UniqueName(string folder)
     {
-        // The wall clock only names the file; nothing in the battle reads it.
+#pragma warning disable RS0030 // the recording's file name; nothing in the battle reads it
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var path = Path.Combine(folder, $"{stamp}-{_scene}{ReplayFile.Extension}");
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{_scene}-{n}{ReplayFile.Extension}");
         return path;
