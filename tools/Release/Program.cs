@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Cli;
 using System.Reflection;
 
 namespace Release;
@@ -15,16 +16,16 @@ public static class Program
         };
         var output = new Option<string>("--out") { Description = "Folder the packages are written to", DefaultValueFactory = _ => Path.Combine("artifacts", "release") };
         var noReadyToRun = new Option<bool>("--no-ready-to-run") { Description = "Skip ahead-of-time compilation (a quicker build that starts slower)" };
-        var root = new RootCommand("Makes Swipe Hero's release packages: a .tar.gz for Linux, a .zip for Windows, a zipped .app for macOS.")
-        {
-            rids, output, noReadyToRun,
-        };
+        var root = CliRunner.Root("Release", "Makes Swipe Hero's release packages: a .tar.gz for Linux, a .zip for Windows, a zipped .app for macOS.");
+        root.Options.Add(rids);
+        root.Options.Add(output);
+        root.Options.Add(noReadyToRun);
         root.SetAction(result =>
         {
             var repo = RepoPaths.Find();
             if (repo == null)
             {
-                Console.Error.WriteLine($"release: run it inside the repository (no {RepoPaths.SolutionFile} above the working folder)");
+                Console.Error.WriteLine($"Release: run it inside the repository (no {RepoPaths.SolutionFile} above the working folder)");
                 return 1;
             }
             var targets = new List<ReleaseTarget>();
@@ -32,27 +33,24 @@ public static class Program
             {
                 if (ReleaseTarget.Find(rid) is not { } target)
                 {
-                    Console.Error.WriteLine($"release: no package is made for '{rid}'; choose from {string.Join(", ", ReleaseTarget.All.Select(t => t.Rid))}");
-                    return 2;
+                    Console.Error.WriteLine($"Release: no package is made for '{rid}'; choose from {string.Join(", ", ReleaseTarget.All.Select(t => t.Rid))}");
+                    Console.Error.WriteLine("Run 'Release --help' to see the options.");
+                    return CliRunner.UsageExitCode;
                 }
                 if (!targets.Contains(target)) targets.Add(target);
             }
             var version = Version();
             var problems = new List<string>();
             var made = ReleaseRun.Make(repo, version, targets, Path.GetFullPath(result.GetValue(output)!), !result.GetValue(noReadyToRun), Console.Out, problems);
-            foreach (var p in problems) Console.Error.WriteLine($"release: {p}");
+            foreach (var p in problems) Console.Error.WriteLine($"Release: {p}");
             if (problems.Count > 0) return 1;
             Console.WriteLine($"Swipe Hero {version}: {made.Count} package{(made.Count == 1 ? "" : "s")} made");
             return 0;
         });
-        return root.Parse(args).Invoke();
+        return CliRunner.Settle(root, args, out _) ?? 0;
     }
 
     /// <summary>The version the game built from this tree shows: the release and the short commit.</summary>
-    public static string Version()
-    {
-        var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
-        var plus = v.IndexOf('+');
-        return plus < 0 || v.Length - plus - 1 <= 7 ? v : v[..(plus + 8)];
-    }
+    public static string Version() =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
 }

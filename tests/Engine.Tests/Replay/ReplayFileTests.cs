@@ -36,7 +36,7 @@ public class ReplayFileTests
         {
             Header = new ReplayHeader
             {
-                GameVersion = "1.0 test", Seed = -5, RandomDraws = 123_456_789_012, Scene = "Arena",
+                GameVersion = "1.0 test", Seed = -5, RandomDraws = 123_456_789_012, RandomState = new RandomState(1, ulong.MaxValue, 0, 1UL << 63), Scene = "Arena",
                 Clock = new ClockState(0.016f, 0.017f, 12.5, 13.25, 700, 600, 0.02f, 1f / 3, 60, 8, 0.0125, 0.3f),
                 Properties = { new("profile", "{\"Money\":5}"), new("hero", "") },
                 DigestLabels = { "score", "#positions", "~health" },
@@ -50,6 +50,7 @@ public class ReplayFileTests
 
         Assert.Equal("1.0 test", back.Header.GameVersion);
         Assert.Equal((-5, 123_456_789_012L, "Arena"), (back.Header.Seed, back.Header.RandomDraws, back.Header.Scene));
+        Assert.Equal(file.Header.RandomState, back.Header.RandomState);
         Assert.Equal(file.Header.Clock, back.Header.Clock);
         Assert.Equal(file.Header.Properties, back.Header.Properties);
         Assert.Equal(file.Header.DigestLabels, back.Header.DigestLabels);
@@ -77,6 +78,56 @@ public class ReplayFileTests
         Assert.NotEqual(0, back.Frames[5].Input.PadDown);
         // -0 is a different pointer position from +0 in the bits the game may hash.
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.Frames[2].Input.Touches[0].Position.X));
+    }
+
+    /// <summary>Every recorded part of a snapshot, bit for bit.</summary>
+    private static string Describe(InputSnapshot s) => string.Join(" ",
+        BitConverter.SingleToInt32Bits(s.Pointer.X), BitConverter.SingleToInt32Bits(s.Pointer.Y),
+        BitConverter.SingleToInt32Bits(s.ScreenSize.X), BitConverter.SingleToInt32Bits(s.ScreenSize.Y), s.TouchSupported,
+        s.ButtonsHeld, s.ButtonsDown, s.ButtonsUp, string.Join(",", s.KeysHeld), string.Join(",", s.KeysDown), string.Join(",", s.KeysUp),
+        string.Join(",", s.Touches), string.Join(",", s.Taps), s.TypedText,
+        s.GamepadConnected, BitConverter.SingleToInt32Bits(s.LeftStick.X), BitConverter.SingleToInt32Bits(s.LeftStick.Y), s.PadHeld, s.PadDown);
+
+    private static readonly Dictionary<string, Action<InputSnapshot>> OneChange = new()
+    {
+        ["pointer y"] = s => s.Pointer.Y = 21,
+        ["screen height"] = s => s.ScreenSize.Y = 721,
+        ["touch support"] = s => s.TouchSupported = true,
+        ["button held"] = s => s.ButtonsHeld = 2,
+        ["button down"] = s => s.ButtonsDown = 4,
+        ["button up"] = s => s.ButtonsUp = 1,
+        ["key held, first word"] = s => InputSnapshot.SetBit(s.KeysHeld, (int)Key.A),
+        ["key down, last word"] = s => InputSnapshot.SetBit(s.KeysDown, InputSnapshot.KeyWords * 64 - 1),
+        ["key up"] = s => InputSnapshot.SetBit(s.KeysUp, (int)Key.Escape),
+        ["gamepad connected"] = s => s.GamepadConnected = true,
+        ["stick y"] = s => s.LeftStick.Y = -0.5f,
+        ["pad held"] = s => s.PadHeld = 8,
+        ["pad down"] = s => s.PadDown = 16,
+    };
+
+    public static IEnumerable<object[]> OneChangeRows() => OneChange.Keys.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(OneChangeRows))]
+    public void APartOfTheInputThatChangesAloneIsStoredAndChangesBack(string part)
+    {
+        // Frames are stored as differences from the one before: a part that changes on its own must not be lost.
+        InputSnapshot Base()
+        {
+            var s = new InputSnapshot { Pointer = new Vector2(10, 20), ScreenSize = new Vector2(1280, 720), LeftStick = new Vector2(0.25f, 0.5f) };
+            s.ButtonsHeld = 1;
+            InputSnapshot.SetBit(s.KeysHeld, (int)Key.Space);
+            return s;
+        }
+        var changed = Base();
+        OneChange[part](changed);
+        Assert.NotEqual(Describe(Base()), Describe(changed));
+        var frames = new List<ReplayFrame> { new(1f / 60, Base()), new(1f / 60, changed), new(1f / 60, Base()), new(1f / 60, changed) };
+        var file = new ReplayFile { Header = { DigestLabels = { "score" } }, Frames = frames, Digests = [[0], [0], [0], [0]], EndReason = "left" };
+
+        var back = ReplayFile.Read(file.ToBytes());
+
+        Assert.Equal(frames.Select(f => Describe(f.Input)), back.Frames.Select(f => Describe(f.Input)));
     }
 
     [Fact]
@@ -115,7 +166,7 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("garbage", "not a Swipe Hero replay")]
-    [InlineData("format", "a replay of format 9; this game reads format 3")]
+    [InlineData("format", "a replay of format 9; this game reads format 4")]
     [InlineData("truncated", "the replay is damaged")]
     public void ABrokenFileIsRefusedWithWhatIsWrong(string kind, string message)
     {
@@ -143,7 +194,7 @@ public class ReplayFileTests
         var a = new SeededRandom(42);
         for (var i = 0; i < 50; i++) { a.Range(0, 10); a.Range(0f, 1f); a.Range(int.MinValue, int.MaxValue); a.Range(3, 3); }
         var b = new SeededRandom(7);
-        b.Restore(a.Seed, a.Draws);
+        b.Restore(a.Seed, a.Draws, a.State);
 
         Assert.Equal(a.Draws, b.Draws);
         for (var i = 0; i < 20; i++)

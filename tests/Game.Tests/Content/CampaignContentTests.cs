@@ -6,7 +6,8 @@ namespace Game.Tests.Content;
 /// <summary>The shipped run of levels: forty over the four worlds in order, each world ending on its boss, and harder as it goes.</summary>
 public class CampaignContentTests
 {
-    private static readonly string[] Worlds = ["LevelVillage", "LevelSnow", "LevelGreen", "LevelHell"];
+    private static readonly IReadOnlyList<string> Worlds = ShippedContent.CampaignWorlds();
+    private static readonly string[] CampaignOrder = ["LevelVillage", "LevelSnow", "LevelGreen", "LevelHell"];
 
     /// <summary>The level packs in order (the tutorial's left out) and the waves each can yield: all but the last of two or more.</summary>
     private static List<(WavesPack pack, List<Wave> drawable)> Levels(GameWorld w)
@@ -26,9 +27,7 @@ public class CampaignContentTests
     private static float Health(GameWorld w, Template prefab, Dictionary<string, float> cache)
     {
         if (cache.TryGetValue(prefab.Name, out var hp)) return hp;
-        var profile = TemplateJson(prefab.Name)["components"]!.AsArray()
-            .Select(c => c?["_unitParam"]?.GetValue<string>()).Single(n => n != null)!;
-        return cache[prefab.Name] = w.World.Content.LoadAsset<EnemyProfile>(profile).MaxHP;
+        return cache[prefab.Name] = w.World.Content.LoadAsset<EnemyProfile>(ShippedContent.EnemyProfileOf(prefab.Name)).MaxHP;
     }
 
     private static bool IsBoss(Template prefab) =>
@@ -45,7 +44,8 @@ public class CampaignContentTests
         var scenes = levels.Select(l => l.pack.list[0].SceneName.ToString()).ToList();
         // The worlds come as blocks in their order, each of at least eight levels.
         var blocks = scenes.Select((s, i) => (s, i)).GroupBy(x => x.s).ToList();
-        Assert.Equal(Worlds, blocks.Select(b => b.Key));
+        Assert.Equal(Worlds.Order(), CampaignOrder.Order());
+        Assert.Equal(CampaignOrder, blocks.Select(b => b.Key));
         var bosses = new List<string>();
         foreach (var block in blocks)
         {
