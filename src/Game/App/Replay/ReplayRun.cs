@@ -13,13 +13,19 @@ public static class ReplayRun
     public static ReplayFile Load(string path, string contentDirectory)
     {
         var file = ReplayFile.Read(path);
+        Check(file, path, contentDirectory);
+        return file;
+    }
+
+    /// <summary>Throws, naming <paramref name="name"/>, unless this game can play <paramref name="file"/> the same.</summary>
+    public static void Check(ReplayFile file, string name, string contentDirectory)
+    {
         var version = GameVersion.Of(contentDirectory);
         if (file.Header.GameVersion != version)
             throw new InvalidDataException(
-                $"{path} was recorded by another version of the game ({file.Header.GameVersion}); this is {version}, so it would not play the same and is not played");
+                $"{name} was recorded by another version of the game ({file.Header.GameVersion}); this is {version}, so it would not play the same and is not played");
         if (!BattleRecorder.IsBattleScene(file.Header.Scene))
-            throw new InvalidDataException($"{path}: '{file.Header.Scene}' is not a battle scene");
-        return file;
+            throw new InvalidDataException($"{name}: '{file.Header.Scene}' is not a battle scene");
     }
 
     /// <summary>Runs <paramref name="frame"/> until the playback has played every recorded frame, or stops early.</summary>
