@@ -1,4 +1,5 @@
 using LeaderboardServer;
+using LeaderboardServer.Verification;
 
 var options = ServerOptions.Parse(args, out var error);
 if (options == null)
@@ -12,6 +13,7 @@ if (options.Help)
     Console.WriteLine(ServerOptions.Usage);
     return 0;
 }
+if (options.Role == ServerRole.Playback) return PlaybackRole.Run(options);
 
 ILeaderboardStore? store = null;
 try
@@ -26,9 +28,34 @@ catch (Exception e) when (e is System.Data.Common.DbException or IOException or 
     return 1;
 }
 await using var _ = store;
-
 var log = Console.Out;
-var app = LeaderboardApp.Build(options, store, log);
+
+if (!options.Answers)
+{
+    // --role verifier: no listener, only the verifiers, until the process is told to stop.
+    await using (var pool = new VerifierPool(store, options, log))
+    {
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+        log.WriteLine($"Leaderboard verifier running {options.Verifiers} playbacks at once ({options.StoreDescription})");
+        log.Flush();
+        await stop.Task;
+    }
+    return 0;
+}
+
+WebApplication app;
+try
+{
+    app = LeaderboardApp.Build(options, store, log);
+}
+catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"The certificate (--cert {options.CertificateFile} --key {options.KeyFile}) could not be read: {e.Message}");
+    return 1;
+}
 try
 {
     await app.StartAsync();
@@ -38,7 +65,8 @@ catch (IOException e)
     Console.Error.WriteLine($"Cannot listen on {options.Host}:{options.Port}: {e.Message}");
     return 1;
 }
-log.WriteLine($"Leaderboard server listening on {LeaderboardApp.ConnectionUrl(app)} ({options.StoreDescription})");
+var role = options.Verifies ? $", {options.Verifiers} verifiers" : options.AcceptUnverified ? ", scores accepted unverified" : ", no verifiers";
+log.WriteLine($"Leaderboard server listening on {LeaderboardApp.ConnectionUrl(app)} ({options.StoreDescription}{role})");
 log.Flush();
 await app.WaitForShutdownAsync();
 return 0;
