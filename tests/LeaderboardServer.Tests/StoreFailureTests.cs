@@ -11,11 +11,18 @@ public class StoreFailureTests
     private sealed class DownStore : ILeaderboardStore
     {
         public Task Prepare(CancellationToken cancel) => Task.CompletedTask;
-        public Task<PlayerRecord?> Find(string nickName, CancellationToken cancel) => throw new DownException();
+        public Task<PlayerRecord?> Find(string key, CancellationToken cancel) => throw new DownException();
+        public Task<int> RankOf(PlayerRecord player, CancellationToken cancel) => throw new DownException();
         public Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel) => throw new DownException();
-        public Task<PlayerRecord> Submit(string nickName, int score, string profile, CancellationToken cancel) => throw new DownException();
-        public Task<IReadOnlyList<string>> Registered(IReadOnlyList<string> nickNames, CancellationToken cancel) => throw new DownException();
-        public Task<RenameResult> Rename(string from, string to, CancellationToken cancel) => throw new DownException();
+        public Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel) => throw new DownException();
+        public Task<PlayerRecord> Submit(string nickName, int? score, string profile, CancellationToken cancel) => throw new DownException();
+        public Task RecordUnverified(string nickName, int score, string reason, CancellationToken cancel) => throw new DownException();
+        public Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel) => throw new DownException();
+        public Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel) => throw new DownException();
+        public Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel) => throw new DownException();
+        public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
+        public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
+        public Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel) => throw new DownException();
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 

@@ -17,7 +17,7 @@ public static class ProfileText
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions Reading = new() { MaxDepth = 16 };
+    private static readonly JsonDocumentOptions Reading = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
     /// <summary>Reads the JSON object of a submit: its nickname (NFKC), score and trimmed text; false with the reason.</summary>
     public static bool TryRead(string value, out string nickName, out int score, out string profile, out string problem)
@@ -26,7 +26,7 @@ public static class ProfileText
         score = 0;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(value, Reading); }
-        catch (JsonException) { problem = "AddScore needs a profile as a JSON object"; return false; }
+        catch (JsonException) { problem = "AddScore needs a profile as one JSON object, each key once"; return false; }
         using (doc)
         {
             var root = doc.RootElement;

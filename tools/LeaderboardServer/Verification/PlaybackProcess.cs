@@ -47,16 +47,17 @@ public sealed class PlaybackProcess(ServerOptions options) : IDisposable
     private Process Start()
     {
         Stop();
-        var self = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(self)
+        // This program again: its own executable when it has one, else the dotnet host with its assembly.
+        var self = Environment.ProcessPath;
+        var own = self != null && Path.GetFileNameWithoutExtension(self) == Path.GetFileNameWithoutExtension(typeof(PlaybackProcess).Assembly.Location);
+        var info = new ProcessStartInfo(own ? self! : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Run as "dotnet LeaderboardServer.dll": the child needs the assembly named.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(PlaybackProcess).Assembly.Location);
+        if (!own) info.ArgumentList.Add(typeof(PlaybackProcess).Assembly.Location);
         foreach (var a in new[] { "--role", "playback" }) info.ArgumentList.Add(a);
         if (options.ContentDirectory != null) { info.ArgumentList.Add("--content"); info.ArgumentList.Add(options.ContentDirectory); }
         info.Environment["DOTNET_GCHeapHardLimit"] = "0x" + options.PlaybackMemoryBytes.ToString("X");

@@ -1,0 +1,177 @@
+using System.Globalization;
+using Engine;
+using Engine.Objects;
+using Engine.Platform;
+using Game.App.Replay;
+
+namespace Game.Net;
+
+/// <summary>
+/// Sends a new best score to the leaderboard in the background, with the battle's recording so the server can
+/// play it back. A score that cannot be sent waits in a small queue in the data folder ("leaderboard-queue")
+/// and goes when the server answers again, this run or a later one. It never touches the battle: it reads the
+/// profile, the recording and the real clock only.
+/// </summary>
+public sealed class ScoreSubmitter : Component
+{
+    public const string QueueFolder = "leaderboard-queue";
+    private const string ProfileExtension = ".json";
+    private const string ReplayExtension = ".replay";
+
+    private ConnectionServer? _client;
+    private LeaderboardSettings _settings = new();
+    private BattleRecorder? _recorder;
+    private int? _pending;
+    private bool _sending;
+    private float _nextTry;
+
+    public static ScoreSubmitter? Instance { get; private set; }
+
+    [ResetStatics]
+    private static void ResetStatics() => Instance = null;
+
+    /// <summary>Scores waiting to be sent.</summary>
+    public int Waiting => Entries().Length;
+
+    public ConnectionServer? Client => _client;
+
+    protected override void OnCreate()
+    {
+        Object.KeepAcrossScenes();
+        Instance = this;
+        _client = GetComponent<ConnectionServer>() ?? Object.AddComponent<ConnectionServer>();
+        _settings = Object.World.Content.LoadAsset<LeaderboardSettings>(LeaderboardSettings.AssetName);
+    }
+
+    protected override void OnFirstRun()
+    {
+        _recorder = BattleRecorder.Instance;
+        if (_recorder != null) _recorder.Written += OnRecorded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_recorder != null) _recorder.Written -= OnRecorded;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The battle just ended with a new best: it goes with its recording once that is written.</summary>
+    public void BestBeaten(int score)
+    {
+        if (string.IsNullOrEmpty(_client?.Address)) return;
+        if (_recorder is { IsRecording: true }) _pending = score;
+        else Queue(score, null);
+    }
+
+    private void OnRecorded(byte[] replay)
+    {
+        if (_pending is not { } score) return;
+        _pending = null;
+        Queue(score, replay);
+    }
+
+    private string Folder => Object.World.DataFolder.PathOf(QueueFolder);
+
+    private void Queue(int score, byte[]? replay)
+    {
+        var user = Game.App.Startup.Core.PlayerSave?.GetUser();
+        if (user == null) return;
+        var copy = Game.Profile.ProfileJson.Read(Game.Profile.ProfileJson.Write(user))!;
+        copy.Score = score;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            // Numbered names sort in the order the scores came, across runs too.
+            var name = NextNumber().ToString("D9", CultureInfo.InvariantCulture);
+            if (replay != null) Write(Path.Combine(Folder, name + ReplayExtension), replay);
+            Write(Path.Combine(Folder, name + ProfileExtension), System.Text.Encoding.UTF8.GetBytes(Game.Profile.ProfileJson.Write(copy)));
+            var entries = Entries();
+            for (var i = 0; i < entries.Length - _settings.KeptSubmissions; i++) Remove(entries[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Leaderboard: the score {score} can't be queued: {e.Message}");
+            return;
+        }
+        _nextTry = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_sending || _client == null || Time.RealTime < _nextTry) return;
+        _nextTry = Time.RealTime + _settings.RetrySeconds;
+        if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
+        string[] entries;
+        try { entries = Entries(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        if (entries.Length == 0) return;
+        SendOldest(entries[0]);
+    }
+
+    /// <summary>Tries the waiting scores now (the player asked for a refresh).</summary>
+    public void TryNow() => _nextTry = 0;
+
+    private void SendOldest(string profilePath)
+    {
+        Game.Profile.UserAdvanced? user;
+        byte[]? replay = null;
+        try
+        {
+            user = Game.Profile.ProfileJson.Read(File.ReadAllText(profilePath));
+            var replayPath = Path.ChangeExtension(profilePath, ReplayExtension);
+            if (File.Exists(replayPath)) replay = File.ReadAllBytes(replayPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Leaderboard: a waiting score can't be read: {e.Message}");
+            Remove(profilePath);
+            return;
+        }
+        if (user == null)
+        {
+            Remove(profilePath);
+            return;
+        }
+        _sending = true;
+        _client!.SubmitScore(user, replay, status =>
+        {
+            _sending = false;
+            // No answer, a busy or failing server: it waits for the next try. Any other answer is final.
+            if (status == 0 || status == 429 || status >= 500) return;
+            Remove(profilePath);
+            _nextTry = 0;
+        });
+    }
+
+    private string[] Entries()
+    {
+        if (!Directory.Exists(Folder)) return [];
+        var files = Directory.GetFiles(Folder, "*" + ProfileExtension);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    private long NextNumber()
+    {
+        var entries = Entries();
+        return entries.Length > 0 && long.TryParse(Path.GetFileNameWithoutExtension(entries[^1]), NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            ? last + 1
+            : 1;
+    }
+
+    private static void Remove(string profilePath)
+    {
+        try
+        {
+            File.Delete(Path.ChangeExtension(profilePath, ReplayExtension));
+            File.Delete(profilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void Write(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path + ".tmp", bytes);
+        File.Move(path + ".tmp", path, overwrite: true);
+    }
+}
