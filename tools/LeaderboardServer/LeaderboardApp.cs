@@ -34,7 +34,7 @@ public static class LeaderboardApp
             // Each connection holds a file: stay well below the limit so that a flood is refused, not fatal.
             k.Limits.MaxConcurrentConnections = options.MaxConnections ?? OpenFileLimit.ConnectionBudget(OpenFileLimit.Current());
             k.Limits.MaxConcurrentUpgradedConnections = 0;
-            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.KeepAliveTimeout = options.KeepAlive;
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
         });
         builder.Services.AddRateLimiter(o =>

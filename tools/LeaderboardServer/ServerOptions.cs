@@ -51,10 +51,12 @@ public sealed record ServerOptions
     public int NewPlayersPerMinute { get; init; } = 10;
     public int? MaxConnections { get; init; }
     public int MaxConnectionsPerAddress { get; init; } = 256;
+    /// <summary>How long an idle kept-alive connection stays open.</summary>
+    public TimeSpan KeepAlive { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Wall time one playback may take before it is stopped and the score kept apart.</summary>
     public TimeSpan PlaybackTime { get; init; } = TimeSpan.FromSeconds(60);
     /// <summary>Managed memory one playback process may take.</summary>
-    public long PlaybackMemoryBytes { get; init; } = 768L * 1024 * 1024;
+    public long PlaybackMemoryBytes { get; init; } = 256L * 1024 * 1024;
     public bool Help { get; init; }
 
     public bool Https => CertificateFile != null;

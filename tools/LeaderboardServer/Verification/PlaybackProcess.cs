@@ -11,6 +11,7 @@ namespace LeaderboardServer.Verification;
 public sealed class PlaybackProcess(ServerOptions options) : IDisposable
 {
     private Process? _process;
+    private volatile string _lastError = "";
 
     public async Task<ReplayVerdict> Play(byte[] replay, CancellationToken cancel)
     {
@@ -28,9 +29,11 @@ public sealed class PlaybackProcess(ServerOptions options) : IDisposable
                 if (line.StartsWith(PlaybackRole.VerdictPrefix, StringComparison.Ordinal) &&
                     JsonSerializer.Deserialize<ReplayVerdict>(line[PlaybackRole.VerdictPrefix.Length..]) is { } verdict) return verdict;
             await process.WaitForExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(5), CancellationToken.None);
-            return ReplayVerdict.Refused(process.ExitCode == 134 || process.ExitCode == 137
+            var code = process.ExitCode;
+            Stop();
+            return ReplayVerdict.Refused(_lastError.Contains("memory", StringComparison.OrdinalIgnoreCase) || code == 137
                 ? "the playback ran out of memory"
-                : $"the playback stopped (exit {process.ExitCode})");
+                : $"the playback stopped (exit {code}): {_lastError}");
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -63,7 +66,8 @@ public sealed class PlaybackProcess(ServerOptions options) : IDisposable
         info.Environment["DOTNET_GCHeapHardLimit"] = "0x" + options.PlaybackMemoryBytes.ToString("X");
         info.Environment[PlaybackRole.TimeVariable] = ((int)options.PlaybackTime.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var process = Process.Start(info) ?? throw new InvalidOperationException("the playback process did not start");
-        process.ErrorDataReceived += (_, _) => { };
+        _lastError = "";
+        process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) _lastError = e.Data.Length > 200 ? e.Data[..200] : e.Data; };
         process.BeginErrorReadLine();
         _process = process;
         return process;
