@@ -41,7 +41,8 @@ public sealed class LeaderboardTab : Component
 
     private ConnectionServer? _client;
     private readonly List<(SceneObject Row, UIImage? Back, UIText? Name, UIText? Score)> _rows = new();
-    private bool _wasShown;
+    // Taken as shown until seen hidden: the lobby hides every tab but the first in its first frame.
+    private bool _wasShown = true;
     private int _rowCount = 50;
 
     [NotContent] public ConnectionServer? Client => _client;
