@@ -162,7 +162,6 @@ public sealed class ConnectionServer : Component
             if (newToken is { Length: > 0 and < 200 }) Tokens.Set(nick, newToken);
             if (newName != null && result.Parsed && result.Text != null) Tokens.Move(nick, result.Text);
         }
-        if (failure != null && status == 0) Logging($"Leaderboard: '{field}' got no answer: {LogText.Clip(failure)}");
         Handle(result, limit);
         done?.Invoke(status);
     }

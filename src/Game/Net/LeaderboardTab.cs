@@ -88,14 +88,14 @@ public sealed class LeaderboardTab : Component
         {
             SetStatus(offText);
             HideRows(0);
-            if (ownRank != null) ownRank.Text = "";
+            SetOwn("");
             return;
         }
         SetStatus(loadingText);
         ScoreSubmitter.Instance?.TryNow();
         _client.GetUsersInfo(_rowCount);
         if (OwnName.Length > 0) _client.GetUserInfo(OwnName);
-        else if (ownRank != null) ownRank.Text = notRankedText;
+        else SetOwn(notRankedText);
     }
 
     private void ToggleOnline()
@@ -108,6 +108,14 @@ public sealed class LeaderboardTab : Component
     private void ShowOnline()
     {
         if (onlineLabel != null) onlineLabel.Text = OnlinePlay.IsOn(Object.World) ? onlineOnText : onlineOffText;
+    }
+
+    /// <summary>The own line, its bar hidden while it has nothing to say.</summary>
+    private void SetOwn(string text)
+    {
+        if (ownRank == null) return;
+        ownRank.Text = text;
+        ownRank.Object.Parent?.SetActive(text.Length > 0);
     }
 
     private void SetStatus(string text)
@@ -157,16 +165,16 @@ public sealed class LeaderboardTab : Component
     private void ShowOwn(UserAdvanced user)
     {
         // "No such player" arrives as an empty profile.
-        if (ownRank != null && string.IsNullOrEmpty(user.NickName)) ownRank.Text = notRankedText + Waiting();
+        if (ownRank != null && string.IsNullOrEmpty(user.NickName)) SetOwn(notRankedText + Waiting());
     }
 
     private void ShowRank(UserAdvanced user, int? rank)
     {
         var nick = user.NickName ?? "";
         if (ownRank == null || LeaderboardTokens.Key(nick) != LeaderboardTokens.Key(OwnName)) return;
-        ownRank.Text = rank is { } place
+        SetOwn(rank is { } place
             ? string.Format(CultureInfo.InvariantCulture, ownFormat, place, nick, user.Score) + Waiting()
-            : notRankedText + Waiting();
+            : notRankedText + Waiting());
     }
 
     private string Waiting()
@@ -180,6 +188,6 @@ public sealed class LeaderboardTab : Component
         if (field == ConnectionServer.requestScore) return;
         SetStatus(message + "." + retryHint);
         if (field == ConnectionServer.requestUsers) HideRows(0);
-        if (field == ConnectionServer.requestUser && ownRank != null) ownRank.Text = Waiting().Trim();
+        if (field == ConnectionServer.requestUser) SetOwn(Waiting().Trim());
     }
 }

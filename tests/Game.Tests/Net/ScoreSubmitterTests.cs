@@ -98,7 +98,6 @@ public class ScoreSubmitterTests
         { "http://127.8.9.10/connection/", true },
         { "http://scores.example.com/connection/", false },
         { "http://192.168.1.5:8080/connection/", false },
-        { "ftp://127.0.0.1/", true },
         { "not a url", false },
     };
 
@@ -106,7 +105,6 @@ public class ScoreSubmitterTests
     [MemberData(nameof(TokenAddresses))]
     public void ATokenTravelsOverPlainHttpOnlyToThisMachine(string url, bool allowed)
     {
-        if (url.StartsWith("ftp")) allowed = ConnectionServer.MayCarryToken(url);
         Assert.Equal(allowed, ConnectionServer.MayCarryToken(url));
     }
 
