@@ -36,14 +36,14 @@ public class ServerOptionsTests
     [InlineData("--port -1", "--port needs a port number from 0 to 65535, not '-1'")]
     [InlineData("--host example", "--host needs an IP address, not 'example'")]
     [InlineData("--data a.db --postgres x", "--data and --postgres name two different stores; give one")]
-    [InlineData("--data", "--data needs a value")]
-    [InlineData("--verbose", "unknown option '--verbose'")]
+    [InlineData("--data", "Required argument missing for option: '--data'.")]
+    [InlineData("--verbose", "Unrecognized command or argument '--verbose'.")]
     [InlineData("--role api", "--role api needs --postgres: with SQLite one process answers and verifies (--role all)")]
     [InlineData("--role boss", "--role needs all, api or verifier, not 'boss'")]
     [InlineData("--role API", "--role needs all, api or verifier, not 'API'")]
     [InlineData("--cert a.pem", "--cert and --key go together: the PEM certificate and its private key")]
     [InlineData("--verifiers 65", "--verifiers needs a whole number from 0 to 64, not '65'")]
-    [InlineData("--lease 0", "--lease needs a whole number from 1 to 3600, not '0'")]
+    [InlineData("--lease 0", "--lease needs a whole number of seconds from 1 to 3600, not '0'")]
     public void BadCommandLinesSayWhatIsWrong(string args, string message)
     {
         Assert.Null(ServerOptions.Parse(args.Split(' '), out var error));

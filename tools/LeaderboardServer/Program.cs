@@ -1,18 +1,10 @@
+using Cli;
 using LeaderboardServer;
 using LeaderboardServer.Verification;
 
-var options = ServerOptions.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(ServerOptions.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(ServerOptions.Usage);
-    return 0;
-}
+var line = new ServerOptions.Line();
+if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
+var options = line.Read(parsed);
 if (options.Role == ServerRole.Playback) return PlaybackRole.Run(options);
 
 ILeaderboardStore? store = null;

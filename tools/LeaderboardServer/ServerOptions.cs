@@ -1,40 +1,15 @@
-using System.Globalization;
+using System.CommandLine;
 using System.Net;
+using Cli;
 
 namespace LeaderboardServer;
 
-/// <summary>What a server process does: answer the game, verify replays, or both.</summary>
+/// <summary>What a server process does: answer the game, verify replays, or both; "playback" is a verifier's child.</summary>
 public enum ServerRole { All, Api, Verifier, Playback }
 
 /// <summary>The server's command line.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage =
-        """
-        Usage: LeaderboardServer [options]
-
-          --port P              listen on port P (default 8080; 0 picks a free one)
-          --host ADDRESS        listen on this address (default 127.0.0.1, this machine only)
-          --data FILE           keep the players in this SQLite file (default leaderboard.db)
-          --postgres "CONN"     keep them in PostgreSQL instead (an Npgsql connection string);
-                                several servers and verifiers may share one database
-          --role ROLE           all (default): answer the game and verify replays;
-                                api: only answer; verifier: only verify (both need --postgres)
-          --verifiers N         replays played back at once by this process (default 2)
-          --lease SECONDS       how long a verifier holds a job before another may take it (default 60)
-          --cert FILE --key FILE  serve HTTPS with this PEM certificate and private key
-          --accept-unverified   rank claimed scores without playing their replays back
-                                (tests and private servers only: anyone can claim any score)
-          --content DIR         the game's content the replays are played back with
-                                (default: the content folder this build finds)
-          --limit-address N     requests a second from one address (default 20; bursts of twice that)
-          --limit-token N       requests a second with one token (default 5)
-          --limit-new N         new nicknames a minute from one address (default 10)
-          --max-connections N   open connections at most (default: three quarters of the open-file limit)
-          --max-per-address N   open connections from one address at most (default 256)
-          --help                show this text
-        """;
-
     public int Port { get; init; } = 8080;
     public IPAddress Host { get; init; } = IPAddress.Loopback;
     public string DataFile { get; init; } = "leaderboard.db";
@@ -57,106 +32,109 @@ public sealed record ServerOptions
     public TimeSpan PlaybackTime { get; init; } = TimeSpan.FromSeconds(60);
     /// <summary>Managed memory one playback process may take.</summary>
     public long PlaybackMemoryBytes { get; init; } = 256L * 1024 * 1024;
-    public bool Help { get; init; }
 
     public bool Https => CertificateFile != null;
 
-    private static readonly string[] Valued =
-    [
-        "--port", "--host", "--data", "--postgres", "--role", "--verifiers", "--lease", "--cert", "--key", "--content",
-        "--limit-address", "--limit-token", "--limit-new", "--max-connections", "--max-per-address",
-    ];
+    /// <summary>The server's options as the shared command-line parser reads them.</summary>
+    public sealed class Line
+    {
+        public readonly Option<int?> Port = CliValues.Whole("--port", "P", "listen on port P (default 8080; 0 picks a free one)", 0, 65535, "a port number from 0 to 65535");
+        public readonly Option<string?> Host = CliValues.Text("--host", "ADDRESS", "listen on this address (default 127.0.0.1, this machine only)");
+        public readonly Option<string?> Data = CliValues.Text("--data", "FILE", "keep the players in this SQLite file (default leaderboard.db)");
+        public readonly Option<string?> Postgres = CliValues.Text("--postgres", "CONN",
+            "keep them in PostgreSQL instead (an Npgsql connection string); several servers and verifiers may share one database");
+        public readonly Option<string?> Role = CliValues.Text("--role", "ROLE",
+            "all (default): answer the game and verify replays; api: only answer; verifier: only verify (both need --postgres)");
+        public readonly Option<int?> Verifiers = CliValues.Whole("--verifiers", "N", "replays this process plays back at once (default 2)", 0, 64, "a whole number from 0 to 64");
+        public readonly Option<int?> Lease = CliValues.Whole("--lease", "SECONDS",
+            "how long a verifier holds a job before another may take it (default 60)", 1, 3600, "a whole number of seconds from 1 to 3600");
+        public readonly Option<string?> Cert = CliValues.Text("--cert", "FILE", "serve HTTPS with this PEM certificate (with --key)");
+        public readonly Option<string?> Key = CliValues.Text("--key", "FILE", "the PEM private key of --cert");
+        public readonly Option<bool> AcceptUnverified = CliValues.Flag("--accept-unverified",
+            "rank claimed scores without playing their replays back (tests and private servers only: anyone can claim any score)");
+        public readonly Option<string?> Content = CliValues.Text("--content", "DIR",
+            "the game's content the replays are played back with (default: the content folder this build finds)");
+        public readonly Option<int?> LimitAddress = CliValues.Whole("--limit-address", "N",
+            "requests a second from one address (default 20, bursts of twice that)", 1, 1_000_000, "a whole number from 1 to 1000000");
+        public readonly Option<int?> LimitToken = CliValues.Whole("--limit-token", "N", "requests a second with one token (default 5)", 1, 1_000_000,
+            "a whole number from 1 to 1000000");
+        public readonly Option<int?> LimitNew = CliValues.Whole("--limit-new", "N", "new nicknames a minute from one address (default 10)", 1, 1_000_000,
+            "a whole number from 1 to 1000000");
+        public readonly Option<int?> MaxConnections = CliValues.Whole("--max-connections", "N",
+            "open connections at most (default: three quarters of the open-file limit)", 1, 10_000_000, "a whole number from 1 to 10000000");
+        public readonly Option<int?> MaxPerAddress = CliValues.Whole("--max-per-address", "N", "open connections from one address at most (default 256)",
+            1, 10_000_000, "a whole number from 1 to 10000000");
+
+        public Line()
+        {
+            Root = CliRunner.Root("LeaderboardServer", "The leaderboard server: answers the game's form posts at /connection/ and verifies their replays.");
+            foreach (var o in new Option[]
+                     {
+                         Port, Host, Data, Postgres, Role, Verifiers, Lease, Cert, Key, AcceptUnverified, Content,
+                         LimitAddress, LimitToken, LimitNew, MaxConnections, MaxPerAddress,
+                     })
+                Root.Options.Add(o);
+            Root.Validators.Add(command =>
+            {
+                var role = command.GetValue(Role);
+                if (command.GetValue(Host) is { } host && !IsAddress(host))
+                    command.AddError($"--host needs an IP address, not '{host}'");
+                else if (command.Given(Data) && command.Given(Postgres))
+                    command.AddError("--data and --postgres name two different stores; give one");
+                else if (role != null && ParseRole(role) == null)
+                    command.AddError($"--role needs all, api or verifier, not '{role}'");
+                else if (ParseRole(role) is ServerRole.Api or ServerRole.Verifier && !command.Given(Postgres))
+                    command.AddError($"--role {role} needs --postgres: with SQLite one process answers and verifies (--role all)");
+                else if (command.Given(Cert) != command.Given(Key))
+                    command.AddError("--cert and --key go together: the PEM certificate and its private key");
+            });
+        }
+
+        public RootCommand Root { get; }
+
+        private static bool IsAddress(string text) => IPAddress.TryParse(text, out var address) && address != null;
+
+        private static ServerRole? ParseRole(string? text) => text switch
+        {
+            null or "all" => ServerRole.All,
+            "api" => ServerRole.Api,
+            "verifier" => ServerRole.Verifier,
+            "playback" => ServerRole.Playback,
+            _ => null,
+        };
+
+        public ServerOptions Read(ParseResult r)
+        {
+            var o = new ServerOptions();
+            if (r.GetValue(Port) is { } port) o = o with { Port = port };
+            if (r.GetValue(Host) is { } host) o = o with { Host = IPAddress.Parse(host) };
+            if (r.GetValue(Data) is { } data) o = o with { DataFile = data };
+            if (r.GetValue(Verifiers) is { } verifiers) o = o with { Verifiers = verifiers };
+            if (r.GetValue(Lease) is { } lease) o = o with { Lease = TimeSpan.FromSeconds(lease) };
+            if (r.GetValue(LimitAddress) is { } perAddress) o = o with { AddressPerSecond = perAddress };
+            if (r.GetValue(LimitToken) is { } perToken) o = o with { TokenPerSecond = perToken };
+            if (r.GetValue(LimitNew) is { } perMinute) o = o with { NewPlayersPerMinute = perMinute };
+            if (r.GetValue(MaxPerAddress) is { } cap) o = o with { MaxConnectionsPerAddress = cap };
+            return o with
+            {
+                Postgres = r.GetValue(Postgres),
+                Role = ParseRole(r.GetValue(Role)) ?? ServerRole.All,
+                CertificateFile = r.GetValue(Cert),
+                KeyFile = r.GetValue(Key),
+                AcceptUnverified = r.GetValue(AcceptUnverified),
+                ContentDirectory = r.GetValue(Content),
+                MaxConnections = r.GetValue(MaxConnections),
+            };
+        }
+    }
 
     /// <summary>The options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new ServerOptions();
-        var sawData = false;
-        string? problem = null;
-        error = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var name = args[i];
-            if (name is "--help" or "-h") { o = o with { Help = true }; continue; }
-            if (name == "--accept-unverified") { o = o with { AcceptUnverified = true }; continue; }
-            if (!Valued.Contains(name))
-            {
-                error = $"unknown option '{name}'";
-                return null;
-            }
-            if (i + 1 >= args.Count || args[i + 1].Length == 0)
-            {
-                error = $"{name} needs a value";
-                return null;
-            }
-            var value = args[++i];
-            int Count(int min, int max)
-            {
-                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
-                problem = $"{name} needs a whole number from {min} to {max}, not '{value}'";
-                return -1;
-            }
-            switch (name)
-            {
-                case "--port":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
-                    {
-                        error = $"--port needs a port number from 0 to 65535, not '{value}'";
-                        return null;
-                    }
-                    o = o with { Port = port };
-                    break;
-                case "--host":
-                    if (!IPAddress.TryParse(value, out var host))
-                    {
-                        error = $"--host needs an IP address, not '{value}'";
-                        return null;
-                    }
-                    o = o with { Host = host };
-                    break;
-                case "--data": o = o with { DataFile = value }; sawData = true; break;
-                case "--postgres": o = o with { Postgres = value }; break;
-                case "--role":
-                    if (!Enum.TryParse<ServerRole>(value, ignoreCase: true, out var role) || !value.All(char.IsAsciiLetterLower))
-                    {
-                        error = $"--role needs all, api or verifier, not '{value}'";
-                        return null;
-                    }
-                    o = o with { Role = role };
-                    break;
-                case "--verifiers": o = o with { Verifiers = Count(0, 64) }; break;
-                case "--lease": o = o with { Lease = TimeSpan.FromSeconds(Count(1, 3600)) }; break;
-                case "--cert": o = o with { CertificateFile = value }; break;
-                case "--key": o = o with { KeyFile = value }; break;
-                case "--content": o = o with { ContentDirectory = value }; break;
-                case "--limit-address": o = o with { AddressPerSecond = Count(1, 1_000_000) }; break;
-                case "--limit-token": o = o with { TokenPerSecond = Count(1, 1_000_000) }; break;
-                case "--limit-new": o = o with { NewPlayersPerMinute = Count(1, 1_000_000) }; break;
-                case "--max-connections": o = o with { MaxConnections = Count(1, 10_000_000) }; break;
-                case "--max-per-address": o = o with { MaxConnectionsPerAddress = Count(1, 10_000_000) }; break;
-            }
-            if (problem != null)
-            {
-                error = problem;
-                return null;
-            }
-        }
-        if (sawData && o.Postgres != null)
-        {
-            error = "--data and --postgres name two different stores; give one";
-            return null;
-        }
-        if ((o.CertificateFile == null) != (o.KeyFile == null))
-        {
-            error = "--cert and --key go together: the PEM certificate and its private key";
-            return null;
-        }
-        if (o.Role is ServerRole.Api or ServerRole.Verifier && o.Postgres == null)
-        {
-            error = $"--role {o.Role.ToString().ToLowerInvariant()} needs --postgres: with SQLite one process answers and verifies (--role all)";
-            return null;
-        }
-        return o;
+        var line = new Line();
+        var result = CliRunner.Parse(line.Root, args);
+        error = CliRunner.FirstError(result);
+        return error == null ? line.Read(result) : null;
     }
 
     public ILeaderboardStore CreateStore() =>

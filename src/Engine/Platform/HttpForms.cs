@@ -7,7 +7,7 @@ namespace Engine.Platform;
 /// What came back from a form post: the body, or why there is none; the status (0 without an answer) and
 /// the answer's own "X-" headers.
 /// </summary>
-public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null)
+public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null, string? RedirectedTo = null)
 {
     public int Status { get; init; }
     public IReadOnlyDictionary<string, string>? Headers { get; init; }
@@ -28,11 +28,13 @@ public interface IHttpForms
 
 public sealed class HttpForms : IHttpForms
 {
-    // One client for the process: sockets are pooled, and no timeout of our own is set.
+    // One client for the process: sockets are pooled, and no timeout of our own is set. A redirect is
+    // never followed: it would post the player's data again, to an address the game was not given.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         AutomaticDecompression = DecompressionMethods.None,
+        AllowAutoRedirect = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -50,6 +52,11 @@ public sealed class HttpForms : IHttpForms
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel)
                 .ConfigureAwait(false);
             var status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
+            {
+                var to = response.Headers.Location?.ToString() ?? "nowhere";
+                return new FormAnswer(null, Failure: $"HTTP {status}: a redirect, not followed", RedirectedTo: LogText.Clip(to, 120)) { Status = status };
+            }
             Dictionary<string, string>? headers = null;
             foreach (var (name, values) in response.Headers)
             {

@@ -35,6 +35,9 @@ public sealed class ConnectionServer : Component
 
     /// <summary>The server's address; when empty, the deployment's (settings file or --leaderboard-url).</summary>
     public string? connection;
+    /// <summary>Characters of an answer the client cannot use that go into the log; the rest is left out.</summary>
+    public const int LoggedAnswerLength = 300;
+
     /// <summary>A longer answer is dropped unread: no honest answer of the server comes near it.</summary>
     public long maxAnswerBytes = 4 * 1024 * 1024;
 
@@ -143,7 +146,7 @@ public sealed class ConnectionServer : Component
         {
             var answer = await http.PostForm(url, form, limit, token).ConfigureAwait(false);
             var read = answer.TooLong ? LeaderboardAnswer.TooLongAnswer(kind) : LeaderboardAnswer.Read(kind, answer.Body);
-            return (Answer: read, answer.Status, Token: answer.Header(tokenHeader), answer.Failure);
+            return (Answer: read, answer.Status, Token: answer.Header(tokenHeader), answer.RedirectedTo);
         }, token);
         while (!exchange.IsCompleted) yield return Wait.Frame;
         if (token.IsCancellationRequested) yield break;
@@ -153,8 +156,9 @@ public sealed class ConnectionServer : Component
             done?.Invoke(0);
             yield break;
         }
-        var (result, status, newToken, failure) = exchange.Result;
-        if (status == 0 || status >= 500) Fail(field, "The leaderboard server can't be reached");
+        var (result, status, newToken, redirect) = exchange.Result;
+        if (redirect != null) Logging($"Leaderboard: the server redirected '{field}' to {redirect}; not followed");
+        if (status == 0 || status >= 500 || redirect != null) Fail(field, "The leaderboard server can't be reached");
         else if (status == 429) Fail(field, "The leaderboard server is busy");
         if (status == 200 && nick != null)
         {
@@ -175,8 +179,9 @@ public sealed class ConnectionServer : Component
             Logging($"Leaderboard: an answer over {limit} bytes was dropped");
             return;
         }
-        var body = answer.Body;
-        if (string.IsNullOrEmpty(body)) return;
+        if (string.IsNullOrEmpty(answer.Body)) return;
+        // An answer the client cannot use (an error page) is logged by its start only.
+        var body = LogText.Clip(answer.Body, LoggedAnswerLength);
         foreach (var skipped in answer.Skipped) Logging($"Leaderboard: a table entry that is not a profile was skipped: {skipped}");
         switch (answer.Kind)
         {

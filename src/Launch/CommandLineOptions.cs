@@ -1,4 +1,4 @@
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>What the command line asked for; null means "not given" so settings can fill it.</summary>
 public sealed record CommandLineOptions
@@ -21,9 +21,10 @@ public sealed record CommandLineOptions
     public bool DebugPaths { get; init; }
     public bool DebugKill { get; init; }
     public bool DebugPerks { get; init; }
+    /// <summary>Every debug line on the console, not only notices and failures.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Headless autoplay: quit once this many levels have ended.</summary>
     public int? Levels { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>
     public string? ReportFile { get; init; }
-    public bool Help { get; init; }
 }
