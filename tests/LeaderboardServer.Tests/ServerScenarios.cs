@@ -145,7 +145,7 @@ public static class ServerScenarios
         { "replay not base64", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1}") + "&Replay=%%%", 400 },
         { "replay beside a look-up", "application/x-www-form-urlencoded", "GiveMeUsers=5&Replay=AAAA", 400 },
         { "two tokens", "application/x-www-form-urlencoded", "GiveMeUsers=5&Token=a&Token=b", 400 },
-        { "profile with 100 heroes", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[" + string.Join(",", Enumerable.Repeat("{\"Id\":1}", 100)) + "]}"), 400 },
+        { "profile with 100 heroes", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[" + string.Join(",", Enumerable.Range(1, 100).Select(i => "{\"Id\":" + i + "}")) + "]}"), 400 },
         { "deeply nested profile", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString(new string('[', 5000)), 400 },
         { "rename without a space", "application/x-www-form-urlencoded", "ChangeName=alone", 400 },
         { "rename of nobody", "application/x-www-form-urlencoded", "ChangeName=Nobody%20Else", 404 },
