@@ -31,21 +31,31 @@ public static class Idle
         for (var t = 0; t < seconds; t++)
         {
             await Task.Delay(1000);
+            if (t == 2) Console.WriteLine($"after 3 s: {Open(sockets)} still open");
             try
             {
                 using var response = await Figures.Post(http, url, ("GiveMeUsers", "5"));
                 answered++;
                 if (response.IsSuccessStatusCode) served++;
             }
-            catch (HttpRequestException) { }
+            catch (Exception e) when (e is HttpRequestException or System.Net.Sockets.SocketException or IOException) { }
         }
-        // Still open from our side and not closed by the server: a read would return 0 for closed ones.
-        var open = 0;
-        foreach (var s in sockets)
-            if (!(s.Poll(0, SelectMode.SelectRead) && s.Available == 0)) open++;
+        var open = Open(sockets);
         Console.WriteLine($"after {seconds} s: {open} still open, {sockets.Count - open} closed by the server; " +
                           $"a request each second while held: {served} of {seconds} served ({answered} answered)");
         foreach (var s in sockets) s.Dispose();
         return served > 0 ? 0 : 1;
+    }
+
+    /// <summary>Connections not closed by the server: a closed one reads as ready with nothing to read.</summary>
+    private static int Open(List<Socket> sockets)
+    {
+        var open = 0;
+        foreach (var s in sockets)
+        {
+            try { if (!(s.Poll(0, SelectMode.SelectRead) && s.Available == 0)) open++; }
+            catch (SocketException) { }
+        }
+        return open;
     }
 }

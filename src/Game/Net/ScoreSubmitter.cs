@@ -24,6 +24,7 @@ public sealed class ScoreSubmitter : Component
     private int? _pending;
     private bool _sending;
     private float _nextTry;
+    private string? _nick;
 
     public static ScoreSubmitter? Instance { get; private set; }
 
@@ -45,6 +46,7 @@ public sealed class ScoreSubmitter : Component
 
     protected override void OnFirstRun()
     {
+        _nick = Game.App.Startup.Core.PlayerSave?.GetUser().NickName;
         _recorder = BattleRecorder.Instance;
         if (_recorder != null) _recorder.Written += OnRecorded;
     }
@@ -98,6 +100,7 @@ public sealed class ScoreSubmitter : Component
 
     protected override void OnUpdate()
     {
+        FollowRename();
         if (_sending || _client == null || Time.RealTime < _nextTry) return;
         _nextTry = Time.RealTime + _settings.RetrySeconds;
         if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
@@ -106,6 +109,21 @@ public sealed class ScoreSubmitter : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         if (entries.Length == 0) return;
         SendOldest(entries[0]);
+    }
+
+    /// <summary>
+    /// The player renamed themselves in the lobby: a nickname they own on the server is renamed there too, so
+    /// its row and its token follow. A name owned by someone else stays theirs; the player's next score registers the new one.
+    /// </summary>
+    private void FollowRename()
+    {
+        var now = Game.App.Startup.Core.PlayerSave?.GetUser().NickName;
+        if (ReferenceEquals(now, _nick) || now == _nick) return;
+        var before = _nick;
+        _nick = now;
+        if (_client == null || string.IsNullOrEmpty(before) || string.IsNullOrEmpty(now) || _client.Tokens.Get(before) == null) return;
+        if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
+        _client.ChangeName(before, now);
     }
 
     /// <summary>Tries the waiting scores now (the player asked for a refresh).</summary>

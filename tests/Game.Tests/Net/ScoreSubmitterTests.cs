@@ -136,4 +136,53 @@ public class ScoreSubmitterTests
         Assert.Equal("t-1", w.Client.Tokens.Get("new me"));
         Assert.Null(w.Client.Tokens.Get("Old Me"));
     }
+
+    [Fact]
+    public void ARenameInTheLobbyRenamesTheOwnedNicknameOnTheServer()
+    {
+        using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "\"Sir Me\""));
+        using var w = new GameWorld(1);
+        LaunchOptions.LeaderboardUrl = server.Url;
+        w.Boot();
+        var old = Core.PlayerSave.GetUser().NickName!;
+        LeaderboardTokens.Of(w.World).Set(old, "t-9");
+        UserInfo.Instance!.SetNickName("Sir Me");
+        Assert.True(Pump(w, () => LeaderboardTokens.Of(w.World).Get("Sir Me") != null));
+        Assert.True(server.Posts.TryDequeue(out var post));
+        Assert.Equal([new("ChangeName", old + " Sir Me"), new("Token", "t-9")], post.Fields);
+    }
+
+    public static TheoryData<string, string> BrokenFiles => new()
+    {
+        { LeaderboardTokens.FileName, "{not json" },
+        { LeaderboardTokens.FileName, "[1,2,3]" },
+        { Path.Combine(ScoreSubmitter.QueueFolder, "000000001.json"), "\u0000garbage" },
+        { Path.Combine(ScoreSubmitter.QueueFolder, "000000001.json"), "" },
+    };
+
+    /// <summary>A broken tokens file or queue entry costs at most itself: the game starts, the profile stays, the rest goes on.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenTokensFileOrQueueEntryCostsOnlyItself(string file, string text)
+    {
+        using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
+        var data = Path.Combine(Path.GetTempPath(), "submitter-broken-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(data, ScoreSubmitter.QueueFolder));
+        File.WriteAllText(Path.Combine(data, file), text);
+        try
+        {
+            using var w = new GameWorld(1, data);
+            LaunchOptions.LeaderboardUrl = server.Url;
+            w.Boot();
+            Assert.True(Pump(w, () => ScoreSubmitter.Instance!.Waiting == 0));
+            Assert.Null(w.World.FatalError);
+            var tokens = LeaderboardTokens.Of(w.World);
+            tokens.Set("Me", "fresh");
+            Assert.Equal("fresh", new LeaderboardTokens(w.World.DataFolder).Get("me"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
