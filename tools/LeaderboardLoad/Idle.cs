@@ -27,7 +27,17 @@ public static class Idle
         Console.WriteLine($"{sockets.Count} of {count} idle connections opened ({failed} failed to connect); holding {seconds} s");
         var answered = 0;
         var served = 0;
-        using var http = Figures.Http(1);
+        // The probe comes from another loopback address: the idle ones may be at their address's cap.
+        using var http = new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse("127.0.0.2"), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        }) { Timeout = TimeSpan.FromSeconds(5) };
         for (var t = 0; t < seconds; t++)
         {
             await Task.Delay(1000);
@@ -38,11 +48,11 @@ public static class Idle
                 answered++;
                 if (response.IsSuccessStatusCode) served++;
             }
-            catch (Exception e) when (e is HttpRequestException or System.Net.Sockets.SocketException or IOException) { }
+            catch (Exception e) when (e is HttpRequestException or SocketException or IOException or TaskCanceledException) { }
         }
         var open = Open(sockets);
         Console.WriteLine($"after {seconds} s: {open} still open, {sockets.Count - open} closed by the server; " +
-                          $"a request each second while held: {served} of {seconds} served ({answered} answered)");
+                          $"a request from 127.0.0.2 each second while held: {served} of {seconds} served ({answered} answered)");
         foreach (var s in sockets) s.Dispose();
         return served > 0 ? 0 : 1;
     }
