@@ -47,7 +47,7 @@ public static class VerificationScenarios
         var cases = new (string Nick, int Claimed, byte[]? Replay, string Status, string Reason)[]
         {
             ("Honest", score, won, "queued", "verified, " + score),
-            ("Inflated", score + 5000, won, "queued", $"kept apart: the replay ends with a score of {score}, not the claimed {score + 5000}"),
+            ("Inflated", score + 5000, won, "queued", $"kept apart: the replay's best score is {score}, not the claimed {score + 5000}"),
             ("Edited", score, edited, "queued", "kept apart: replay diverged at frame"),
             ("Old build", score, otherVersion, "queued", "kept apart: the replay was recorded by another version"),
             ("Damaged", score, won[..(won.Length / 2)], "queued", "kept apart: the replay is damaged"),

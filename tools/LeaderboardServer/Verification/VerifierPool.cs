@@ -103,7 +103,7 @@ public sealed class VerifierPool : IAsyncDisposable
     {
         if (!verdict.Played) return new JobResult(false, 0, verdict.Reason);
         if (verdict.Score != job.Claimed)
-            return new JobResult(false, verdict.Score, $"the replay ends with a score of {verdict.Score}, not the claimed {job.Claimed}");
+            return new JobResult(false, verdict.Score, $"the replay's best score is {verdict.Score}, not the claimed {job.Claimed}");
         return new JobResult(true, verdict.Score, "verified");
     }
 

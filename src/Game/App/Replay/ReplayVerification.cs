@@ -8,7 +8,7 @@ namespace Game.App.Replay;
 
 /// <summary>
 /// Plays a submitted recording back headless on this game's own code and content, the way --replay does,
-/// and reports the score the playback reached. The claimed score is never read here.
+/// and reports the highest score the playback reached. The claimed score is never read here.
 /// </summary>
 public static class ReplayVerification
 {
@@ -45,6 +45,9 @@ public static class ReplayVerification
         LaunchOptions.Autoplay = false;
         world.Scenes.LoadNow("Start");
         var tooLong = false;
+        // One recording may hold more than one battle (the next level can start in the same scene), so the
+        // score that counts is the highest the playback reached, not the one it ended with.
+        long best = 0;
         var outcome = ReplayRun.Play(world, () =>
         {
             if (overBudget())
@@ -54,12 +57,13 @@ public static class ReplayVerification
                 return;
             }
             host.Frame();
+            if (BattlePlayback.Instance?.Player is { Started: true } playing) best = Math.Max(best, playing.LastDigest[scoreIndex]);
         });
         if (tooLong) return ReplayVerdict.Refused("the playback ran over its time", outcome.Frames);
         if (!outcome.Matched) return ReplayVerdict.Refused(outcome.Message, outcome.Frames);
         var player = BattlePlayback.Instance?.Player;
         if (player == null) return ReplayVerdict.Refused("the playback never started");
-        var score = player.LastDigest[scoreIndex];
+        var score = Math.Max(best, player.LastDigest[scoreIndex]);
         if (score is < 0 or > int.MaxValue) return ReplayVerdict.Refused($"the playback's score {score} is out of range", outcome.Frames);
         return new ReplayVerdict(true, (int)score, outcome.Frames, outcome.Message);
     }

@@ -25,6 +25,38 @@ public class ReplayVerificationTests
         Assert.Equal(recorded, verdict.Score);
     }
 
+    /// <summary>
+    /// The bot's campaign from the lobby starts a next level in the same scene: one recording holds a won battle and
+    /// the start of the next, whose score is lower. The best the playback reached is what counts.
+    /// </summary>
+    [Fact]
+    public void ARecordingOfTwoBattlesCountsTheBestScoreReached()
+    {
+        byte[]? twoBattles = null;
+        using (var w = new GameWorld(3))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            w.Boot();
+            BattleRecorder.Instance!.Written += bytes =>
+            {
+                var file = Engine.Replay.ReplayFile.Read(bytes);
+                var i = file.Header.DigestLabels.IndexOf("score");
+                if (file.Digests.Max(d => d[i]) > file.Digests[^1][i]) twoBattles ??= bytes;
+            };
+            Assert.True(w.Host.RunUntil(() => twoBattles != null, 60 * 60 * 20), "no recording held two battles");
+        }
+        var recorded = Engine.Replay.ReplayFile.Read(twoBattles!);
+        var score = recorded.Header.DigestLabels.IndexOf("score");
+        var best = recorded.Digests.Max(d => d[score]);
+
+        var verdict = Verify(twoBattles!);
+
+        Assert.True(verdict.Played, verdict.Reason);
+        Assert.Equal(best, verdict.Score);
+        Assert.True(verdict.Score > recorded.Digests[^1][score]);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> Cheats => new()
     {
         { "another version", b => RecordedBattles.Edited(b, f => f.Header.GameVersion = "0.9 game x"), "recorded by another version" },
