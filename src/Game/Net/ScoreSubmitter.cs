@@ -57,7 +57,12 @@ public sealed class ScoreSubmitter : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>The battle just ended with a new best: it goes with its recording once that is written.</summary>
+    /// <summary>
+    /// The battle just ended with a new best: it goes with its recording once that is written. This is the one
+    /// entry of what the leaderboard ranks (today the campaign's best, from the end panels through BestScore);
+    /// another mode's best joins by calling it with that score, and the server checks it against the recording's
+    /// "score" digest.
+    /// </summary>
     public void BestBeaten(int score)
     {
         if (string.IsNullOrEmpty(_client?.Address)) return;
