@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.Platform;
 using Engine.Replay;
 
 namespace Game.App.Replay;
@@ -10,22 +11,30 @@ public static class ReplayRun
     public const int OpenFrameLimit = 60 * 60;
 
     /// <summary>Reads a recording and checks it was made by this game; otherwise the exception says why, naming the file.</summary>
-    public static ReplayFile Load(string path, string contentDirectory)
-    {
-        var file = ReplayFile.Read(path);
-        Check(file, path, contentDirectory);
-        return file;
-    }
+    public static ReplayFile Load(string path, string contentDirectory) => Load(path, contentDirectory, refuse => ReplayFile.Read(path, refuse));
 
-    /// <summary>Throws, naming <paramref name="name"/>, unless this game can play <paramref name="file"/> the same.</summary>
-    public static void Check(ReplayFile file, string name, string contentDirectory)
+    /// <summary>The same checks for a recording in memory (one sent to the leaderboard), named <paramref name="name"/> in messages.</summary>
+    public static ReplayFile Load(byte[] bytes, string name, string contentDirectory) =>
+        Load(name, contentDirectory, refuse => ReplayFile.Read(bytes, refuse));
+
+    private static ReplayFile Load(string path, string contentDirectory, Func<Func<ReplayHeader, string?>, ReplayFile> read)
     {
         var version = GameVersion.Of(contentDirectory);
-        if (file.Header.GameVersion != version)
+        string? otherVersion = null;
+        try
+        {
+            // The header is checked before the frames are decoded: another version's recording costs no more than its header.
+            return read(h =>
+            {
+                if (h.GameVersion != version) return otherVersion = h.GameVersion;
+                return BattleRecorder.IsBattleScene(h.Scene) ? null : $"'{LogText.Clip(h.Scene, 80)}' is not a battle scene";
+            });
+        }
+        catch (InvalidDataException) when (otherVersion != null)
+        {
             throw new InvalidDataException(
-                $"{name} was recorded by another version of the game ({file.Header.GameVersion}); this is {version}, so it would not play the same and is not played");
-        if (!BattleRecorder.IsBattleScene(file.Header.Scene))
-            throw new InvalidDataException($"{name}: '{file.Header.Scene}' is not a battle scene");
+                $"{path} was recorded by another version of the game ({LogText.Clip(otherVersion, 160)}); this is {version}, so it would not play the same and is not played");
+        }
     }
 
     /// <summary>Runs <paramref name="frame"/> until the playback has played every recorded frame, or stops early.</summary>

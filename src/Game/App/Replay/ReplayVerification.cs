@@ -21,8 +21,7 @@ public static class ReplayVerification
         ReplayFile file;
         try
         {
-            file = ReplayFile.Read(bytes);
-            ReplayRun.Check(file, "the replay", contentDirectory);
+            file = ReplayRun.Load(bytes, "the replay", contentDirectory);
         }
         catch (InvalidDataException e) { return ReplayVerdict.Refused(e.Message); }
         var scoreIndex = file.Header.DigestLabels.IndexOf(ScoreLabel);
