@@ -53,6 +53,24 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var tx = await c.BeginTransactionAsync(cancel);
         await using (var lockCmd = Command(c, tx, "SELECT pg_advisory_xact_lock(@key)", ("key", PrepareLock)))
             await lockCmd.ExecuteNonQueryAsync(cancel);
+        await using (var old = Command(c, tx, """
+            SELECT count(*) FILTER (WHERE column_name = 'nickname'), count(*) FILTER (WHERE column_name = 'name_key')
+            FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = 'players'
+            """))
+        {
+            long nickname, key;
+            await using (var r = await old.ExecuteReaderAsync(cancel))
+            {
+                await r.ReadAsync(cancel);
+                (nickname, key) = (r.GetInt64(0), r.GetInt64(1));
+            }
+            // A database of the server before owners: its table is renamed and carried over below.
+            if (nickname == 1 && key == 0)
+            {
+                await using var rename = Command(c, tx, $"ALTER TABLE players RENAME TO {OldPlayers.Table}; DROP INDEX IF EXISTS players_by_score;");
+                await rename.ExecuteNonQueryAsync(cancel);
+            }
+        }
         await using (var cmd = Command(c, tx, """
             CREATE TABLE IF NOT EXISTS players (
                 name_key   TEXT NOT NULL PRIMARY KEY,
@@ -88,7 +106,28 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
+        await CarryOldPlayers(c, tx, cancel);
         await tx.CommitAsync(cancel);
+    }
+
+    private static async Task CarryOldPlayers(NpgsqlConnection c, NpgsqlTransaction tx, CancellationToken cancel)
+    {
+        await using (var exists = Command(c, tx, "SELECT to_regclass(@t) IS NOT NULL", ("t", OldPlayers.Table)))
+            if (!(bool)(await exists.ExecuteScalarAsync(cancel))!) return;
+        var rows = new List<(string, int, string)>();
+        await using (var read = Command(c, tx, $"SELECT nickname, score, profile FROM {OldPlayers.Table}"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetInt32(1), r.GetString(2)));
+        foreach (var (key, nick, score, profile) in OldPlayers.Carried(rows))
+        {
+            await using var insert = Command(c, tx, """
+                INSERT INTO players (name_key, nickname, score, ranked, profile, updated) VALUES (@key, @nick, @score, false, @profile, now())
+                ON CONFLICT (name_key) DO NOTHING
+                """, ("key", key), ("nick", nick), ("score", score), ("profile", profile));
+            await insert.ExecuteNonQueryAsync(cancel);
+        }
+        await using var drop = Command(c, tx, $"DROP TABLE {OldPlayers.Table}");
+        await drop.ExecuteNonQueryAsync(cancel);
     }
 
     private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";

@@ -59,6 +59,16 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         await Write(async c =>
         {
+            await using (var old = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'nickname'"))
+            await using (var keyed = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'name_key'"))
+            {
+                // A file of the server before owners: its table is renamed and carried over below.
+                if (Convert.ToInt64(await old.ExecuteScalarAsync(cancel)) == 1 && Convert.ToInt64(await keyed.ExecuteScalarAsync(cancel)) == 0)
+                {
+                    await using var rename = Command(c, $"ALTER TABLE players RENAME TO {OldPlayers.Table}; DROP INDEX IF EXISTS players_by_score;");
+                    await rename.ExecuteNonQueryAsync(cancel);
+                }
+            }
             await using var cmd = Command(c, """
                 PRAGMA journal_mode = WAL;
                 PRAGMA synchronous = NORMAL;
@@ -96,8 +106,35 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (done, id);
                 """);
             await cmd.ExecuteNonQueryAsync(cancel);
+            await CarryOldPlayers(c, cancel);
             return 0;
         }, cancel);
+    }
+
+    private static async Task CarryOldPlayers(SqliteConnection c, CancellationToken cancel)
+    {
+        await using (var exists = Command(c, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $t", ("$t", OldPlayers.Table)))
+            if (Convert.ToInt64(await exists.ExecuteScalarAsync(cancel)) == 0) return;
+        var rows = new List<(string, int, string)>();
+        await using (var read = Command(c, $"SELECT nickname, score, profile FROM {OldPlayers.Table}"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetInt32(1), r.GetString(2)));
+        await using var tx = c.BeginTransaction();
+        foreach (var (key, nick, score, profile) in OldPlayers.Carried(rows))
+        {
+            await using var insert = Command(c, """
+                INSERT INTO players (name_key, nickname, score, ranked, profile, updated) VALUES ($key, $nick, $score, 0, $profile, $now)
+                ON CONFLICT (name_key) DO NOTHING
+                """, ("$key", key), ("$nick", nick), ("$score", score), ("$profile", profile), ("$now", Now));
+            insert.Transaction = tx;
+            await insert.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var drop = Command(c, $"DROP TABLE {OldPlayers.Table}"))
+        {
+            drop.Transaction = tx;
+            await drop.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
     }
 
     private static PlayerRecord ReadPlayer(SqliteDataReader r) =>
