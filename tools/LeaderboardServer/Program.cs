@@ -6,6 +6,17 @@ var line = new ServerOptions.Line();
 if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
 var options = line.Read(parsed);
 if (options.Role == ServerRole.Playback) return PlaybackRole.Run(options);
+if (options.Verifies)
+{
+    // Without the game's content every replay would be refused: say so now, not one job at a time.
+    var content = options.ContentDirectory ?? Engine.Content.ContentPaths.FindContentDirectory();
+    if (!File.Exists(Path.Combine(content, "settings.json")))
+    {
+        Console.Error.WriteLine($"The game's content was not found at {content}: the verifiers need it to play replays back; give --content DIR");
+        return 1;
+    }
+    options = options with { ContentDirectory = Path.GetFullPath(content) };
+}
 
 ILeaderboardStore? store = null;
 try
