@@ -54,4 +54,19 @@ public class StoreFailureTests
         Assert.Equal(1, p.ExitCode);
         Assert.StartsWith("The leaderboard's store (PostgreSQL) could not be opened: ", error);
     }
+
+    [Fact]
+    public async Task TheCommandRefusesToVerifyWithoutTheGamesContent()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var missing = Path.Combine(Path.GetTempPath(), "no-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var a in new[] { typeof(LeaderboardApp).Assembly.Location, "--port", "0", "--data", Path.Combine(missing, "p.db"), "--content", missing })
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var error = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.Equal(1, p.ExitCode);
+        Assert.StartsWith($"The game's content was not found at {missing}", error);
+        Assert.False(Directory.Exists(missing));
+    }
 }
