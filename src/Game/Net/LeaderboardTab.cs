@@ -32,6 +32,7 @@ public sealed class LeaderboardTab : Component
     public string emptyText = "No verified scores yet: win a battle to be the first.";
     public string offText = "Online play is off.";
     public string retryHint = " Tap REFRESH to try again.";
+    public string needsHttpsText = "The leaderboard server needs https: your scores are not sent to it.";
     /// <summary>The own line; {0} rank, {1} nickname, {2} score.</summary>
     public string ownFormat = "YOU   #{0}   {1}   {2}";
     public string notRankedText = "Your best score is not on the board yet.";
@@ -159,7 +160,9 @@ public sealed class LeaderboardTab : Component
             row.SetActive(true);
         }
         HideRows(shown);
-        SetStatus(shown == 0 ? emptyText : "");
+        // The table can be read over plain http; the player's token must not travel that way.
+        if (_client?.Address is { } address && !ConnectionServer.MayCarryToken(address)) SetStatus(needsHttpsText);
+        else SetStatus(shown == 0 ? emptyText : "");
     }
 
     private void ShowOwn(UserAdvanced user)

@@ -124,6 +124,21 @@ public class ScoreSubmitterTests
     }
 
     [Fact]
+    public void TheTabSaysWhenTheServerNeedsHttps()
+    {
+        var w = new GameWorld(1);
+        try
+        {
+            LaunchOptions.LeaderboardUrl = "http://192.0.2.1:8080/connection/";
+            w.Boot();
+            var tab = Instances.FindComponent<LeaderboardTab>()!;
+            tab.ShowTable([new UserAdvanced("Someone", 5, 0, 0, 0)]);
+            Assert.Equal(tab.needsHttpsText, tab.status!.Text);
+        }
+        finally { w.Dispose(); }
+    }
+
+    [Fact]
     public void ARenameOnTheServerMovesTheTokenToTheNewName()
     {
         using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "\"New Me\""));
