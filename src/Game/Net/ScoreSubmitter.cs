@@ -23,6 +23,7 @@ public sealed class ScoreSubmitter : Component
     private BattleRecorder? _recorder;
     private int? _pending;
     private bool _sending;
+    private Task<WaitingScore?>? _reading;
     private float _nextTry;
     private string? _nick;
 
@@ -106,14 +107,20 @@ public sealed class ScoreSubmitter : Component
     protected override void OnUpdate()
     {
         FollowRename();
+        if (_reading != null)
+        {
+            if (!_reading.IsCompleted) return;
+            var read = _reading.Result;
+            _reading = null;
+            Send(read);
+            return;
+        }
         if (_sending || _client == null || Time.RealTime < _nextTry) return;
         _nextTry = Time.RealTime + _settings.RetrySeconds;
         if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
-        string[] entries;
-        try { entries = Entries(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        if (entries.Length == 0) return;
-        SendOldest(entries[0]);
+        // The folder is listed and the oldest score read off the main thread; the frame never waits for the disk.
+        var folder = Folder;
+        _reading = Task.Run(() => ReadOldest(folder));
     }
 
     /// <summary>
@@ -134,42 +141,54 @@ public sealed class ScoreSubmitter : Component
     /// <summary>Tries the waiting scores now (the player asked for a refresh).</summary>
     public void TryNow() => _nextTry = 0;
 
-    private void SendOldest(string profilePath)
+    private sealed record WaitingScore(string Path, Game.Profile.UserAdvanced? User, byte[]? Replay, string? Problem);
+
+    private static WaitingScore? ReadOldest(string folder)
     {
-        Game.Profile.UserAdvanced? user;
-        byte[]? replay = null;
+        string[] entries;
+        try { entries = Entries(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (entries.Length == 0) return null;
+        var path = entries[0];
         try
         {
-            user = Game.Profile.ProfileJson.Read(File.ReadAllText(profilePath));
-            var replayPath = Path.ChangeExtension(profilePath, ReplayExtension);
-            if (File.Exists(replayPath)) replay = File.ReadAllBytes(replayPath);
+            var user = Game.Profile.ProfileJson.Read(File.ReadAllText(path));
+            var replayPath = Path.ChangeExtension(path, ReplayExtension);
+            return new WaitingScore(path, user, File.Exists(replayPath) ? File.ReadAllBytes(replayPath) : null, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"Leaderboard: a waiting score can't be read: {e.Message}");
-            Remove(profilePath);
-            return;
+            return new WaitingScore(path, null, null, e.Message);
         }
-        if (user == null)
+    }
+
+    private void Send(WaitingScore? waiting)
+    {
+        if (waiting == null || _client == null) return;
+        if (waiting.User == null)
         {
-            Remove(profilePath);
+            if (waiting.Problem != null) Log.Write($"Leaderboard: a waiting score can't be read: {waiting.Problem}");
+            Remove(waiting.Path);
+            _nextTry = 0;
             return;
         }
         _sending = true;
-        _client!.SubmitScore(user, replay, status =>
+        _client.SubmitScore(waiting.User, waiting.Replay, status =>
         {
             _sending = false;
             // No answer, a busy or failing server: it waits for the next try. Any other answer is final.
             if (status == 0 || status == 429 || status >= 500) return;
-            Remove(profilePath);
+            Remove(waiting.Path);
             _nextTry = 0;
         });
     }
 
-    private string[] Entries()
+    private string[] Entries() => Entries(Folder);
+
+    private static string[] Entries(string folder)
     {
-        if (!Directory.Exists(Folder)) return [];
-        var files = Directory.GetFiles(Folder, "*" + ProfileExtension);
+        if (!Directory.Exists(folder)) return [];
+        var files = Directory.GetFiles(folder, "*" + ProfileExtension);
         Array.Sort(files, StringComparer.Ordinal);
         return files;
     }
