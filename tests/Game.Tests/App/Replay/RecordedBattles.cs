@@ -8,16 +8,19 @@ namespace Game.Tests;
 public static class RecordedBattles
 {
     /// <summary>
-    /// The bot plays <paramref name="scene"/> from the lobby's profile; after <paramref name="frames"/> frames
-    /// (or at the battle's end when null) the game quits and the recording is returned.
+    /// The bot plays <paramref name="scene"/> opened directly (or, when null, the first battle it starts from the
+    /// lobby, whose recording names the chosen hero); after <paramref name="frames"/> frames (or at the battle's end
+    /// when null) the game quits and the recording is returned.
     /// </summary>
-    public static byte[] Record(int seed, string scene = "LevelVillage", int? frames = null)
+    public static byte[] Record(int seed, string? scene = "LevelVillage", int? frames = null)
     {
         using var w = new GameWorld(seed);
         LaunchOptions.Autoplay = true;
         LaunchOptions.RecordBattles = true;
-        LaunchOptions.StartScene = scene;
-        w.Boot(scene);
+        if (scene != null) LaunchOptions.StartScene = scene;
+        w.Boot(scene ?? "Lobby");
+        if (scene == null && !w.Host.RunUntil(() => BattleRecorder.Instance?.IsRecording == true, 60 * 60))
+            throw new InvalidOperationException("the bot never started a battle");
         if (frames is { } n)
         {
             w.Host.Frame(n);

@@ -86,12 +86,21 @@ public class ReplayVerificationTests
                 f.Header.Properties[p] = new(ReplayKeys.Profile, ProfileJson.Write(profile));
             }), "is at level 999"
         },
+        {
+            "a hero with more health than its row", b => RecordedBattles.Edited(b, f =>
+            {
+                var h = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.Hero);
+                Assert.True(ReplayKeys.TryReadHero(f.Header.Properties[h].Value, out var hp, out var level, out _, out var name));
+                f.Header.Properties[h] = new(ReplayKeys.Hero, ReplayKeys.HeroRecord(hp * 10, level, hp * 10, name));
+            }), "its row gives"
+        },
     };
 
     [Theory]
     [MemberData(nameof(Cheats))]
     public void AReplayThatIsNotThisGamesHonestBattleIsRefusedWithTheReason(string what, Func<byte[], byte[]> cheat, string reason)
     {
+        Assert.True(Verify(Honest.Value).Played);
         var verdict = Verify(cheat(Honest.Value));
         Assert.False(verdict.Played, what);
         Assert.Equal(0, verdict.Score);
@@ -108,6 +117,6 @@ public class ReplayVerificationTests
         Assert.InRange(verdict.Frames, 1, 100);
     }
 
-    // A short battle cut off by quitting: enough to check every refusal.
-    private static readonly Lazy<byte[]> Honest = new(() => RecordedBattles.Record(seed: 3, frames: 600));
+    // A short battle from the lobby (so it names its hero), cut off by quitting: enough to check every refusal.
+    private static readonly Lazy<byte[]> Honest = new(() => RecordedBattles.Record(seed: 3, scene: null, frames: 600));
 }
