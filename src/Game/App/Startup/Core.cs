@@ -61,6 +61,8 @@ public sealed class Core : Component
         if (LaunchOptions.Replay is { } replay) StartPlayback(replay);
         else if (LaunchOptions.RecordBattles || LaunchOptions.RecordFile != null) StartRecording();
         if (LaunchOptions.Autoplay && LaunchOptions.Replay == null) StartAutoplay();
+        // A playback is never sent anywhere.
+        if (LaunchOptions.Replay == null) new SceneObject(Object.World, "ScoreSubmitter").AddComponent<Game.Net.ScoreSubmitter>();
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
         {
