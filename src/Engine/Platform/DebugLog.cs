@@ -3,6 +3,9 @@ namespace Engine.Platform;
 /// <summary>The debug log: console, a log file in the data folder, and a capture list for tests.</summary>
 public sealed class DebugLog
 {
+    /// <summary>The log's file in the data folder.</summary>
+    public const string FileName = "log.txt";
+
     private readonly bool _console;
     private readonly List<string> _lines = new();
     private StreamWriter? _file;

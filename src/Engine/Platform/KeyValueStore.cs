@@ -5,7 +5,7 @@ namespace Engine.Platform;
 /// <summary>A small persistent store of strings by key, kept as one JSON file in the data folder.</summary>
 public sealed class KeyValueStore
 {
-    private const string FileName = "preferences.json";
+    public const string FileName = "preferences.json";
     private readonly DataFolder _folder;
     private Dictionary<string, string>? _values;
 
