@@ -24,6 +24,12 @@ public static class GameEntry
         Func<CommandLineOptions, int> runner = cli.Headless ? c => HeadlessRunner.Run(c) : window;
         // A playback has a data folder of its own and is no player's game: no lock, and signals end it at once.
         if (cli.ReplayFile != null) return runner(cli);
+        using var level = cli.Level != null ? LevelLaunch.Open(dataFolder) : null;
+        if (level != null)
+        {
+            cli = cli with { DataDirectory = level.DataFolder };
+            dataFolder = level.DataFolder;
+        }
         using var folderLock = DataFolderLock.TryTake(dataFolder, out var problem);
         if (folderLock == null)
         {
