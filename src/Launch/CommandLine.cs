@@ -29,6 +29,7 @@ public sealed class CommandLine
     private readonly Option<int?> _level = CliValues.Whole("--level", "N",
         "open campaign level N at once (0 is the tutorial), on a copy of the profile so the saved one is never changed",
         0, MaxLevel, $"a whole number from 0 to {MaxLevel}");
+    private readonly Option<bool> _verbose = CliValues.Flag("--verbose", "print every debug line to the console (log.txt in the data folder always has them)");
     private readonly Option<string?> _report = CliValues.Text("--report", "FILE",
         "with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)");
 
@@ -46,7 +47,7 @@ public sealed class CommandLine
         foreach (var option in new Option[]
                  {
                      _scene, _dataDir, _seed, _headless, _autoplay, _quitAfter, _screenshot, _leaderboard, _record, _replay,
-                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _level,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _verbose, _level,
                  })
             Root.Options.Add(option);
         Root.Validators.Add(command =>
@@ -105,5 +106,6 @@ public sealed class CommandLine
         Levels = r.GetValue(_levels),
         ReportFile = r.GetValue(_report),
         Level = r.GetValue(_level),
+        Verbose = r.GetValue(_verbose),
     };
 }

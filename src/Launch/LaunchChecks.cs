@@ -1,6 +1,7 @@
 using Engine.Platform;
 using Game.App.Analytics;
 using Game.App.Replay;
+using Game.App.Startup;
 using Game.Profile;
 
 namespace Launch;
@@ -100,7 +101,7 @@ public static class LaunchChecks
         foreach (var (name, what) in OwnNames)
             if (first == name || first.StartsWith(name + ".", StringComparison.Ordinal) || first.StartsWith("." + name + ".", StringComparison.Ordinal))
                 return what;
-        return null;
+        return first.StartsWith(CrashReport.FilePrefix, StringComparison.Ordinal) ? "crash reports" : null;
     }
 
     /// <summary>The path with every link along it followed; null for a loop of links.</summary>

@@ -22,7 +22,7 @@ public class LevelOptionTests : IDisposable
                                "\"DataVersion\":1,\"NickName\":\"Tester\",\"Score\":5,\"Money\":321}";
         File.WriteAllText(record, profile);
 
-        using var game = GameChild.Start("--level", level.ToString(), "--headless", "--quit-after", "5", "--data-dir", _data, "--seed", "2");
+        using var game = GameChild.Start("--level", level.ToString(), "--verbose", "--headless", "--quit-after", "5", "--data-dir", _data, "--seed", "2");
         Assert.Equal(0, game.Exit(60));
         var output = game.Output;
         // The player's own profile is what the level starts from...

@@ -30,13 +30,13 @@ public class OneGamePerFolderTests : IDisposable
         var log = Path.Combine(_data, "log.txt");
         using (var first = GameChild.Start("--headless", "--autoplay", "--quit-after", "86400", "--data-dir", _data, "--seed", "1"))
         {
-            Assert.True(first.WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("Swipe Hero starting"), 30), first.Output);
+            Assert.True(first.WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("Bootstrap ready"), 30), first.Output);
 
             using var second = GameChild.Start("--headless", "--quit-after", "1", "--data-dir", _data);
             Assert.Equal(DataFolderLock.InUseExitCode, second.Exit(30));
             Assert.Contains($"another copy of the game is using {_data}", second.Output);
             // The refused copy never opened the folder's files: the first one's log goes on alone.
-            Assert.Contains("Swipe Hero starting", File.ReadAllText(log));
+            Assert.Contains("Bootstrap ready", File.ReadAllText(log));
 
             first.Process.Kill();
             Assert.NotNull(first.Exit(10));

@@ -91,7 +91,7 @@ public sealed class Core : Component
         user.LevelsComplited = level;
         user.IsTutorComplited = level > 0;
         var manager = SceneManager as GameSceneManager;
-        Log.Write($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName().ToString() ?? "?"}'");
+        Log.Notice($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName().ToString() ?? "?"}'");
         SceneManager.LoadSceneAsync(SceneNames.Game);
     }
 
@@ -125,7 +125,7 @@ public sealed class Core : Component
         SceneManager = Instances.FindComponent<GameSceneManager>()!;
         Object.KeepAcrossScenes();
         var user = PlayerSave.GetUser();
-        Log.Write($"Bootstrap ready: profile '{LogText.Clip(user.NickName)}', {user.LevelsComplited} levels completed, {user.Money} coins");
+        Log.Notice($"Bootstrap ready: profile '{LogText.Clip(user.NickName)}', {user.LevelsComplited} levels completed, {user.Money} coins");
     }
 
     /// <summary>A new child object of the bootstrap, named after T, carrying a new T.</summary>
