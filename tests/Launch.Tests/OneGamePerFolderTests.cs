@@ -49,12 +49,22 @@ public class OneGamePerFolderTests : IDisposable
     [Fact]
     public void AReplayUsesItsOwnFolderAndIsNotLockedOut()
     {
-        using var held = DataFolderLock.TryTake(_data, out _);
-        Assert.NotNull(held);
-        var missing = Path.Combine(_data, "none.replay");
-        using var replay = GameChild.Start("--replay", missing, "--headless", "--data-dir", _data);
-        Assert.Equal(1, replay.Exit(30));
-        Assert.DoesNotContain("another copy", replay.Output);
-        Assert.Contains("none.replay", replay.Output);
+        var other = _data + "-recording";
+        var file = Path.Combine(other, "battle.replay");
+        try
+        {
+            using (var recording = GameChild.Start("--headless", "--scene", "LevelVillage", "--quit-after", "3", "--record", file, "--data-dir", other, "--seed", "4"))
+                Assert.Equal(0, recording.Exit(60));
+            using var held = DataFolderLock.TryTake(_data, out _);
+            Assert.NotNull(held);
+            using var replay = GameChild.Start("--replay", file, "--headless", "--data-dir", _data);
+            Assert.Equal(0, replay.Exit(60));
+            Assert.Contains("replay matched", replay.Output);
+            Assert.DoesNotContain("another copy", replay.Output);
+        }
+        finally
+        {
+            try { Directory.Delete(other, true); } catch (IOException) { }
+        }
     }
 }
