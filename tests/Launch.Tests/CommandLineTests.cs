@@ -77,5 +77,16 @@ public class CommandLineTests
         if (args == "--help") Assert.Contains(Engine.Platform.DataFolder.DefaultPath(), o.ToString());
     }
 
+    [Fact]
+    public void VersionIsTheRunningProgramsInformationalVersion()
+    {
+        using var child = GameChild.Start("--version");
+        Assert.Equal(0, child.Exit(30));
+        var expected = typeof(GameChild).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(expected, child.Output.Trim());
+    }
+
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
