@@ -37,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
     private bool _windowOpen;
+    private bool _lobbyShown;
+    private static readonly string LobbySceneName = nameof(Game.App.Scenes.SceneNames.Lobby);
 
     public DesktopHost(WorldOptions options)
     {
@@ -115,6 +117,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            if (!_lobbyShown && World.Scenes.ActiveScene.Name == LobbySceneName) NoteFirstLobbyFrame();
             if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
@@ -128,6 +131,14 @@ public sealed class DesktopHost : IDisposable
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
         World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+    }
+
+    // Start-up as a player feels it: from the process's start to the lobby on screen.
+    private void NoteFirstLobbyFrame()
+    {
+        _lobbyShown = true;
+        using var self = Process.GetCurrentProcess();
+        World.Log.Write($"First lobby frame {(DateTime.Now - self.StartTime).TotalSeconds:0.000} s after the process started");
     }
 
     private static void WaitUntil(Stopwatch clock, double seconds)
