@@ -39,7 +39,7 @@ public static class CampaignRuns
         });
     }
 
-    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int parallel, bool shop)
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int parallel, bool shop, string[]? extra = null)
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
@@ -51,7 +51,7 @@ public static class CampaignRuns
             {
                 var report = Path.Combine(dir, "campaign.json");
                 var (code, output) = RunChild([.. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", levels.ToString(), "--seed", seed.ToString(),
-                    "--data-dir", dir, "--report", report]);
+                    "--data-dir", dir, "--report", report, .. extra ?? []]);
                 if (code != 0 || !File.Exists(report))
                 {
                     lock (result) failed = true;

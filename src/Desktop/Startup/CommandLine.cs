@@ -14,6 +14,8 @@ public static class CommandLine
           --seed N                seed of the game's random numbers (whole number)
           --headless              no window: run frames as fast as the CPU allows
           --autoplay              let the bot play
+          --bot KIND              with --autoplay: player (shops), noshop (spends only the
+                                  starting coins) or newcomer (plays like a new player)
           --quit-after SECONDS    quit after this many seconds (game seconds when headless)
           --screenshot FILE       save a PNG of the window just before quitting
           --leaderboard-url URL   leaderboard server (default from content/settings.json)
@@ -68,6 +70,7 @@ public static class CommandLine
                 case "--replay":
                 case "--levels":
                 case "--report":
+                case "--bot":
                 {
                     var value = inline;
                     if (value == null)
@@ -104,6 +107,11 @@ public static class CommandLine
             error = "--levels needs --headless and --autoplay";
             return null;
         }
+        if (o.Bot != null && !o.Autoplay)
+        {
+            error = "--bot needs --autoplay";
+            return null;
+        }
         if (o.ReportFile != null && o.Levels == null)
         {
             error = "--report needs --levels";
@@ -123,6 +131,12 @@ public static class CommandLine
             case "--record": return o with { RecordFile = value };
             case "--replay": return o with { ReplayFile = value };
             case "--report": return o with { ReportFile = value };
+            case "--bot":
+                if (Enum.TryParse<Game.App.Autoplay.AutoplayStyle>(value, ignoreCase: true, out var style) && Enum.IsDefined(style) &&
+                    !int.TryParse(value, out _))
+                    return o with { Bot = style };
+                error = $"--bot needs player, noshop or newcomer, not '{value}'";
+                return null;
             case "--levels":
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)
                     return o with { Levels = levels };

@@ -56,6 +56,7 @@ public static class GameLaunch
     {
         LaunchOptions.StartScene = cli.Scene;
         LaunchOptions.Autoplay = cli.Autoplay;
+        LaunchOptions.AutoplayStyle = cli.Bot ?? Game.App.Autoplay.AutoplayStyle.Player;
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.DebugPerks = cli.DebugPerks;

@@ -77,7 +77,7 @@ public sealed class TutorialHints : Component
     {
         if (!_decided && !Decide()) return;
         if (!_active) return;
-        if (_hero == null || !_hero.IsAlive || !_hero.GetLiveHero() || CoreLoopGame.Instance is { IsLost: true } || _factory is { IsEndWave: true })
+        if (_hero == null || !_hero.IsAlive || !_hero.GetLiveHero() || CoreLoopGame.Instance is { IsLost: true } || Core.PlayerSave.GetUser().IsTutorComplited)
         {
             Finish();
             return;
@@ -228,6 +228,7 @@ public sealed class TutorialHints : Component
         if (keyText != null) keyText.Text = keyLine;
         if (pointerText != null) pointerText.Text = glyph;
         panel?.SetActive(true);
+        if (step != TutorialStep.Swipe) Log.Write($"Tutorial: {step.ToString().ToLowerInvariant()} prompt");
     }
 
     private void Hide()

@@ -24,4 +24,5 @@ public sealed class AutoplaySettings : ConfigAsset
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
     public AutoplayLobbySettings Lobby = new();
+    public AutoplayNewcomerSettings Newcomer = new();
 }

@@ -8,6 +8,8 @@ public static class LaunchOptions
     /// <summary>A scene to open instead of the lobby once the services exist (--scene).</summary>
     public static string? StartScene { get; set; }
     public static bool Autoplay { get; set; }
+    /// <summary>How the autoplay bot plays (--bot).</summary>
+    public static Game.App.Autoplay.AutoplayStyle AutoplayStyle { get; set; }
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
@@ -25,6 +27,7 @@ public static class LaunchOptions
     {
         StartScene = null;
         Autoplay = false;
+        AutoplayStyle = Game.App.Autoplay.AutoplayStyle.Player;
         DebugPaths = false;
         DebugKill = false;
         DebugPerks = false;

@@ -1,0 +1,27 @@
+namespace Balance;
+
+/// <summary>Which autoplay bot plays the runs (--bot), and what its child processes are told.</summary>
+public static class BalanceBots
+{
+    public const string Player = "player";
+    public const string NoShop = "noshop";
+    public const string Newcomer = "newcomer";
+
+    public static readonly string[] Names = [Player, NoShop, Newcomer];
+
+    public static bool IsKnown(string? name) => name != null && Names.Contains(name);
+
+    /// <summary>Whether the bot visits the shop on its first lobby visit, as today's two bots do.</summary>
+    public static bool Shops(string bot) => bot == Player;
+
+    /// <summary>Options added to the child's own command line.</summary>
+    public static string[] ChildArgs(string bot) => bot == Newcomer ? ["--bot", Newcomer] : [];
+
+    public static string Describe(string bot) => bot switch
+    {
+        Newcomer => "the newcomer bot: it never shops, reacts 0.25 s after an enemy comes in reach, sends one swipe in ten the wrong way, " +
+                    "taps only coins it can reach in time and follows the tutorial's hints; it retries a lost level at once",
+        NoShop => "the bot that spends only its starting coins and never goes back to the lobby",
+        _ => "the bot that shops as a player would",
+    };
+}
