@@ -129,7 +129,8 @@ public sealed class TutorialHints : Component
             _hold.Hold(script.CoinSlowScale);
             return;
         }
-        if (!_perkDone && FindReadyPerk() is { } perk)
+        // The perk comes last: after the first swipes and the coin have been shown.
+        if (!_perkDone && _coinDone && FindReadyPerk() is { } perk)
         {
             _perk = perk;
             Show(TutorialStep.Perk, script!.PerkText, script.PerkKeyText, script.PointDown);
