@@ -11,7 +11,7 @@ namespace Game.App.Autoplay;
 
 /// <summary>
 /// The newcomer bot's battle play: it swipes at a road only a reaction time after an enemy came in
-/// reach there, sends one swipe in ten the wrong way, reaches only for coins it has seen long enough
+/// reach there, sends one swipe in each ten the wrong way, reaches only for coins it has seen long enough
 /// and that are still well above the ground, and does what the tutorial's hints ask. Its own seeded
 /// numbers (from the run's seed) keep its fumbles the same from run to run without touching the
 /// game's random source.
@@ -27,6 +27,8 @@ internal sealed class NewcomerPlay
     private readonly List<TapObject> _drops = new();
     private readonly List<TapObject> _gone = new();
     private object? _hintSeen;
+    private int _swipesInRun;
+    private int _missAt;
     private double _hintSince;
 
     public NewcomerPlay(int seed) => _random = new SeededRandom(seed ^ 0x5EED);
@@ -117,11 +119,18 @@ internal sealed class NewcomerPlay
         return best;
     }
 
-    /// <summary>The swipe that comes out: now and then another direction than the one meant.</summary>
+    /// <summary>
+    /// The swipe that comes out: one of each run of <see cref="AutoplayNewcomerSettings.MissOneIn"/> swipes,
+    /// at a random place in the run, goes another way than meant.
+    /// </summary>
     public SwipeType Fumble(SwipeType meant, AutoplaySettings settings)
     {
         var oneIn = settings.Newcomer.MissOneIn;
-        if (meant == SwipeType.None || oneIn <= 0 || _random.Range(0, oneIn) != 0) return meant;
+        if (meant == SwipeType.None || oneIn <= 0) return meant;
+        if (_swipesInRun == 0) _missAt = _random.Range(0, oneIn);
+        var miss = _swipesInRun == _missAt;
+        _swipesInRun = (_swipesInRun + 1) % oneIn;
+        if (!miss) return meant;
         Misses++;
         return Directions[((int)meant + 1 + _random.Range(0, 3)) % 4];
     }
