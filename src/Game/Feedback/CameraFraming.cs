@@ -3,19 +3,24 @@ using Engine;
 using Engine.Content;
 using Engine.Objects;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Feedback;
 
 /// <summary>
 /// Keeps the hero's spot and every enemy path in the battle camera's view for the window's shape:
 /// refits when the window's proportions change. The scene's own camera pose and field of view are
-/// the starting point and are kept whenever everything fits in them.
+/// the starting point and are kept whenever everything fits in them. It then steps back further while
+/// any road's spawn or end would sit under the interface objects the settings name.
 /// </summary>
 public sealed class CameraFraming : Component
 {
     public CameraFramingSettings? settings;
 
     private readonly List<Vector3> _points = new();
+    // Where roads begin and end, standing height included: the places that must not hide under the interface.
+    private readonly List<Vector3> _roadEnds = new();
+    private readonly List<SceneObject> _clearOf = new();
     private CameraView? _camera;
     private Vector3 _basePosition;
     private float _baseFov;
@@ -39,10 +44,26 @@ public sealed class CameraFraming : Component
     private void CollectPoints()
     {
         _points.Clear();
+        _roadEnds.Clear();
         var up = new Vector3(0, settings!.UnitHeight, 0);
         foreach (var path in Instances.FindComponents<PathEnemyes>())
+        {
             foreach (var point in path.pathPoints)
                 if (point != null) AddStanding(point.Position, up);
+            if (path.pathPoints.Count == 0 || path.pathPoints[0] == null || path.pathPoints[^1] == null) continue;
+            foreach (var end in new[] { path.pathPoints[0].Position, path.pathPoints[^1].Position })
+            {
+                _roadEnds.Add(end);
+                _roadEnds.Add(end + up);
+            }
+        }
+        _clearOf.Clear();
+        foreach (var name in settings.KeepClearOf)
+        {
+            var obj = FindByPath(name);
+            if (obj == null) Log.Write($"CameraFraming on '{Object.Name}': no interface object '{name}' to keep the roads clear of");
+            else _clearOf.Add(obj);
+        }
         foreach (var name in settings.Points)
         {
             var obj = Instances.FindByName(name);
@@ -69,7 +90,40 @@ public sealed class CameraFraming : Component
         var margins = new CameraFit.Margins(settings.MarginSide, settings.MarginTop, settings.MarginBottom);
         var (fov, back) = CameraFit.Fit(_basePosition, t.Rotation, _points, aspect, _baseFov, settings.MaxFieldOfView, margins);
         _camera.FieldOfView = fov;
-        PullBack = back;
+        var extra = 0f;
         t.Position = _basePosition - t.Forward * back;
+        while (UnderInterface(size) && extra < settings.MaxClearPullBack)
+        {
+            extra += settings.ClearStep;
+            t.Position = _basePosition - t.Forward * (back + extra);
+        }
+        PullBack = back + extra;
+    }
+
+    // "BattleHud/SkillsPanel": a root object by name, then its children by path.
+    private static SceneObject? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        if (slash < 0) return Instances.FindByName(path);
+        return Instances.FindByName(path[..slash])?.FindChild(path[(slash + 1)..]);
+    }
+
+    /// <summary>Whether a road's spawn or end shows under one of the interface objects now.</summary>
+    public bool UnderInterface(Vector2 size)
+    {
+        if (_clearOf.Count == 0 || _camera == null) return false;
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null) return false;
+        var pad = settings!.ClearPadding;
+        foreach (var obj in _clearOf)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || !ui.TryGetWindowRect(obj, out var r)) continue;
+            foreach (var p in _roadEnds)
+            {
+                if (CameraMath.WorldToPointer(_camera, p, size) is not { } at) continue;
+                if (at.X >= r.X - pad && at.X <= r.XMax + pad && at.Y >= r.Y - pad && at.Y <= r.YMax + pad) return true;
+            }
+        }
+        return false;
     }
 }
