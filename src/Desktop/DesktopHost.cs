@@ -4,6 +4,7 @@ using Desktop.Audio;
 using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
+using Engine.Platform;
 using Engine.Sound;
 using Engine.UI;
 using Raylib_cs;
@@ -44,18 +45,22 @@ public sealed class DesktopHost : IDisposable
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window isn't open");
 
     /// <summary>Opens the window and hands the world its window services; false when no window could be opened.</summary>
-    public bool OpenWindow(bool fullscreen, bool antialias)
+    /// <param name="display">What the display said before the window library started: the screen the window is first fitted to.</param>
+    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var stored = WindowPlacement.Stored(World);
-        Raylib.InitWindow(stored?.Width ?? DefaultWidth, stored?.Height ?? DefaultHeight, Title);
+        // Fitted before it opens: a stored size larger than the screen aborts inside the X library.
+        var first = WindowBounds.Initial(stored, display.ScreenWidth, display.ScreenHeight, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
+        Raylib.InitWindow(first.Width, first.Height, Title);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (stored is { } bounds) WindowPlacement.Apply(bounds, MinWidth, MinHeight);
+        WindowIcon.Apply(World);
+        WindowPlacement.Apply(stored, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
         World.Window = new RaylibWindow();
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);

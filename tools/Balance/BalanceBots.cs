@@ -1,3 +1,5 @@
+using System.CommandLine;
+
 namespace Balance;
 
 /// <summary>Which autoplay bot plays the runs (--bot), and what its child processes are told.</summary>
@@ -10,6 +12,24 @@ public static class BalanceBots
     public static readonly string[] Names = [Player, NoShop, Newcomer];
 
     public static bool IsKnown(string? name) => name != null && Names.Contains(name);
+
+    /// <summary>--bot KIND: one of <see cref="Names"/>.</summary>
+    public static Option<string?> Option()
+    {
+        var option = new Option<string?>("--bot")
+        {
+            HelpName = "KIND",
+            Description = "only this bot: player, noshop or newcomer (default: player, with noshop beside it)",
+        };
+        option.CustomParser = r =>
+        {
+            var value = r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
+            if (IsKnown(value)) return value;
+            r.AddError($"--bot needs {string.Join(", ", Names)}, not '{value}'");
+            return null;
+        };
+        return option;
+    }
 
     /// <summary>Whether the bot visits the shop on its first lobby visit, as today's two bots do.</summary>
     public static bool Shops(string bot) => bot == Player;

@@ -24,13 +24,13 @@ public static class CampaignRuns
     public static int Child(string[] args)
     {
         var noShop = args.Length > 0 && args[0] == NoShop;
-        var cli = Desktop.Startup.CommandLine.Parse(noShop ? args[1..] : args, out var error);
+        var cli = Launch.CommandLine.Parse(noShop ? args[1..] : args, out var error);
         if (cli == null)
         {
-            Console.Error.WriteLine(error);
-            return 2;
+            Console.Error.WriteLine($"Balance: {error}");
+            return Cli.CliRunner.UsageExitCode;
         }
-        return Desktop.Startup.HeadlessRunner.Run(cli, world =>
+        return Launch.HeadlessRunner.Run(cli, world =>
         {
             if (!noShop) return;
             var lobby = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Lobby;

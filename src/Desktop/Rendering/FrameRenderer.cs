@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop.Placeholder;
 using Engine.Loop;
 using Engine.Rendering;
 using Engine.UI;
@@ -7,7 +6,7 @@ using Raylib_cs;
 
 namespace Desktop.Rendering;
 
-/// <summary>One window frame: background, the 3D scene and its particles, the interface layer, the placeholder's captions.</summary>
+/// <summary>One window frame: background, the 3D scene and its particles, the interface layer.</summary>
 public sealed class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color NoCameraBackground = new(24, 26, 32, 255);
@@ -15,7 +14,6 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly SpriteCache _sprites;
-    private readonly List<PlaceholderCaption> _captions = new();
 
     public FrameRenderer(World world)
     {
@@ -30,9 +28,6 @@ public sealed class FrameRenderer : IDisposable
     public CameraRig Camera { get; }
     public FontSet Fonts { get; }
 
-    /// <summary>Set while the placeholder scene may be open, so its captions are looked for.</summary>
-    public bool DrawPlaceholderCaptions { get; set; }
-
     /// <summary>Draws the frame; with <paramref name="screenshotPath"/> the finished picture is also saved as a PNG.</summary>
     public bool Draw(Vector2 windowSize, string? screenshotPath)
     {
@@ -44,29 +39,11 @@ public sealed class FrameRenderer : IDisposable
 
         IUiDrawSource? ui = _world.FindSystem<UiSystem>();
         if (ui != null) _ui.Draw(ui, windowSize);
-        if (DrawPlaceholderCaptions) DrawCaptions(windowSize);
 
         var saved = false;
         if (screenshotPath != null) saved = SaveScreen(screenshotPath);
         Raylib.EndDrawing();
         return saved;
-    }
-
-    private void DrawCaptions(Vector2 size)
-    {
-        _captions.Clear();
-        _world.FindComponents(false, _captions);
-        for (var i = 0; i < _captions.Count; i++)
-        {
-            var c = _captions[i];
-            var face = c.Bold ? Fonts.Bold : Fonts.Regular;
-            var box = new Vector4(0, size.Y * c.HeightFraction - c.FontSize, size.X, c.FontSize * 2);
-            // A soft shadow keeps light text readable over the sky and the ground alike.
-            var shadow = new Vector4(box.X + 2, box.Y + 2, box.Z, box.W);
-            face.DrawInBox(c.Text, shadow, c.FontSize, TextAlign.Center, true, new Raylib_cs.Color(0, 0, 0, 110));
-            face.DrawInBox(c.Text, box, c.FontSize, TextAlign.Center, true, c.Color.ToRaylib());
-        }
-        _captions.Clear();
     }
 
     private bool SaveScreen(string path)

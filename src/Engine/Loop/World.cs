@@ -70,7 +70,7 @@ public sealed class World
         Random = new SeededRandom(options.Seed);
         Routines = new RoutineRunner(this);
         DataFolder = new DataFolder(options.DataDirectory);
-        KeyValues = new KeyValueStore(DataFolder);
+        KeyValues = new KeyValueStore(DataFolder, Log.Write);
         Content = new ContentLibrary(this, options.ContentDirectory);
         Scenes = new SceneService(this);
         if (options.LogFile) Log.OpenFile(DataFolder.PathOf("log.txt"));

@@ -59,7 +59,7 @@ public sealed class HeroFade : Component
             if (!e.IsAlive || !e.Object.ActiveInHierarchy || !e.Object.CompareTag("Enemy")) continue;
             var p = e.Transform.Position;
             var flat = new Vector2(p.X - at.X, p.Z - at.Z);
-            if (flat.LengthSquared() > limit) continue;
+            if (flat.LengthSquared() > limit || MathF.Abs(Vector3.Dot(p - at, _camera.Right)) > settings.Lateral) continue;
             if (Vector3.Dot(p - _camera.Position, forward) >= depth - 0.2f) return true;
         }
         return false;

@@ -7,6 +7,8 @@ public sealed class HeroFadeSettings : ConfigAsset
 {
     /// <summary>Enemies within this distance of the hero (world units, on the ground) and farther from the camera make him fade.</summary>
     public float Radius = 2.4f;
+    /// <summary>How far to either side of the hero, across the camera's view (world units), such an enemy may stand.</summary>
+    public float Lateral = 1.3f;
     /// <summary>The hero's opacity while faded, 0 to 1.</summary>
     public float FadedAlpha = 0.35f;
     /// <summary>Opacity change per real second.</summary>

@@ -54,14 +54,21 @@ public sealed class SaveGameAdapter : IPlayerSaveInterface
 
     public void SaveUser(UserAdvanced user)
     {
-        if (_keepStoredRecord != null) return;
+        if (_keepStoredRecord != null)
+        {
+            SaveStatus.Failed($"the saved profile cannot be read nor moved aside ({_keepStoredRecord})");
+            return;
+        }
         try
         {
             _files.Write(FilePath, ProfileJson.Write(user));
+            if (SaveStatus.Failing) Log.Write("Saving the profile works again");
+            SaveStatus.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write($"Saving the profile failed: {e.Message}");
+            SaveStatus.Failed(e.Message);
         }
     }
 

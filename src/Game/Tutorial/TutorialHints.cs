@@ -12,7 +12,7 @@ namespace Game.Tutorial;
 /// <summary>
 /// The tutorial wave's teacher, until the tutorial is won: when the first enemy of a road comes in
 /// reach, time nearly stops and a hint shows the swipe for that road; the right swipe lets time run
-/// again. Then it points once at the first coin that flies and once at the first perk button that is
+/// again (so does a long wait, the hint staying up). Then it points once at the first coin that flies and once at the first perk button that is
 /// ready. What it says is the tutorial script's; it draws through the interface.
 /// </summary>
 public sealed class TutorialHints : Component
@@ -145,8 +145,14 @@ public sealed class TutorialHints : Component
             Hide();
             return;
         }
+        _shownFor += Time.UnscaledDeltaTime;
+        if (_shownFor >= script!.SwipeHoldSeconds)
+        {
+            _hold.Release();
+            return;
+        }
         // A pause or a panel that changed the time meanwhile gave way; once it is over, the hint holds again.
-        _hold.Hold(script!.SwipeSlowScale);
+        _hold.Hold(script.SwipeSlowScale);
     }
 
     private void KeepCoinPrompt()

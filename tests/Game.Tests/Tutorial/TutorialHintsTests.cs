@@ -84,9 +84,25 @@ public class TutorialHintsTests
 
         w.Host.Key(Key.Right);
         Assert.Equal(TutorialStep.None, hints.Step);
+        Assert.Contains("Tutorial: Right learnt", w.Host.LogLines);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Contains("Tutorial: Right learnt", w.Host.LogLines);
+    }
+
+    [Fact]
+    public void AHintHoldsTimeForItsSecondsThenTimeRunsOnWithTheHintStillUp()
+    {
+        using var w = new GameWorld(seed: 3);
+        var hints = StartTutorial(w);
+        var script = w.World.Content.LoadAsset<TutorialScript>("TutorialScript");
+        w.Host.RunSeconds(script.SwipeHoldSeconds - 0.5f);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+        w.Host.RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(TutorialStep.Swipe, hints.Step);
+        w.Host.Key(Key.Right);
+        Assert.Equal(TutorialStep.None, hints.Step);
     }
 
     [Fact]

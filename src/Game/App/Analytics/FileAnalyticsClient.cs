@@ -53,6 +53,7 @@ public sealed class FileAnalyticsClient : IAnalyticsClient
             }
             w.WriteEndObject();
             w.WriteString("time", DateTime.UtcNow.ToString("O"));
+            w.WriteString("version", BuildVersion.Text);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

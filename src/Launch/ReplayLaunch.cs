@@ -9,7 +9,7 @@ using Game.App.Autoplay;
 using Game.App.Replay;
 using Game.App.DebugTools;
 
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>
 /// --replay: reads and checks the recording, gives the playback a data folder of its own (a replayed battle
@@ -43,8 +43,6 @@ public sealed class ReplayLaunch : IDisposable
             Console.Error.WriteLine($"SwipeHero: {e.Message}");
             return null;
         }
-        if (cli.Autoplay) Console.WriteLine("--autoplay is ignored: a replay plays the recorded input");
-        if (cli.RecordFile != null) Console.WriteLine("--record is ignored: a replay is not recorded again");
         var scratch = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "swipehero-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         return new ReplayLaunch(file, path, scratch);

@@ -1,4 +1,4 @@
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>What the command line asked for; null means "not given" so settings can fill it.</summary>
 public sealed record CommandLineOptions
@@ -27,5 +27,4 @@ public sealed record CommandLineOptions
     public int? Levels { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>
     public string? ReportFile { get; init; }
-    public bool Help { get; init; }
 }

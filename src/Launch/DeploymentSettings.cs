@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>Deployment defaults from content/settings.json; the command line overrides them.</summary>
 public sealed record DeploymentSettings(string? LeaderboardUrl)

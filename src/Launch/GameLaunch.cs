@@ -1,4 +1,3 @@
-using Desktop.Placeholder;
 using Engine.Content;
 using Engine.Loop;
 using Game.App.Startup;
@@ -8,7 +7,7 @@ using Game.App.Autoplay;
 using Game.App.Replay;
 using Game.App.DebugTools;
 
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>The start-up steps both runners share: world options, launch flags, content check, the start scene.</summary>
 public static class GameLaunch
@@ -63,7 +62,15 @@ public static class GameLaunch
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = cli.RecordFile;
-        world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        world.Log.Write($"Swipe Hero {BuildVersion.Text} starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        CrashReport.Arm(world);
+        // A playback's data folder is its own; the player's crash note waits for a real start.
+        if (cli.ReplayFile == null) CrashReport.AnnouncePending(world);
+        if (!world.Scenes.Exists(StartSceneName))
+        {
+            Console.Error.WriteLine($"content/scenes: the start scene '{StartSceneName}' is missing");
+            return false;
+        }
         try
         {
             GameContent.ValidateAll(world.Content);
@@ -76,23 +83,6 @@ public static class GameLaunch
         }
     }
 
-    /// <summary>Opens the game's start scene; true when the placeholder stands in for it.</summary>
-    public static bool OpenStartScene(World world, CommandLineOptions cli)
-    {
-        if (world.Scenes.Exists(StartSceneName))
-        {
-            world.Scenes.LoadNow(StartSceneName);
-            return false;
-        }
-        // Until the game has its own start scene, open the asked-for scene directly or show the placeholder.
-        if (cli.Scene != null && world.Scenes.Exists(cli.Scene))
-        {
-            world.Scenes.LoadNow(cli.Scene);
-            return false;
-        }
-        if (cli.Scene != null) world.Log.Write($"Scene '{cli.Scene}' doesn't exist; showing the placeholder");
-        world.Scenes.Register(StartSceneName, PlaceholderScene.Build);
-        world.Scenes.LoadNow(StartSceneName);
-        return true;
-    }
+    /// <summary>Opens the game's start scene; its bootstrap opens the lobby or the scene the command line asked for.</summary>
+    public static void OpenStartScene(World world) => world.Scenes.LoadNow(StartSceneName);
 }

@@ -8,32 +8,23 @@ using Engine.Loop;
 using Engine.Rendering;
 using Raylib_cs;
 
-namespace Bench;
+namespace Bench.Window;
 
 /// <summary>
 /// The window's side: frames per second of the crowd battle drawn by the game's renderer (no frame cap),
 /// then one frozen frame drawn again and again by the renderer and by a bare Raylib loop that draws the
 /// same meshes with the same shader and matrices, for the renderer's own cost.
-/// Usage (under a display, e.g. xvfb-run): window [enemies...] [--seconds S] [--no-msaa] [--instanced]
-/// (--instanced also times the frozen frame's shapes grouped into one instanced draw per mesh and colour).
+/// Runs under a display (e.g. xvfb-run).
 /// </summary>
 public static class WindowBench
 {
     private const int FrozenFrames = 240;
     private static bool Instanced;
 
-    public static int Run(string[] args)
+    public static int Run(IReadOnlyList<int> enemies, float seconds, bool msaa, bool instanced)
     {
-        var sizes = new List<int>();
-        var seconds = 10f;
-        var msaa = true;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--seconds") seconds = float.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--no-msaa") msaa = false;
-            else if (args[i] == "--instanced") Instanced = true;
-            else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
-        }
+        var sizes = new List<int>(enemies);
+        Instanced = instanced;
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100 });
         Console.WriteLine($"Window 1280x720, MSAA {(msaa ? "on" : "off")}, {seconds:0} s per crowd");
         Console.WriteLine("| Live enemies | Shapes drawn | fps | Logic ms | Draw ms | Frozen frame: renderer ms | bare loop ms | ratio |");

@@ -6,7 +6,7 @@ using Game.App.Autoplay;
 using Game.App.Replay;
 using Game.App.DebugTools;
 
-namespace Desktop.Startup;
+namespace Launch;
 
 /// <summary>--headless: no window, fixed 1/60 s frames as fast as the CPU allows.</summary>
 public static class HeadlessRunner
@@ -33,7 +33,7 @@ public static class HeadlessRunner
         // A playback is one recorded battle; a campaign's level count has no meaning there.
         var campaign = cli.Levels is { } levels && replay == null ? new CampaignRecorder(world, levels) : null;
         beforeStart?.Invoke(world);
-        GameLaunch.OpenStartScene(world, cli);
+        GameLaunch.OpenStartScene(world);
 
         if (replay != null)
         {
