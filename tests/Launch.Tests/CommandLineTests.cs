@@ -26,6 +26,9 @@ public class CommandLineTests
     [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
+    [InlineData("--bot newcomer", "--bot needs --autoplay")]
+    [InlineData("--autoplay --bot rookie", "--bot needs player, noshop or newcomer, not 'rookie'")]
+    [InlineData("--autoplay --bot 2", "--bot needs player, noshop or newcomer, not '2'")]
     [InlineData("--headless=yes", "Unrecognized command or argument 'yes'.")]
     [InlineData("lobby", "Unrecognized command or argument 'lobby'.")]
     public void BadCommandLinesAreRefusedWithTheirReason(string args, string message)
@@ -47,6 +50,9 @@ public class CommandLineTests
         Assert.Equal(("https://h/connection/", "r.replay", true, true, true, true, true), (o.LeaderboardUrl, o.RecordFile, o.Fullscreen, o.NoMsaa, o.DebugPaths, o.DebugKill, o.DebugPerks));
         // A value starting with @ is a file name, not a file of arguments to read.
         Assert.Equal((3, "@out.md", (string?)null), (o.Levels, o.ReportFile, o.ReplayFile));
+
+        foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })
+            Assert.Equal(style, CommandLine.Parse(Split($"--autoplay --bot {name}"), out _)!.Bot);
 
         var none = CommandLine.Parse([], out error)!;
         Assert.Null(error);
