@@ -10,8 +10,9 @@ namespace Game.Feedback;
 /// <summary>
 /// Keeps the hero's spot and every enemy path in the battle camera's view for the window's shape:
 /// refits when the window's proportions change. The scene's own camera pose and field of view are
-/// the starting point and are kept whenever everything fits in them. It then steps back further while
-/// any road's spawn or end would sit under the interface objects the settings name.
+/// the starting point and are kept whenever everything fits in them. It then slides up or down its view,
+/// and steps back if it must, while any road's spawn or end would sit under the interface objects the
+/// settings name.
 /// </summary>
 public sealed class CameraFraming : Component
 {
@@ -90,14 +91,39 @@ public sealed class CameraFraming : Component
         var margins = new CameraFit.Margins(settings.MarginSide, settings.MarginTop, settings.MarginBottom);
         var (fov, back) = CameraFit.Fit(_basePosition, t.Rotation, _points, aspect, _baseFov, settings.MaxFieldOfView, margins);
         _camera.FieldOfView = fov;
-        var extra = 0f;
-        t.Position = _basePosition - t.Forward * back;
-        while (UnderInterface(size) && extra < settings.MaxClearPullBack)
+        Shift = 0;
+        var fitted = _basePosition - t.Forward * back;
+        t.Position = fitted;
+        PullBack = back;
+        if (!UnderInterface(size)) return;
+        // Nearest first: a small slide up or down the view keeps the battle large; stepping back shrinks it.
+        var up = t.Up;
+        for (var extra = 0f; extra <= settings.MaxClearPullBack + 1e-4f; extra += settings.ClearStep)
         {
-            extra += settings.ClearStep;
-            t.Position = _basePosition - t.Forward * (back + extra);
+            for (var k = 0; k <= 2 * (int)(settings.MaxClearShift / settings.ClearStep); k++)
+            {
+                var shift = (k + 1) / 2 * settings.ClearStep * (k % 2 == 0 ? -1 : 1);
+                t.Position = fitted - t.Forward * extra + up * shift;
+                if (!UnderInterface(size) && AllOnScreen(size))
+                {
+                    PullBack = back + extra;
+                    Shift = shift;
+                    return;
+                }
+            }
         }
-        PullBack = back + extra;
+        t.Position = fitted - t.Forward * settings.MaxClearPullBack;
+        PullBack = back + settings.MaxClearPullBack;
+    }
+
+    /// <summary>How far the camera slid up (or down, below 0) its view to keep the roads' ends clear of the interface.</summary>
+    [NotContent] public float Shift { get; private set; }
+
+    private bool AllOnScreen(Vector2 size)
+    {
+        foreach (var p in _points)
+            if (CameraMath.WorldToPointer(_camera!, p, size) is not { } at || at.X < 0 || at.Y < 0 || at.X > size.X || at.Y > size.Y) return false;
+        return true;
     }
 
     // "BattleHud/SkillsPanel": a root object by name, then its children by path.

@@ -27,6 +27,8 @@ public sealed class CameraFramingSettings : ConfigAsset
     /// <summary>World units the camera steps back at a time, and at most, to bring the roads' ends clear.</summary>
     public float ClearStep = 0.25f;
     public float MaxClearPullBack = 12f;
+    /// <summary>World units the camera may slide up or down its view, before or while stepping back, to clear them.</summary>
+    public float MaxClearShift = 3f;
 
     protected override (string Field, string Problem)? FindProblem()
     {
