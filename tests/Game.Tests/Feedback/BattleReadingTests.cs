@@ -69,6 +69,25 @@ public class BattleReadingTests
     }
 
     [Fact]
+    public void RunnersAreSmallerThanWalkersAndOfAnotherColour()
+    {
+        using var w = new GameWorld();
+        (float Height, Color Head) Look(string template)
+        {
+            var obj = Instances.Create(w.World.Content.LoadTemplate(template));
+            var shapes = obj.FindChild("Body")!.GetComponentsInChildren<ShapeVisual>();
+            var height = shapes.Max(s => s.Transform.Position.Y + s.Offset.Y + s.Size.Y / 2);
+            var head = obj.FindChild("Body/Head")!.GetComponent<ShapeVisual>()!.Color;
+            Instances.Destroy(obj);
+            return (height, head);
+        }
+        var walker = Look("EnemyWalker");
+        var runner = Look("EnemyRunner");
+        Assert.True(runner.Height < walker.Height * 0.8f, $"runner {runner.Height:0.00} tall, walker {walker.Height:0.00}");
+        Assert.NotEqual(walker.Head, runner.Head);
+    }
+
+    [Fact]
     public void TheHeroFadesWhileAnEnemyStandsBehindHimAndComesBackAfter()
     {
         using var w = Battle("LevelVillage");
