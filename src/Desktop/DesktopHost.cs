@@ -30,10 +30,15 @@ public sealed class DesktopHost : IDisposable
     private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
     private int _targetFps = -1;
+    private const int FallbackFps = 60;
+    private int _refresh;
+    private int _refreshCheck;
     private bool _paused;
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
     private bool _windowOpen;
+    private bool _lobbyShown;
+    private static readonly string LobbySceneName = nameof(Game.App.Scenes.SceneNames.Lobby);
 
     public DesktopHost(WorldOptions options)
     {
@@ -112,6 +117,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            if (!_lobbyShown && World.Scenes.ActiveScene.Name == LobbySceneName) NoteFirstLobbyFrame();
             if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
@@ -124,7 +130,15 @@ public sealed class DesktopHost : IDisposable
         var seconds = clock.Elapsed.TotalSeconds;
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
-        World.Log.Write($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+        World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+    }
+
+    // Start-up as a player feels it: from the process's start to the lobby on screen.
+    private void NoteFirstLobbyFrame()
+    {
+        _lobbyShown = true;
+        using var self = Process.GetCurrentProcess();
+        World.Log.Write($"First lobby frame {(DateTime.Now - self.StartTime).TotalSeconds:0.000} s after the process started");
     }
 
     private static void WaitUntil(Stopwatch clock, double seconds)
@@ -145,7 +159,7 @@ public sealed class DesktopHost : IDisposable
             World.GetSystem<AudioSystem>().Output = _sound;
             World.Log.Write("Audio: sounds play through the audio device");
         }
-        else World.Log.Write("Audio: no audio device; the game runs silently");
+        else World.Log.Notice("Audio: no audio device; the game runs silently");
     }
 
     private void UpdatePause()
@@ -161,10 +175,18 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTargetFps()
     {
-        var fps = World.Clock.TargetFrameRate;
+        // Every screen is capped, panels and paused battles included: at the monitor's refresh where the
+        // platform knows it, else at the game's target, else at 60. The monitor is asked about once a second.
+        if (_refreshCheck-- <= 0)
+        {
+            _refreshCheck = 60;
+            _refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        }
+        var fps = _refresh > 0 ? _refresh : World.Clock.TargetFrameRate > 0 ? World.Clock.TargetFrameRate : FallbackFps;
         if (fps == _targetFps) return;
         _targetFps = fps;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        Raylib.SetTargetFPS(fps);
+        World.Log.Write($"Frame rate capped at {fps} fps");
     }
 
     private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -27,6 +27,7 @@ public sealed class CommandLine
     private readonly Option<bool> _debugKill = CliValues.Flag("--debug-kill", "strike the nearest enemy on a timer (K strikes once)");
     private readonly Option<bool> _debugPerks = CliValues.Flag("--debug-perks", "press the perk buttons in turn on a timer (keys 1-3 press one)");
     private readonly Option<int?> _levels = CliValues.Whole("--levels", "N", "with --headless --autoplay: play N levels, then quit", 1, int.MaxValue, "a whole number above 0");
+    private readonly Option<bool> _verbose = CliValues.Flag("--verbose", "print every debug line to the console (log.txt in the data folder always has them)");
     private readonly Option<string?> _report = CliValues.Text("--report", "FILE",
         "with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)");
 
@@ -41,7 +42,7 @@ public sealed class CommandLine
         foreach (var option in new Option[]
                  {
                      _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _leaderboard, _record, _replay,
-                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _verbose,
                  })
             Root.Options.Add(option);
         Root.Validators.Add(command =>
@@ -119,5 +120,6 @@ public sealed class CommandLine
         DebugPerks = r.GetValue(_debugPerks),
         Levels = r.GetValue(_levels),
         ReportFile = r.GetValue(_report),
+        Verbose = r.GetValue(_verbose),
     };
 }

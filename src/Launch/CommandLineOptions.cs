@@ -23,6 +23,8 @@ public sealed record CommandLineOptions
     public bool DebugPaths { get; init; }
     public bool DebugKill { get; init; }
     public bool DebugPerks { get; init; }
+    /// <summary>Every debug line on the console, not only notices and failures.</summary>
+    public bool Verbose { get; init; }
     /// <summary>Headless autoplay: quit once this many levels have ended.</summary>
     public int? Levels { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>

@@ -42,6 +42,7 @@ public static class GameLaunch
             DataDirectory = cli.DataDirectory == null ? null : Path.GetFullPath(cli.DataDirectory),
             ContentDirectory = contentDir,
             LogToConsole = true,
+            LogVerbose = cli.Verbose,
             LogFile = true,
             TypeAssemblies = [typeof(LaunchOptions).Assembly],
         };
@@ -62,7 +63,7 @@ public static class GameLaunch
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = cli.RecordFile;
-        world.Log.Write($"Swipe Hero {BuildVersion.Text} starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
+        world.Log.Notice($"Swipe Hero {BuildVersion.Text} starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         CrashReport.Arm(world);
         // A playback's data folder is its own; the player's crash note waits for a real start.
         if (cli.ReplayFile == null) CrashReport.AnnouncePending(world);

@@ -44,12 +44,12 @@ public class CommandLineTests
         var o = CommandLine.Parse(Split(
             "--scene LevelSnow --data-dir=d --seed -7 --headless --autoplay --quit-after 2.5 --screenshot s.png " +
             "--leaderboard-url https://h/connection/ --record r.replay --fullscreen --no-msaa --debug-paths --debug-kill " +
-            "--debug-perks --levels 3 --report @out.md"), out var error)!;
+            "--debug-perks --levels 3 --report @out.md --verbose"), out var error)!;
         Assert.Null(error);
         Assert.Equal(("LevelSnow", "d", -7, true, true, 2.5f, "s.png"), (o.Scene, o.DataDirectory, o.Seed, o.Headless, o.Autoplay, o.QuitAfterSeconds, o.ScreenshotFile));
         Assert.Equal(("https://h/connection/", "r.replay", true, true, true, true, true), (o.LeaderboardUrl, o.RecordFile, o.Fullscreen, o.NoMsaa, o.DebugPaths, o.DebugKill, o.DebugPerks));
         // A value starting with @ is a file name, not a file of arguments to read.
-        Assert.Equal((3, "@out.md", (string?)null), (o.Levels, o.ReportFile, o.ReplayFile));
+        Assert.Equal((3, "@out.md", (string?)null, true), (o.Levels, o.ReportFile, o.ReplayFile, o.Verbose));
 
         foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })
             Assert.Equal(style, CommandLine.Parse(Split($"--autoplay --bot {name}"), out _)!.Bot);

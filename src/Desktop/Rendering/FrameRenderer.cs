@@ -57,7 +57,7 @@ public sealed class FrameRenderer : IDisposable
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var ok = Raylib.ExportImage(image, full);
-            _world.Log.Write(ok ? $"Screenshot saved: {full}" : $"Screenshot not saved: {full}");
+            _world.Log.Notice(ok ? $"Screenshot saved: {full}" : $"Screenshot not saved: {full}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

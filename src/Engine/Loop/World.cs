@@ -66,7 +66,7 @@ public sealed class World
         Options = options;
         Clock = new Clock();
         Input = new InputState();
-        Log = new DebugLog(options.LogToConsole);
+        Log = new DebugLog(options.LogToConsole) { Verbose = options.LogVerbose };
         Random = new SeededRandom(options.Seed);
         Routines = new RoutineRunner(this);
         DataFolder = new DataFolder(options.DataDirectory);

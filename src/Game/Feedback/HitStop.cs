@@ -41,16 +41,18 @@ public sealed class HitStop : Component
         if (settings == null) return;
         var seconds = outright ? settings.OutrightSeconds : settings.KillSeconds;
         if (seconds <= 0 || !_hold.Hold(settings.Scale)) return;
+        // A kill during a running stop makes it last, not add up.
         _left = MathF.Max(_left, seconds);
         Stops++;
         if (outright) ScreenShake.Instance?.Kick(settings.OutrightShake);
     }
 
+    // Counts only while it holds: a pause in the middle hands the hold back on Continue, and the rest of it runs then.
     protected override void OnUpdate()
     {
-        if (_left <= 0) return;
+        if (_left <= 0 || !_hold.Holding) return;
         _left -= Time.UnscaledDeltaTime;
-        if (_left > 0 && _hold.Holding) return;
+        if (_left > 0) return;
         _left = 0;
         _hold.Release();
     }

@@ -40,21 +40,28 @@ public class HitStopTests
     }
 
     [Fact]
-    public void APauseOrAPanelThatSetTheTimeMeanwhileKeepsItAndNoHoldStartsOverThem()
+    public void APauseInTheMiddleHandsTheStopBackOnContinueAndAPanelsTimeWins()
     {
         var (w, stop) = World();
         using var _ = w;
         stop.Kill(false);
+        w.Host.Frame();
+        var held = Time.TimeScale;
         Time.TimeScale = 0f; // the pause button
         w.Host.Frame(10);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.False(stop.Holding);
+        Time.TimeScale = held; // Continue puts back what held before the pause
+        Assert.InRange(HeldFrames(w, stop), 1, 3);
+        Assert.Equal(1f, Time.TimeScale);
 
+        stop.Kill(false);
         Game.Hud.BattleTime.Slow(0.3f); // the victory panel
+        w.Host.Frame(10);
+        Assert.Equal(0.3f, Time.TimeScale, 4);
         stop.Kill(true);
         w.Host.Frame(10);
         Assert.Equal(0.3f, Time.TimeScale, 4);
-        Assert.Equal(1, stop.Stops);
+        Assert.Equal(2, stop.Stops);
     }
 
     [Fact]

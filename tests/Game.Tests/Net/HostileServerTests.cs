@@ -55,9 +55,12 @@ public class HostileServerTests
         });
         using var w = new LeaderboardClientWorld(server.Url);
         var logFrom = w.Host.LogLines.Count;
+        // One after the other: two at once may share a connection that the first hang-up cuts before the
+        // second reaches the server, on a busy machine.
         w.Client.GetUserInfo("Ann");
-        w.Client.ChangeName("Ann", "Bob");
         var slowest = SlowestFrame(w, () => w.Client.InFlight == 0, 10);
+        w.Client.ChangeName("Ann", "Bob");
+        slowest = Math.Max(slowest, SlowestFrame(w, () => w.Client.InFlight == 0, 10));
         Assert.True(slowest < FrameBudgetSeconds);
         Assert.Equal(0, w.Client.InFlight);
         // The HTTP stack may send a request again on a fresh connection after a reused one was cut,

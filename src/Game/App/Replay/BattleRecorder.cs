@@ -199,8 +199,9 @@ public sealed class BattleRecorder : Component
 
     private string UniqueName(string folder)
     {
-        // The wall clock only names the file; nothing in the battle reads it.
+#pragma warning disable RS0030 // the recording's file name; nothing in the battle reads it
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var path = Path.Combine(folder, $"{stamp}-{_scene}{ReplayFile.Extension}");
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{_scene}-{n}{ReplayFile.Extension}");
         return path;

@@ -19,15 +19,20 @@ public static class CrashReport
     private const int PendingMaxBytes = 4096;
 
     private static World? _world;
+    // Kept across worlds: a crash before the first world exists still belongs in the asked-for folder.
+    private static string? _folder;
 
     /// <summary>The world whose data folder and log a crash report uses; the launch arms it once the world exists.</summary>
     public static void Arm(World world) => _world = world;
+
+    /// <summary>Where a report goes while no world is armed: the command line's data folder, or the default one.</summary>
+    public static void UseFolder(string? dataFolder) => _folder = dataFolder;
 
     /// <summary>Writes the report of <paramref name="error"/>; its path, or null when nothing could be written.</summary>
     public static string? Write(Exception error, DateTime utcNow)
     {
         var world = _world;
-        var folder = world?.DataFolder.Path ?? DataFolder.DefaultPath();
+        var folder = world?.DataFolder.Path ?? _folder ?? DataFolder.DefaultPath();
         try
         {
             Directory.CreateDirectory(folder);

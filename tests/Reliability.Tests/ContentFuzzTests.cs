@@ -1,6 +1,6 @@
 using Reliability;
 
-namespace Game.Tests.Reliability;
+namespace Reliability.Tests;
 
 /// <summary>Shipped content files broken one at a time: the launch check passes or names the broken file, and never crashes.</summary>
 public class ContentFuzzTests

@@ -1,6 +1,6 @@
 using Reliability;
 
-namespace Game.Tests.Reliability;
+namespace Reliability.Tests;
 
 /// <summary>The bot plays level after level in one process; the full hundred is the soak report's job.</summary>
 public class SoakTests
@@ -30,9 +30,10 @@ public class SoakTests
     [Fact]
     public void TheSoakSeesAnExceptionTheLoopCaughtAndLogged()
     {
-        using var w = new GameWorld();
+        using var content = new TempContent();
+        using var host = content.Host(typeAssemblies: typeof(Core).Assembly);
         new SceneObject("Faulty").AddComponent<Thrower>();
-        w.Host.Frame();
-        Assert.Contains(w.World.Log.Lines, Soak.IsException);
+        host.Frame();
+        Assert.Contains(host.LogLines, Soak.IsException);
     }
 }

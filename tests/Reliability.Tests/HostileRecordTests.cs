@@ -3,7 +3,7 @@ using FsCheck.Fluent;
 using Microsoft.FSharp.Core;
 using Reliability;
 
-namespace Game.Tests.Reliability;
+namespace Reliability.Tests;
 
 /// <summary>Broken records built from valid ones: the save service never throws, and never costs the player a record.</summary>
 public class HostileRecordTests

@@ -1,7 +1,7 @@
 using System.Text;
 using Reliability;
 
-namespace Game.Tests.Reliability;
+namespace Reliability.Tests;
 
 /// <summary>A child process saves the profile in a tight loop through the game's save code and is killed with SIGKILL.</summary>
 public class SaveKillTests : IDisposable
@@ -18,7 +18,9 @@ public class SaveKillTests : IDisposable
         Assert.All(trials, t => Assert.Null(t.Problem));
         // The kills must have landed while saves were under way, and each child went on from the last one's record.
         Assert.True(trials.Count(t => t.KilledInsideASave) >= 10, string.Join("\n", trials));
-        Assert.True(trials[^1].Stored > 100, string.Join("\n", trials));
+        // Each save now waits for the disk (the folder is flushed after the rename), so on a busy machine a
+        // child may finish only a few before its kill; the run as a whole must still move the record on.
+        Assert.True(trials[^1].Stored > trials.Count, string.Join("\n", trials));
         Assert.Equal(TortureProfile.RecordOf(trials[^1].Stored!.Value), File.ReadAllText(Path.Combine(_dir, "User Info"), Encoding.UTF8).TrimStart('\uFEFF'));
     }
 

@@ -6,7 +6,7 @@ using Engine.Objects;
 using Game.Profile;
 using Game.Net;
 
-namespace Game.Tests.Net;
+namespace TestSupport;
 
 /// <summary>A headless world holding one leaderboard client, with every event it raises recorded.</summary>
 public sealed class LeaderboardClientWorld : IDisposable
