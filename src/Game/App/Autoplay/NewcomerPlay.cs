@@ -26,7 +26,9 @@ internal sealed class NewcomerPlay
     private readonly Dictionary<TapObject, double> _seenDrops = new();
     private readonly List<TapObject> _drops = new();
     private readonly List<TapObject> _gone = new();
-    private object? _hintSeen;
+    private TutorialStep _hintStep;
+    private SwipeType _hintAsked = SwipeType.None;
+    private object? _hintAbout;
     private int _swipesInRun;
     private int _missAt;
     private double _hintSince;
@@ -51,16 +53,12 @@ internal sealed class NewcomerPlay
             }
         }
         var hints = TutorialHints.Instance;
-        object? hint = hints == null ? null : hints.Step switch
+        var step = hints?.Step ?? TutorialStep.None;
+        var asked = hints?.Asked ?? SwipeType.None;
+        object? about = step == TutorialStep.Coin ? hints!.AskedCoin : step == TutorialStep.Perk ? hints!.AskedPerk : null;
+        if (step != _hintStep || asked != _hintAsked || !ReferenceEquals(about, _hintAbout))
         {
-            TutorialStep.Swipe => hints.Asked,
-            TutorialStep.Coin => hints.AskedCoin,
-            TutorialStep.Perk => hints.AskedPerk,
-            _ => null,
-        };
-        if (!Equals(hint, _hintSeen))
-        {
-            _hintSeen = hint;
+            (_hintStep, _hintAsked, _hintAbout) = (step, asked, about);
             _hintSince = now;
         }
         _drops.Clear();
