@@ -8,6 +8,8 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>How the autoplay bot plays (--bot); the player's way when not given.</summary>
+    public Game.App.Autoplay.AutoplayStyle? Bot { get; init; }
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? LeaderboardUrl { get; init; }

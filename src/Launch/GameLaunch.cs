@@ -57,6 +57,7 @@ public static class GameLaunch
         LaunchOptions.StartScene = cli.Scene;
         LaunchOptions.StartLevel = cli.Level;
         LaunchOptions.Autoplay = cli.Autoplay;
+        LaunchOptions.AutoplayStyle = cli.Bot ?? Game.App.Autoplay.AutoplayStyle.Player;
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.DebugPerks = cli.DebugPerks;

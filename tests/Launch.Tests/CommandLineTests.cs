@@ -29,6 +29,9 @@ public class CommandLineTests
     [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
+    [InlineData("--bot newcomer", "--bot needs --autoplay")]
+    [InlineData("--autoplay --bot rookie", "--bot needs player, noshop or newcomer, not 'rookie'")]
+    [InlineData("--autoplay --bot 2", "--bot needs player, noshop or newcomer, not '2'")]
     [InlineData("--headless=yes", "Unrecognized command or argument 'yes'.")]
     [InlineData("lobby", "Unrecognized command or argument 'lobby'.")]
     public void BadCommandLinesAreRefusedWithTheirReason(string args, string message)
@@ -51,6 +54,9 @@ public class CommandLineTests
         // A value starting with @ is a file name, not a file of arguments to read.
         Assert.Equal((3, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
         Assert.Equal(12, CommandLine.Parse(Split("--level 12 --headless --autoplay --levels 2"), out _)!.Level);
+
+        foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })
+            Assert.Equal(style, CommandLine.Parse(Split($"--autoplay --bot {name}"), out _)!.Bot);
 
         var none = CommandLine.Parse([], out error)!;
         Assert.Null(error);
