@@ -8,6 +8,8 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>How the autoplay bot plays (--bot); the player's way when not given.</summary>
+    public Game.App.Autoplay.AutoplayStyle? Bot { get; init; }
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? LeaderboardUrl { get; init; }
@@ -27,4 +29,6 @@ public sealed record CommandLineOptions
     public int? Levels { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>
     public string? ReportFile { get; init; }
+    /// <summary>A campaign level to open at once (--level), played on a copy of the profile.</summary>
+    public int? Level { get; init; }
 }

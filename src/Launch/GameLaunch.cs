@@ -55,7 +55,9 @@ public static class GameLaunch
     public static bool Prepare(World world, CommandLineOptions cli, DeploymentSettings settings)
     {
         LaunchOptions.StartScene = cli.Scene;
+        LaunchOptions.StartLevel = cli.Level;
         LaunchOptions.Autoplay = cli.Autoplay;
+        LaunchOptions.AutoplayStyle = cli.Bot ?? Game.App.Autoplay.AutoplayStyle.Player;
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.DebugPerks = cli.DebugPerks;

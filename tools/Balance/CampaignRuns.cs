@@ -47,9 +47,10 @@ public static class CampaignRuns
 
     /// <summary>
     /// Each seed plays until it has completed <paramref name="levels"/> levels (the tutorial counts as one) or has
-    /// ended <paramref name="maxTries"/> battles, whichever comes first.
+    /// ended <paramref name="maxTries"/> battles, whichever comes first. <paramref name="extra"/> goes on each child's
+    /// command line (which bot plays).
     /// </summary>
-    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop)
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop, string[]? extra = null)
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
@@ -61,7 +62,7 @@ public static class CampaignRuns
             {
                 var report = Path.Combine(dir, "campaign.json");
                 var (code, output) = RunChild([StopAfter, levels.ToString(), .. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", maxTries.ToString(), "--seed", seed.ToString(),
-                    "--data-dir", dir, "--report", report]);
+                    "--data-dir", dir, "--report", report, .. extra ?? []]);
                 if (code != 0 || !File.Exists(report))
                 {
                     lock (result) failed = true;

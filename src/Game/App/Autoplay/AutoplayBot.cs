@@ -28,15 +28,26 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private float _think;
     private float _buttonWait;
     private bool _swipedLast;
+    private AutoplayStyle _style;
+    private NewcomerPlay? _newcomer;
+    private HeroController? _hero;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
     public int DropTaps { get; private set; }
     public int PerkTaps { get; private set; }
+    /// <summary>Swipes the newcomer sent the wrong way.</summary>
+    public int Misses => _newcomer?.Misses ?? 0;
+    public AutoplayStyle Style => _style;
 
     public AutoplayBot() => _lobby = new AutoplayLobby(this);
 
-    public void Configure(AutoplaySettings settings) => _settings = settings;
+    public void Configure(AutoplaySettings settings, AutoplayStyle style = AutoplayStyle.Player)
+    {
+        _settings = settings;
+        _style = style;
+        _newcomer = style == AutoplayStyle.Newcomer ? new NewcomerPlay(Object.World.Options.Seed) : null;
+    }
 
     protected override void OnCreate()
     {
@@ -64,17 +75,68 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     protected override void OnUpdate()
     {
+        if (_newcomer != null)
+        {
+            if (_hero is not { IsAlive: true }) _hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+            _newcomer.Watch(Object.World, _hero);
+        }
         if (_steps.Count > 0) return;
         _think -= Time.UnscaledDeltaTime;
         if (_think > 0) return;
         _think = _settings.ThinkInterval;
         if (_lobby.Act() || TryPressButton()) return;
         _buttonWait = 0;
+        if (_newcomer != null)
+        {
+            PlayAsNewcomer(_newcomer);
+            return;
+        }
         if (TryUsePerk()) return;
         // Drops and swipes take turns, so falling coins neither starve the fight nor go untouched.
         if (_swipedLast && TryTapDrop()) return;
         _swipedLast = TrySwipe();
         if (!_swipedLast) TryTapDrop();
+    }
+
+    private void PlayAsNewcomer(NewcomerPlay play)
+    {
+        var hero = _hero;
+        if (play.FollowHint(Object.World, _settings, out var asked, out var tap))
+        {
+            if (tap is { } at) QueueTap(at);
+            else if (asked != SwipeType.None && hero?.Params != null && hero.GetLiveHero() && hero.WaitingSwipe != asked)
+                QueueDrag(play.Fumble(asked, _settings));
+            return;
+        }
+        if (TryUsePerk()) return;
+        if (_swipedLast && TryTapNewcomerDrop(play)) return;
+        _swipedLast = false;
+        if (hero?.Params != null && hero.GetLiveHero() && hero.WaitingSwipe == SwipeType.None)
+        {
+            var meant = play.PickSwipe(Object.World, hero, _settings);
+            if (meant != SwipeType.None)
+            {
+                QueueDrag(play.Fumble(meant, _settings));
+                _swipedLast = true;
+                return;
+            }
+        }
+        TryTapNewcomerDrop(play);
+    }
+
+    private bool TryTapNewcomerDrop(NewcomerPlay play)
+    {
+        _swipedLast = false;
+        if (!_settings.TapDrops || !play.PickDrop(Object.World, _settings, out var at)) return false;
+        QueueTap(at);
+        DropTaps++;
+        return true;
+    }
+
+    private void QueueTap(Vector2 at)
+    {
+        _steps.Enqueue((at, true));
+        _steps.Enqueue((at, false));
     }
 
     /// <summary>Presses and releases the pointer on a drop, as a player taps it.</summary>

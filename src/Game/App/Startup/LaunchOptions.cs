@@ -7,7 +7,11 @@ public static class LaunchOptions
 {
     /// <summary>A scene to open instead of the lobby once the services exist (--scene).</summary>
     public static string? StartScene { get; set; }
+    /// <summary>A campaign level to open instead of the lobby (--level): 0 is the tutorial, N the level PLAY starts after N won levels.</summary>
+    public static int? StartLevel { get; set; }
     public static bool Autoplay { get; set; }
+    /// <summary>How the autoplay bot plays (--bot).</summary>
+    public static Game.App.Autoplay.AutoplayStyle AutoplayStyle { get; set; }
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
@@ -26,7 +30,9 @@ public static class LaunchOptions
     private static void ResetStatics()
     {
         StartScene = null;
+        StartLevel = null;
         Autoplay = false;
+        AutoplayStyle = Game.App.Autoplay.AutoplayStyle.Player;
         DebugPaths = false;
         DebugKill = false;
         DebugPerks = false;
