@@ -6,7 +6,8 @@ namespace Bench;
 /// <summary>
 /// Times each battle frame of a steady crowd on its own, for the median and the slow tail that a
 /// benchmark's mean hides, and counts the bytes the frames allocate.
-/// Usage: frames [enemies...] [--frames N] [--alloc-types]
+/// Usage: frames [enemies...] [--frames N] [--warm-up SECONDS] [--alloc-types]
+/// "pile" is the crowd of 1,000 from its first enemy on, walking, dying and piling for 60 s: frames 1000 --frames 3600 --warm-up 0.
 /// </summary>
 public static class FrameTimer
 {
@@ -14,11 +15,13 @@ public static class FrameTimer
     {
         var sizes = new List<int>();
         var frames = 1800;
+        var warmUp = 20f;
         AllocationSampler? sampler = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--alloc-types") sampler = new AllocationSampler();
             else if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--warm-up") warmUp = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100, 500 });
@@ -28,7 +31,7 @@ public static class FrameTimer
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var size in sizes)
         {
-            using var crowd = new CrowdBattle(size);
+            using var crowd = new CrowdBattle(size, warmUpSeconds: warmUp);
             var times = new double[frames];
             var quiet = 0;
             var allocatingQuiet = 0;
@@ -38,6 +41,7 @@ public static class FrameTimer
             var sw = new Stopwatch();
             var diedBefore = false;
             var quietSizes = new Dictionary<long, int>();
+            var slow = new List<(double ms, int frame, int gc0, int gc1, int gc2, int live, int died, int made)>();
             if (sampler != null) sampler.On = true;
             for (var f = 0; f < frames; f++)
             {
@@ -45,9 +49,12 @@ public static class FrameTimer
                 var deaths = crowd.Deaths;
                 var objects = crowd.World.Objects.Count;
                 var before = GC.GetAllocatedBytesForCurrentThread();
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 sw.Restart();
                 crowd.Frame();
                 sw.Stop();
+                if (sw.Elapsed.TotalMilliseconds > 50)
+                    slow.Add((sw.Elapsed.TotalMilliseconds, f, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, crowd.Live, crowd.Deaths - deaths, crowd.Spawned - spawned));
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
                 bytes += used;
                 // The frame after a death lets the body fall, which builds its parts' physics bodies.
@@ -67,6 +74,11 @@ public static class FrameTimer
                 sampler.On = false;
                 Console.WriteLine("quiet frames by bytes allocated: " + string.Join(", ", quietSizes.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} B x{p.Value}")));
             }
+            var longestAt = Array.IndexOf(times, times.Max());
+            if (slow.Count > 0)
+                Console.Error.WriteLine($"{size} enemies: {slow.Count} frames over 50 ms: " + string.Join(", ", slow.OrderByDescending(x => x.ms).Take(8)
+                    .Select(x => $"{x.ms:0} ms at {x.frame / 60.0:0.0} s (collections {x.gc0}/{x.gc1}/{x.gc2}, live {x.live}, died {x.died}, made {x.made})")));
+            Console.Error.WriteLine($"{size} enemies: longest frame {times[longestAt]:0.0} ms at {longestAt / 60.0:0.0} s of {frames / 60.0:0.0} s; live at the end {crowd.Live}");
             Array.Sort(times);
             string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
             Console.WriteLine($"| {size} | {Ms(times[frames / 2])} | {Ms(times[(int)(frames * 0.99)])} | {Ms(times[^1])} | " +

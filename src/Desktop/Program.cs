@@ -34,6 +34,8 @@ public static class Program
             Console.Error.WriteLine($"SwipeHero: {place}");
             return UsageExitCode;
         }
+        if (cli.Levels != null && cli.ReplayFile == null && (cli.Parallel ?? CampaignWorkers.DefaultCount) > 1)
+            return CampaignWorkers.Run(cli, args, cli.Parallel ?? CampaignWorkers.DefaultCount);
         return cli.Headless ? HeadlessRunner.Run(cli) : WindowRunner.Run(cli);
     }
 }

@@ -7,7 +7,7 @@ public static class Program
         and the difficulty curve.
           --seeds N      seeds 1..N (8)
           --levels N     levels (won or lost) each run plays before it stops (60)
-          --parallel N   runs at once, one process each (4)
+          --parallel N   runs at once, one process each (the core count)
           --out DIR      where balance.md and balance.png go (docs)
         """;
 
@@ -17,7 +17,7 @@ public static class Program
         if (args.Length > 0 && args[0] == CampaignRuns.ChildCommand) return CampaignRuns.Child(args[1..]);
         var seeds = 8;
         var levels = 60;
-        var parallel = 4;
+        var parallel = Environment.ProcessorCount;
         var outDir = "docs";
         for (var i = 0; i < args.Length; i++)
         {

@@ -28,6 +28,9 @@ public static class CommandLine
           --debug-kill            strike the nearest enemy on a timer (K strikes once)
           --debug-perks           press the perk buttons in turn on a timer (keys 1-3 press one)
           --levels N              with --headless --autoplay: play N levels, then quit
+          --parallel N            with --levels: play N campaigns at once, one worker process each,
+                                  seeds --seed, --seed+1, ...; each keeps its data in a folder of
+                                  its own under --data-dir (default: one per core; 1 plays here)
           --report FILE           with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)
           --help                  show this text
         """;
@@ -67,6 +70,7 @@ public static class CommandLine
                 case "--record":
                 case "--replay":
                 case "--levels":
+                case "--parallel":
                 case "--report":
                 {
                     var value = inline;
@@ -104,6 +108,11 @@ public static class CommandLine
             error = "--levels needs --headless and --autoplay";
             return null;
         }
+        if (o.Parallel != null && o.Levels == null)
+        {
+            error = "--parallel needs --levels";
+            return null;
+        }
         if (o.ReportFile != null && o.Levels == null)
         {
             error = "--report needs --levels";
@@ -127,6 +136,11 @@ public static class CommandLine
                 if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) && levels > 0)
                     return o with { Levels = levels };
                 error = $"--levels needs a whole number above 0, not '{value}'";
+                return null;
+            case "--parallel":
+                if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var workers) && workers is > 0 and <= 256)
+                    return o with { Parallel = workers };
+                error = $"--parallel needs a whole number from 1 to 256, not '{value}'";
                 return null;
             case "--leaderboard-url":
                 if (DeploymentSettings.IsServerAddress(value)) return o with { LeaderboardUrl = value };

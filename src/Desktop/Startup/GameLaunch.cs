@@ -45,6 +45,8 @@ public static class GameLaunch
             LogToConsole = true,
             LogFile = true,
             TypeAssemblies = [typeof(LaunchOptions).Assembly],
+            // A headless run draws nothing, so picture-only work is skipped there (never in the window).
+            Presentation = !cli.Headless,
         };
     }
 
