@@ -36,6 +36,7 @@ public static class Program
         }
         if (cli.Levels != null && cli.ReplayFile == null && (cli.Parallel ?? CampaignWorkers.DefaultCount) > 1)
             return CampaignWorkers.Run(cli, args, cli.Parallel ?? CampaignWorkers.DefaultCount);
+        if (cli.Headless && OperatingSystem.IsLinux() && HeadlessRelaunch.Wanted() && HeadlessRelaunch.Run(args) is { } code) return code;
         return cli.Headless ? HeadlessRunner.Run(cli) : WindowRunner.Run(cli);
     }
 }
