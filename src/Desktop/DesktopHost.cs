@@ -4,6 +4,7 @@ using Desktop.Audio;
 using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
+using Engine.Rendering;
 using Engine.Sound;
 using Engine.UI;
 using Raylib_cs;
@@ -28,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly GamepadReader _pad = new();
     private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
+    private RenderScaler? _scaler;
     private int _targetFps = -1;
     private bool _paused;
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
@@ -48,7 +50,9 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        var software = SoftwareGl.Expected();
+        if (antialias && software) World.Log.Write("Renderer: no GPU found, drawing in software: edge smoothing (MSAA) off");
+        if (antialias && !software) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var stored = WindowPlacement.Stored(World);
         Raylib.InitWindow(stored?.Width ?? DefaultWidth, stored?.Height ?? DefaultHeight, Title);
@@ -62,7 +66,15 @@ public sealed class DesktopHost : IDisposable
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         ApplyTargetFps();
 
+        var glName = SoftwareGl.RendererName();
+        if (glName != null) World.Log.Write($"Renderer: {glName}");
+        if (antialias && !software && SoftwareGl.IsSoftwareName(glName))
+            World.Log.Write("Renderer: drawing in software with edge smoothing on; --no-msaa is faster here");
+
         _renderer = new FrameRenderer(World);
+        _scaler = new RenderScaler(RenderSettings());
+        _scaler.Lowered += scale => World.Log.Write($"Render scale lowered to {scale:0.00}: frames ran long");
+        _renderer.RenderScale = _scaler.Scale;
         // The interface lays out with the shipped font's real widths and this window's projection.
         var ui = World.GetSystem<UiSystem>();
         ui.TextMeasure = _renderer.Fonts;
@@ -89,9 +101,14 @@ public sealed class DesktopHost : IDisposable
         long frames = 0;
         long warmFrames = 0;
         var warmStart = 0.0;
+        var lastStart = 0.0;
         while (true)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
+            // A slow window draws its scene with fewer pixels; the first second's set-up does not count.
+            if (pace == null && _scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
+                renderer.RenderScale = _scaler.Scale;
+            lastStart = frameStart;
             var quitting = Raylib.WindowShouldClose() ||
                            (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) ||
                            (stopBeforeFrame != null && stopBeforeFrame());
@@ -130,6 +147,17 @@ public sealed class DesktopHost : IDisposable
             var left = seconds - clock.Elapsed.TotalSeconds;
             if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
             else Thread.Yield();
+        }
+    }
+
+    private RenderScaleSettings RenderSettings()
+    {
+        // A missing file leaves the defaults; a broken one was already refused by the content check.
+        try { return World.Content.LoadAsset<RenderScaleSettings>("RenderScale"); }
+        catch (Engine.Content.ContentException e)
+        {
+            World.Log.Write($"Render scale: {e.Message}; the defaults apply");
+            return new RenderScaleSettings();
         }
     }
 

@@ -28,8 +28,12 @@ public sealed class SceneRenderer : IDisposable
         _particles = new ParticleRenderer();
     }
 
-    public void Draw(CameraRig rig)
+    private float _pixelScale = 1f;
+
+    /// <param name="pixelScale">The render scale: a smaller picture shows each shape over fewer pixels, so coarser meshes do.</param>
+    public void Draw(CameraRig rig, float pixelScale)
     {
+        _pixelScale = pixelScale;
         var cam = rig.Camera!;
         // Any camera works for BeginMode3D: it only saves the matrices; ours replace them right after.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -64,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeVisual s, CameraRig rig)
     {
-        var pixels = s.Shape is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone ? rig.PixelsAcross(s.Transform.Position, s.Size.X * s.Transform.LossyScale.X) : float.MaxValue;
+        var pixels = s.Shape is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone ? rig.PixelsAcross(s.Transform.Position, s.Size.X * s.Transform.LossyScale.X) * _pixelScale : float.MaxValue;
         if (!_meshes.TryGet(s.Shape, s.Size, pixels, out var mesh, out var toSize)) return;
         var model = toSize * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorld;
         _shader.Prepare(s.Color.ToRaylib(), s.Unlit);
