@@ -124,6 +124,11 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            if (World.Scenes.ActiveScene.Name == "Lobby")
+            {
+                if (!_lobbyShown) LogFirstLobbyFrame();
+                else Preload(clock);
+            }
             if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
@@ -148,6 +153,35 @@ public sealed class DesktopHost : IDisposable
             if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
             else Thread.Yield();
         }
+    }
+
+    private bool _lobbyShown;
+    private bool _preloaded;
+
+    // While the lobby shows, the content a battle needs is read a little each frame, so the battle opens sooner.
+    private void Preload(Stopwatch clock)
+    {
+        if (_preloaded) return;
+        var until = clock.Elapsed.TotalSeconds + PreloadSecondsPerFrame;
+        try
+        {
+            while (clock.Elapsed.TotalSeconds < until)
+                if (!World.Content.PreloadNext()) { _preloaded = true; return; }
+        }
+        catch (Engine.Content.ContentException e)
+        {
+            World.Log.Write($"Preloading content: {e.Message}");
+        }
+    }
+
+    private const double PreloadSecondsPerFrame = 0.004;
+
+    // Start-up is judged by this line: from the process's start to the first frame that shows the lobby.
+    private void LogFirstLobbyFrame()
+    {
+        _lobbyShown = true;
+        var started = Process.GetCurrentProcess().StartTime;
+        World.Log.Write($"First lobby frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after the process started");
     }
 
     private RenderScaleSettings RenderSettings()

@@ -67,7 +67,14 @@ public static class GameLaunch
         world.Log.Write($"Swipe Hero starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         try
         {
+            var stamp = ContentCheckStamp.Current(world);
+            if (ContentCheckStamp.Matches(world, stamp))
+            {
+                world.Log.Write("Content check skipped: the build and content/ are those it last passed for");
+                return true;
+            }
             GameContent.ValidateAll(world.Content);
+            ContentCheckStamp.Store(world, stamp);
             return true;
         }
         catch (ContentException e)
