@@ -124,6 +124,7 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            NoteLoads(clock);
             if (World.Scenes.ActiveScene.Name == "Lobby")
             {
                 if (!_lobbyShown) LogFirstLobbyFrame();
@@ -156,6 +157,23 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _lobbyShown;
+    private double _loadAskedAt = -1;
+    private int _loadsTimed;
+
+    // How long a scene takes to reach the screen: from the end of the frame that asked for it to its first frame drawn.
+    private void NoteLoads(Stopwatch clock)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (World.Scenes.IsLoading)
+        {
+            if (_loadAskedAt < 0) _loadAskedAt = now;
+            return;
+        }
+        if (_loadAskedAt < 0) return;
+        _loadsTimed++;
+        World.Log.Write($"Scene '{World.Scenes.ActiveScene.Name}' on screen {(now - _loadAskedAt) * 1000:0} ms after it was asked for (load {_loadsTimed} of this run)");
+        _loadAskedAt = -1;
+    }
     private bool _preloaded;
 
     // While the lobby shows, the content a battle needs is read a little each frame, so the battle opens sooner.
