@@ -6,24 +6,14 @@ namespace Bench;
 /// <summary>
 /// Times each battle frame of a steady crowd on its own, for the median and the slow tail that a
 /// benchmark's mean hides, and counts the bytes the frames allocate.
-/// Usage: frames [enemies...] [--frames N] [--warm-up SECONDS] [--alloc-types]
 /// "pile" is the crowd of 1,000 from its first enemy on, walking, dying and piling for 60 s: frames 1000 --frames 3600 --warm-up 0.
 /// </summary>
 public static class FrameTimer
 {
-    public static int Run(string[] args)
+    public static int Run(IReadOnlyList<int> enemies, int frames, bool allocTypes, float warmUp = 20f)
     {
-        var sizes = new List<int>();
-        var frames = 1800;
-        var warmUp = 20f;
-        AllocationSampler? sampler = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--alloc-types") sampler = new AllocationSampler();
-            else if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--warm-up") warmUp = float.Parse(args[++i], CultureInfo.InvariantCulture);
-            else sizes.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
-        }
+        var sizes = new List<int>(enemies);
+        AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100, 500 });
         // A quiet frame is one in which no object was made or removed and no enemy died, nor in the frame before:
         // making and removing objects allocates by nature.

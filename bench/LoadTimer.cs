@@ -6,13 +6,11 @@ namespace Bench;
 /// <summary>
 /// A battle scene loaded the way the game loads it (asynchronously, from the lobby): the frames it takes
 /// and the CPU time they cost; in a window each of those frames also lasts at least 1/60 s.
-/// Usage: load [repeats]
 /// </summary>
 public static class LoadTimer
 {
-    public static int Run(string[] args)
+    public static int Run(int repeats)
     {
-        var repeats = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         using var bench = new BenchWorld();
         bench.BootInto("Lobby");
         var world = bench.World;

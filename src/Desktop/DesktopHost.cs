@@ -4,6 +4,7 @@ using Desktop.Audio;
 using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Sound;
 using Engine.UI;
@@ -31,6 +32,9 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _renderer;
     private RenderScaler? _scaler;
     private int _targetFps = -1;
+    private const int FallbackFps = 60;
+    private int _refresh;
+    private int _refreshCheck;
     private bool _paused;
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
@@ -46,7 +50,8 @@ public sealed class DesktopHost : IDisposable
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window isn't open");
 
     /// <summary>Opens the window and hands the world its window services; false when no window could be opened.</summary>
-    public bool OpenWindow(bool fullscreen, bool antialias)
+    /// <param name="display">What the display said before the window library started: the screen the window is first fitted to.</param>
+    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -55,11 +60,14 @@ public sealed class DesktopHost : IDisposable
         if (antialias && !software) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var stored = WindowPlacement.Stored(World);
-        Raylib.InitWindow(stored?.Width ?? DefaultWidth, stored?.Height ?? DefaultHeight, Title);
+        // Fitted before it opens: a stored size larger than the screen aborts inside the X library.
+        var first = WindowBounds.Initial(stored, display.ScreenWidth, display.ScreenHeight, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
+        Raylib.InitWindow(first.Width, first.Height, Title);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        if (stored is { } bounds) WindowPlacement.Apply(bounds, MinWidth, MinHeight);
+        WindowIcon.Apply(World);
+        WindowPlacement.Apply(stored, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
         World.Window = new RaylibWindow();
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -142,7 +150,7 @@ public sealed class DesktopHost : IDisposable
         var seconds = clock.Elapsed.TotalSeconds;
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
-        World.Log.Write($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
+        World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
     }
 
     private static void WaitUntil(Stopwatch clock, double seconds)
@@ -220,7 +228,7 @@ public sealed class DesktopHost : IDisposable
             World.GetSystem<AudioSystem>().Output = _sound;
             World.Log.Write("Audio: sounds play through the audio device");
         }
-        else World.Log.Write("Audio: no audio device; the game runs silently");
+        else World.Log.Notice("Audio: no audio device; the game runs silently");
     }
 
     private void UpdatePause()
@@ -236,10 +244,18 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTargetFps()
     {
-        var fps = World.Clock.TargetFrameRate;
+        // Every screen is capped, panels and paused battles included: at the monitor's refresh where the
+        // platform knows it, else at the game's target, else at 60. The monitor is asked about once a second.
+        if (_refreshCheck-- <= 0)
+        {
+            _refreshCheck = 60;
+            _refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        }
+        var fps = _refresh > 0 ? _refresh : World.Clock.TargetFrameRate > 0 ? World.Clock.TargetFrameRate : FallbackFps;
         if (fps == _targetFps) return;
         _targetFps = fps;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        Raylib.SetTargetFPS(fps);
+        World.Log.Write($"Frame rate capped at {fps} fps");
     }
 
     private static Vector2 WindowSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -11,20 +11,25 @@ public static class WindowPlacement
     /// <summary>The size and place stored by an earlier run; null when none (or an unreadable one) is stored.</summary>
     public static WindowBounds? Stored(World world)
     {
-        if (!WindowBounds.TryParse(world.KeyValues.GetString(WindowBounds.StoreKey), out var b)) return null;
-        return b;
+        var text = world.KeyValues.GetString(WindowBounds.StoreKey);
+        if (text == null) return null;
+        if (WindowBounds.TryParse(text, out var b)) return b;
+        world.KeyValues.Refuse(WindowBounds.StoreKey, $"'{LogText.Clip(text, 60)}' is not a window's place and size on a screen");
+        return null;
     }
 
-    /// <summary>After the window opened: fits the stored bounds to its monitor and moves it there.</summary>
-    public static void Apply(WindowBounds stored, int minWidth, int minHeight)
+    /// <summary>After the window opened: fits it (the stored bounds, or the default size) to its monitor's usable area and moves it there.</summary>
+    public static void Apply(WindowBounds? stored, int defaultWidth, int defaultHeight, int minWidth, int minHeight)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var sw = Raylib.GetMonitorWidth(monitor);
         var sh = Raylib.GetMonitorHeight(monitor);
-        // Without a monitor size (some virtual displays) keep what was stored.
-        var fit = sw > 0 && sh > 0 ? stored.FitTo(sw, sh, minWidth, minHeight) : stored;
+        // Without a monitor size (some virtual displays) keep what was opened.
+        if (sw <= 0 || sh <= 0) return;
+        var fit = WindowBounds.Initial(stored, sw, sh, defaultWidth, defaultHeight, minWidth, minHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
         if (fit.Width != Raylib.GetScreenWidth() || fit.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fit.Width, fit.Height);
-        Raylib.SetWindowPosition(fit.X, fit.Y);
+        Raylib.SetWindowPosition(fit.X + (int)origin.X, fit.Y + (int)origin.Y);
     }
 
     /// <summary>Before the window closes: stores its size and place, unless it is fullscreen (that size is the monitor's).</summary>

@@ -46,6 +46,8 @@ public static class Log
 {
     public static void Write(string line) => World.Current.Log.Write(line);
     public static void Write(object? value) => World.Current.Log.Write(value?.ToString() ?? "Null");
+    /// <summary>A line the console shows even when it is quiet (see <see cref="Platform.DebugLog.Notice"/>).</summary>
+    public static void Notice(string line) => World.Current.Log.Notice(line);
 }
 
 /// <summary>Uniform random numbers from the world's seeded source.</summary>

@@ -14,3 +14,4 @@ global using Game.Enemies;
 global using Game.Hud;
 global using Game.Lobby;
 global using Game.Perks;
+global using TestSupport;

@@ -1,3 +1,3 @@
 global using Game.Net;
 global using Game.Profile;
-global using Game.Tests.Net;
+global using TestSupport;

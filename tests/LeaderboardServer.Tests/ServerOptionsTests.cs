@@ -21,8 +21,8 @@ public class ServerOptionsTests
     [InlineData("--port -1", "--port needs a port number from 0 to 65535, not '-1'")]
     [InlineData("--host example", "--host needs an IP address, not 'example'")]
     [InlineData("--data a.db --postgres x", "--data and --postgres name two different stores; give one")]
-    [InlineData("--data", "--data needs a value")]
-    [InlineData("--verbose", "unknown option '--verbose'")]
+    [InlineData("--data", "Required argument missing for option: '--data'.")]
+    [InlineData("--verbose", "Unrecognized command or argument '--verbose'.")]
     public void BadCommandLinesSayWhatIsWrong(string args, string message)
     {
         Assert.Null(ServerOptions.Parse(args.Split(' '), out var error));

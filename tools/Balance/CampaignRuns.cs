@@ -24,13 +24,13 @@ public static class CampaignRuns
     public static int Child(string[] args)
     {
         var noShop = args.Length > 0 && args[0] == NoShop;
-        var cli = Desktop.Startup.CommandLine.Parse(noShop ? args[1..] : args, out var error);
+        var cli = Launch.CommandLine.Parse(noShop ? args[1..] : args, out var error);
         if (cli == null)
         {
-            Console.Error.WriteLine(error);
-            return 2;
+            Console.Error.WriteLine($"Balance: {error}");
+            return Cli.CliRunner.UsageExitCode;
         }
-        return Desktop.Startup.HeadlessRunner.Run(cli, world =>
+        return Launch.HeadlessRunner.Run(cli, world =>
         {
             if (!noShop) return;
             var lobby = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Lobby;
@@ -80,7 +80,7 @@ public static class CampaignRuns
         var self = typeof(CampaignRuns).Assembly.Location;
         var host = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in Desktop.Startup.CampaignWorkers.HeadlessRuntime) info.Environment[name] = value;
+        foreach (var (name, value) in Launch.CampaignWorkers.HeadlessRuntime) info.Environment[name] = value;
         // Started through the dotnet host, the child needs the assembly named; as its own executable, not.
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(self);
         info.ArgumentList.Add(ChildCommand);

@@ -1,39 +1,29 @@
+using System.CommandLine;
+using Cli;
+
 namespace Balance;
 
 public static class Program
 {
-    private const string Usage = """
-        Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table
-        and the difficulty curve.
-          --seeds N      seeds 1..N (8)
-          --levels N     levels (won or lost) each run plays before it stops (60)
-          --parallel N   runs at once, one process each (the core count)
-          --out DIR      where balance.md and balance.png go (docs)
-        """;
-
     public static int Main(string[] args)
     {
         // A child process plays one campaign exactly as the game's own headless run does.
         if (args.Length > 0 && args[0] == CampaignRuns.ChildCommand) return CampaignRuns.Child(args[1..]);
-        var seeds = 8;
-        var levels = 60;
-        var parallel = Environment.ProcessorCount;
-        var outDir = "docs";
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--seeds" when int.TryParse(value, out seeds) && seeds > 0: i++; break;
-                case "--levels" when int.TryParse(value, out levels) && levels > 0: i++; break;
-                case "--parallel" when int.TryParse(value, out parallel) && parallel > 0: i++; break;
-                case "--out" when value != null: outDir = value; i++; break;
-                default:
-                    Console.Error.WriteLine($"Balance: can't read '{args[i]}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        var seedsOption = CliValues.Whole("--seeds", "N", "seeds 1..N (8)", 1, 10_000, "a whole number from 1 to 10000");
+        var levelsOption = CliValues.Whole("--levels", "N", "levels (won or lost) each run plays before it stops (60)", 1, 10_000, "a whole number from 1 to 10000");
+        var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (the core count)", 1, 256, "a whole number from 1 to 256");
+        var outOption = CliValues.Text("--out", "DIR", "where balance.md and balance.png go (docs)");
+        var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table and the difficulty curve.");
+        root.Options.Add(seedsOption);
+        root.Options.Add(levelsOption);
+        root.Options.Add(parallelOption);
+        root.Options.Add(outOption);
+        if (CliRunner.Settle(root, args, out var parsed) is { } answered) return answered;
+        var seeds = parsed.GetValue(seedsOption) ?? 8;
+        var levels = parsed.GetValue(levelsOption) ?? 60;
+        var parallel = parsed.GetValue(parallelOption) ?? Environment.ProcessorCount;
+        var outDir = parsed.GetValue(outOption) ?? "docs";
+
         var seedList = Enumerable.Range(1, seeds).ToList();
         var runs = CampaignRuns.Play(seedList, levels, parallel, shop: true);
         // The same seeds with a bot that spends only its starting coins: which levels need the shop.

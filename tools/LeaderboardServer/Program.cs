@@ -1,17 +1,9 @@
+using Cli;
 using LeaderboardServer;
 
-var options = ServerOptions.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(ServerOptions.Usage);
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(ServerOptions.Usage);
-    return 0;
-}
+var line = new ServerOptions.Line();
+if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
+var options = line.Read(parsed);
 
 ILeaderboardStore? store = null;
 try

@@ -23,7 +23,11 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
     /// <summary>Opens the audio device; false when there is none (the game then runs silently).</summary>
     public bool Open()
     {
+        AlsaErrorSilencer.Install();
+        // The device's failure is told by the game's own log line; the library's warning would say it twice.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _open = Raylib.IsAudioDeviceReady();
         return _open;
     }

@@ -11,6 +11,11 @@ public static class KeyMap
     /// <summary>Length of an array indexed by <see cref="Key"/>.</summary>
     public static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
 
+    private static readonly Dictionary<int, Key> ByRaylib = Pairs.ToDictionary(p => (int)p.Raylib, p => p.Key);
+
+    /// <summary>The game's key for a Raylib key code, or <see cref="Key.None"/>.</summary>
+    public static Key ToGame(int raylibKey) => ByRaylib.TryGetValue(raylibKey, out var k) ? k : Key.None;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>

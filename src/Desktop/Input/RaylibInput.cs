@@ -15,8 +15,11 @@ public sealed class RaylibInput : IDisposable
     private readonly ClickLatch[] _buttons = [new(), new(), new()];
     private readonly X11ButtonStream? _stream = X11ButtonStream.TryOpen();
     private readonly bool[] _held = new bool[KeyMap.KeyCount];
-    private readonly bool[] _pressed = new bool[KeyMap.KeyCount];
+    private readonly int[] _presses = new int[KeyMap.KeyCount];
+    private readonly KeyLatch[] _keys = NewLatches();
     private bool _realTouchSeen;
+    private Vector2 _lastPointer;
+    private readonly bool[] _before = new bool[3];
 
     public void Fill(InputState input)
     {
@@ -25,7 +28,7 @@ public sealed class RaylibInput : IDisposable
         input.ScreenSize = new Vector2(width, height);
 
         var mouse = Raylib.GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, height - mouse.Y));
+        var pointer = new Vector2(mouse.X, height - mouse.Y);
         _stream?.Poll();
         // Presses the server saw elsewhere (another window, or before the pointer came in) are not ours.
         var streamCounts = _stream != null && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
@@ -34,10 +37,18 @@ public sealed class RaylibInput : IDisposable
             var button = Buttons[b];
             var reading = new ButtonReading(Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button),
                 Raylib.IsMouseButtonReleased(button), streamCounts ? _stream!.TakePresses(b) : 0);
-            var before = _buttons[b].Held;
-            // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
-            if (_buttons[b].Next(reading) != before) input.SetButton(b, !before);
+            _before[b] = _buttons[b].Held;
+            _buttons[b].Next(reading);
         }
+        // A click that began and ended between two frames is shown pressed where the pointer was when the last
+        // frame was read, the best guess of where it went down, and released where it is now: a flick inside
+        // one frame is then still a drag from its press to its release. Set before the buttons, whose press
+        // takes the pointer's place as its tap.
+        input.SetPointer(_buttons[0].MadeUp && _buttons[0].Held ? _lastPointer : pointer);
+        _lastPointer = pointer;
+        // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
+        for (var b = 0; b < Buttons.Length; b++)
+            if (_buttons[b].Held != _before[b]) input.SetButton(b, !_before[b]);
 
         FillKeys(input);
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AddCodepoint(input, cp);
@@ -45,23 +56,35 @@ public sealed class RaylibInput : IDisposable
         FillTouches(input, mouse, height);
     }
 
+    private static KeyLatch[] NewLatches()
+    {
+        var latches = new KeyLatch[KeyMap.KeyCount];
+        for (var i = 0; i < latches.Length; i++) latches[i] = new KeyLatch();
+        return latches;
+    }
+
     private void FillKeys(InputState input)
     {
         // Two Raylib keys may share a game key (Enter and keypad Enter); either one holds it.
         Array.Clear(_held);
-        Array.Clear(_pressed);
+        Array.Clear(_presses);
         var pairs = KeyMap.Pairs;
         for (var i = 0; i < pairs.Length; i++)
         {
             var (key, rk) = pairs[i];
             _held[(int)key] |= Raylib.IsKeyDown(rk);
-            _pressed[(int)key] |= Raylib.IsKeyPressed(rk);
+        }
+        // The press queue keeps taps whose press and release both fell between two frames.
+        for (var rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToGame(rk);
+            if (key != Key.None) _presses[(int)key]++;
         }
         for (var k = 1; k < _held.Length; k++)
         {
-            // A tap shorter than a frame still counts as a press and a release.
-            if (!_held[k] && _pressed[k]) input.SetKey((Key)k, true);
-            input.SetKey((Key)k, _held[k]);
+            var before = _keys[k].Held;
+            // Only the real keyboard's changes are passed on, so a scripted key (the bot) keeps its state.
+            if (_keys[k].Next(_held[k], _presses[k]) != before) input.SetKey((Key)k, !before);
         }
     }
 

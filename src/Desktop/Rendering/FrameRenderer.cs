@@ -1,5 +1,4 @@
 using System.Numerics;
-using Desktop.Placeholder;
 using Engine.Loop;
 using Engine.Rendering;
 using Engine.UI;
@@ -8,7 +7,7 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// One window frame: background, the 3D scene and its particles, the interface layer, the placeholder's captions.
+/// One window frame: background, the 3D scene and its particles, the interface layer.
 /// Below a render scale of 1 the scene is drawn into a smaller picture that is stretched over the window, and the
 /// interface is drawn over it at the window's own resolution.
 /// </summary>
@@ -19,7 +18,6 @@ public sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly SpriteCache _sprites;
-    private readonly List<PlaceholderCaption> _captions = new();
     private RenderTexture2D _target;
     private int _targetWidth;
     private int _targetHeight;
@@ -40,9 +38,6 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>The fraction of the window's pixels the 3D scene is drawn with (0.1 to 1).</summary>
     public float RenderScale { get; set; } = 1f;
 
-    /// <summary>Set while the placeholder scene may be open, so its captions are looked for.</summary>
-    public bool DrawPlaceholderCaptions { get; set; }
-
     /// <summary>Draws the frame; with <paramref name="screenshotPath"/> the finished picture is also saved as a PNG.</summary>
     public bool Draw(Vector2 windowSize, string? screenshotPath)
     {
@@ -55,7 +50,6 @@ public sealed class FrameRenderer : IDisposable
 
         IUiDrawSource? ui = _world.FindSystem<UiSystem>();
         if (ui != null) _ui.Draw(ui, windowSize);
-        if (DrawPlaceholderCaptions) DrawCaptions(windowSize);
 
         var saved = false;
         if (screenshotPath != null) saved = SaveScreen(screenshotPath);
@@ -98,23 +92,6 @@ public sealed class FrameRenderer : IDisposable
         return true;
     }
 
-    private void DrawCaptions(Vector2 size)
-    {
-        _captions.Clear();
-        _world.FindComponents(false, _captions);
-        for (var i = 0; i < _captions.Count; i++)
-        {
-            var c = _captions[i];
-            var face = c.Bold ? Fonts.Bold : Fonts.Regular;
-            var box = new Vector4(0, size.Y * c.HeightFraction - c.FontSize, size.X, c.FontSize * 2);
-            // A soft shadow keeps light text readable over the sky and the ground alike.
-            var shadow = new Vector4(box.X + 2, box.Y + 2, box.Z, box.W);
-            face.DrawInBox(c.Text, shadow, c.FontSize, TextAlign.Center, true, new Raylib_cs.Color(0, 0, 0, 110));
-            face.DrawInBox(c.Text, box, c.FontSize, TextAlign.Center, true, c.Color.ToRaylib());
-        }
-        _captions.Clear();
-    }
-
     private bool SaveScreen(string path)
     {
         // Raylib's own screenshot keeps only the file name; read the back buffer and write the file ourselves.
@@ -126,7 +103,7 @@ public sealed class FrameRenderer : IDisposable
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var ok = Raylib.ExportImage(image, full);
-            _world.Log.Write(ok ? $"Screenshot saved: {full}" : $"Screenshot not saved: {full}");
+            _world.Log.Notice(ok ? $"Screenshot saved: {full}" : $"Screenshot not saved: {full}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -1,4 +1,5 @@
 using Engine.Platform;
+using Launch;
 using Game.App.Startup;
 using Game.App.Scenes;
 using Game.App.Analytics;
@@ -22,10 +23,11 @@ public static class WindowRunner
 
     private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
-        // Without a display server the window library crashes the process instead of failing.
-        if (!DisplayEnvironment.HasDisplay())
+        // Without a display that answers, the window library crashes the process instead of failing.
+        var display = DisplayEnvironment.Probe();
+        if (display.Problem != null)
         {
-            Console.Error.WriteLine(DisplayEnvironment.NoDisplayMessage);
+            Console.Error.WriteLine(display.Problem);
             return NoDisplayExitCode;
         }
         var options = GameLaunch.BuildOptions(cli, out var settings);
@@ -34,10 +36,10 @@ public static class WindowRunner
         if (!GameLaunch.Prepare(host.World, cli, settings)) return GameLaunch.ContentErrorExitCode;
         try
         {
-            if (!host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa))
+            if (!host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa, display))
             {
-                Console.Error.WriteLine("Couldn't open a window (is there a display?); --headless runs without one");
-                return GameLaunch.ContentErrorExitCode;
+                Console.Error.WriteLine(DisplayEnvironment.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "(none)"));
+                return NoDisplayExitCode;
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
@@ -47,7 +49,7 @@ public static class WindowRunner
             return GameLaunch.ContentErrorExitCode;
         }
         replay?.Arm();
-        host.Renderer.DrawPlaceholderCaptions = GameLaunch.OpenStartScene(host.World, cli);
+        GameLaunch.OpenStartScene(host.World);
         if (replay != null)
         {
             // Each frame lasts as long as it did when it was recorded.

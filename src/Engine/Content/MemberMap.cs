@@ -10,9 +10,11 @@ internal sealed record MemberSlot(string Name, Type Type, Action<object, object?
 /// <summary>The members of a type that content files may set, by name.</summary>
 internal static class MemberMap
 {
+#pragma warning disable RS0030 // a lookup cache shared by every host's threads, never iterated
     private static readonly ConcurrentDictionary<Type, Dictionary<string, MemberSlot>> Cache = new();
 
     public static Dictionary<string, MemberSlot> For(Type type) => Cache.GetOrAdd(type, Build);
+#pragma warning restore RS0030
 
     private static Dictionary<string, MemberSlot> Build(Type type)
     {

@@ -20,6 +20,9 @@ public sealed class ClickLatch
     /// <summary>Whether the button counts as held this frame.</summary>
     public bool Held => _held;
 
+    /// <summary>This frame's press is made up for a click that already ended (between two frames).</summary>
+    public bool MadeUp => _synthetic;
+
     public bool Next(in ButtonReading r)
     {
         var loneRelease = r.Released && !_libraryDown;

@@ -66,11 +66,11 @@ public sealed class World
         Options = options;
         Clock = new Clock();
         Input = new InputState();
-        Log = new DebugLog(options.LogToConsole);
+        Log = new DebugLog(options.LogToConsole) { Verbose = options.LogVerbose };
         Random = new SeededRandom(options.Seed);
         Routines = new RoutineRunner(this);
         DataFolder = new DataFolder(options.DataDirectory);
-        KeyValues = new KeyValueStore(DataFolder);
+        KeyValues = new KeyValueStore(DataFolder, Log.Write);
         Content = new ContentLibrary(this, options.ContentDirectory);
         Scenes = new SceneService(this);
         if (options.LogFile) Log.OpenFile(DataFolder.PathOf("log.txt"));

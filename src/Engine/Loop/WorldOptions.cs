@@ -8,6 +8,8 @@ public sealed record WorldOptions
     public string? DataDirectory { get; init; }
     public string ContentDirectory { get; init; } = ContentPaths.FindContentDirectory();
     public bool LogToConsole { get; init; }
+    /// <summary>The console shows every debug line, not only notices and failures.</summary>
+    public bool LogVerbose { get; init; }
     public bool LogFile { get; init; } = true;
     /// <summary>Assemblies whose types content files may name.</summary>
     public IReadOnlyList<System.Reflection.Assembly> TypeAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();

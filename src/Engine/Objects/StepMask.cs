@@ -6,11 +6,13 @@ namespace Engine.Objects;
 /// <summary>Which per-frame steps a component kind overrides, so the loop skips empty calls.</summary>
 internal readonly record struct StepMask(bool Update, bool Physics, bool Late, bool Tapped, bool Contact)
 {
+#pragma warning disable RS0030 // a lookup cache shared by every host's threads, never iterated
     private static readonly ConcurrentDictionary<Type, StepMask> Cache = new();
 
     public static StepMask For(Type type) => Cache.GetOrAdd(type, static t => new StepMask(
         Overrides(t, "OnUpdate"), Overrides(t, "OnPhysicsStep"), Overrides(t, "OnLateUpdate"), Overrides(t, "OnTapped"),
         Overrides(t, "OnTriggerContact")));
+#pragma warning restore RS0030
 
     private static bool Overrides(Type t, string name)
     {

@@ -1,6 +1,9 @@
 namespace Engine.Platform;
 
-/// <summary>The per-user persistent data folder: XDG on Linux, the roaming folder elsewhere; overridable.</summary>
+/// <summary>
+/// The per-user persistent data folder, where each platform keeps an application's data: the XDG data home
+/// on Linux, the roaming application data on Windows, Application Support on macOS; overridable.
+/// </summary>
 public sealed class DataFolder
 {
     public const string GameFolderName = "SwipeHero";
@@ -13,15 +16,38 @@ public sealed class DataFolder
 
     public void Ensure() => Directory.CreateDirectory(Path);
 
-    public static string DefaultPath()
+    public static string DefaultPath() =>
+        DefaultPathFor(CurrentPlatform(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>Where the data folder lives on a platform, for a given environment and home folder.</summary>
+    public static string DefaultPathFor(DataPlatform platform, Func<string, string?> environment, string home)
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        switch (platform)
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
-                xdg = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return System.IO.Path.Combine(xdg, GameFolderName);
+            case DataPlatform.Windows:
+                var appData = environment("APPDATA");
+                if (string.IsNullOrEmpty(appData) || !System.IO.Path.IsPathRooted(appData))
+                    appData = System.IO.Path.Combine(home, "AppData", "Roaming");
+                return System.IO.Path.Combine(appData, GameFolderName);
+            case DataPlatform.MacOS:
+                // .NET's ApplicationData is ~/.config on macOS; Finder users look in Application Support.
+                return System.IO.Path.Combine(home, "Library", "Application Support", GameFolderName);
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
+                    xdg = System.IO.Path.Combine(home, ".local", "share");
+                return System.IO.Path.Combine(xdg, GameFolderName);
         }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), GameFolderName);
     }
+
+    /// <summary>The rule, as the README and --help state it for this platform.</summary>
+    public static string DefaultPathRule() => CurrentPlatform() switch
+    {
+        DataPlatform.Windows => @"%APPDATA%\" + GameFolderName,
+        DataPlatform.MacOS => "~/Library/Application Support/" + GameFolderName,
+        _ => "$XDG_DATA_HOME/" + GameFolderName + " (~/.local/share/" + GameFolderName + " when unset)",
+    };
+
+    public static DataPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Unix;
 }

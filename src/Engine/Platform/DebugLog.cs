@@ -1,13 +1,19 @@
 namespace Engine.Platform;
 
-/// <summary>The debug log: console, a log file in the data folder, and a capture list for tests.</summary>
+/// <summary>
+/// The debug log: console, a log file in the data folder, and a capture list for tests. Every line goes to
+/// the file and the list; the console shows notices and failures only, or every line when <see cref="Verbose"/>.
+/// </summary>
 public sealed class DebugLog
 {
-    private readonly bool _console;
+    private readonly TextWriter? _console;
     private readonly List<string> _lines = new();
     private StreamWriter? _file;
 
-    public DebugLog(bool console) => _console = console;
+    public DebugLog(bool console) => _console = console ? Console.Out : null;
+
+    /// <summary>A log whose console is this writer (tests read what a player's terminal would show).</summary>
+    internal DebugLog(TextWriter console) => _console = console;
 
     /// <summary>Every line written since the world started, in order.</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -16,10 +22,18 @@ public sealed class DebugLog
 
     public string? FilePath { get; private set; }
 
-    public void Write(string line)
+    /// <summary>The console shows every line, not only notices and failures.</summary>
+    public bool Verbose { get; set; }
+
+    public void Write(string line) => Write(line, notice: false);
+
+    /// <summary>A line the console shows even when quiet: the start-up summary, the run's outcome.</summary>
+    public void Notice(string line) => Write(line, notice: true);
+
+    private void Write(string line, bool notice)
     {
         _lines.Add(line);
-        if (_console) Console.WriteLine(line);
+        if (_console != null && (Verbose || notice || ConsoleLines.TellsOfAFailure(line))) _console.WriteLine(line);
         if (_file != null)
         {
             try

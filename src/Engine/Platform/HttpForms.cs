@@ -4,7 +4,7 @@ using System.Text;
 namespace Engine.Platform;
 
 /// <summary>What came back from a form post: the body, or why there is none.</summary>
-public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null);
+public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null, string? RedirectedTo = null);
 
 /// <summary>HTTP form posts; the exchange runs on the thread pool and never on the caller's thread.</summary>
 public interface IHttpForms
@@ -19,11 +19,13 @@ public interface IHttpForms
 
 public sealed class HttpForms : IHttpForms
 {
-    // One client for the process: sockets are pooled, and no timeout of our own is set.
+    // One client for the process: sockets are pooled, and no timeout of our own is set. A redirect is
+    // never followed: it would post the player's data again, to an address the game was not given.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         AutomaticDecompression = DecompressionMethods.None,
+        AllowAutoRedirect = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -40,6 +42,11 @@ public sealed class HttpForms : IHttpForms
             // Headers first, so an answer too long to take is refused before it is all read.
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel)
                 .ConfigureAwait(false);
+            if ((int)response.StatusCode is >= 300 and < 400)
+            {
+                var to = response.Headers.Location?.ToString() ?? "nowhere";
+                return new FormAnswer(null, Failure: $"HTTP {(int)response.StatusCode}: a redirect, not followed", RedirectedTo: LogText.Clip(to, 120));
+            }
             var declared = response.Content.Headers.ContentLength;
             if (declared > maxAnswerBytes) return new FormAnswer(null, TooLong: true);
             await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);

@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.Platform;
 
 namespace Engine.Replay;
 
@@ -8,6 +9,8 @@ public sealed class ReplayHeader
     public string GameVersion = "";
     public int Seed;
     public long RandomDraws;
+    /// <summary>The random source's state words when the battle began.</summary>
+    public RandomState RandomState = new SeededRandom(0).State;
     public ClockState Clock;
     public string Scene = "";
     /// <summary>Records the game keeps with the battle (the profile, the chosen hero, launch flags), in order.</summary>

@@ -74,7 +74,7 @@ public sealed class ReplayPlayer : IFrameHook
     {
         if (Started) return;
         var h = _file.Header;
-        _world.Random.Restore(h.Seed, h.RandomDraws);
+        _world.Random.Restore(h.Seed, h.RandomDraws, h.RandomState);
         _world.Clock.Restore(h.Clock);
         if (_file.Frames.Count > 0) _world.Input.Apply(_file.Frames[0].Input);
         _next = Math.Min(1, _file.Frames.Count);

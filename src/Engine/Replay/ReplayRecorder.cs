@@ -68,6 +68,7 @@ public sealed class ReplayRecorder : IFrameHook
     {
         header.Seed = _world.Random.Seed;
         header.RandomDraws = _world.Random.Draws;
+        header.RandomState = _world.Random.State;
         header.Clock = _world.Clock.Capture();
         header.DigestLabels = new List<string>(digest.Labels);
         _header = header;

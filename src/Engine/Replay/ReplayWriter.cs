@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Engine.Controls;
 
 namespace Engine.Replay;
@@ -48,11 +47,8 @@ public sealed class ReplayWriter
     public byte[] Finish(ReplayHeader header, string endReason)
     {
         if (header.DigestLabels.Count != _prevDigest.Length) throw new ArgumentException("the header names a different number of digest values", nameof(header));
-        var output = new MemoryStream();
-        output.Write(ReplayFile.Magic);
-        output.WriteByte(ReplayFile.FormatVersion);
-        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true))
-        using (var w = new BinaryWriter(brotli))
+        var plain = new MemoryStream();
+        using (var w = new BinaryWriter(plain, System.Text.Encoding.UTF8, leaveOpen: true))
         {
             WriteHeader(w, header);
             w.Write(endReason);
@@ -63,7 +59,8 @@ public sealed class ReplayWriter
             w.Write((int)_digests.Length);
             w.Write(_digests.GetBuffer(), 0, (int)_digests.Length);
         }
-        return output.ToArray();
+        if (plain.Length > ReplayFile.MaxPlainBytes) throw new InvalidOperationException($"the battle takes more than {ReplayFile.MaxPlainBytes} bytes");
+        return ReplayFile.Pack(plain.GetBuffer().AsSpan(0, (int)plain.Length));
     }
 
     private static void WriteHeader(BinaryWriter w, ReplayHeader h)
@@ -71,6 +68,10 @@ public sealed class ReplayWriter
         w.Write(h.GameVersion);
         w.Write(h.Seed);
         w.Write(h.RandomDraws);
+        w.Write(h.RandomState.S0);
+        w.Write(h.RandomState.S1);
+        w.Write(h.RandomState.S2);
+        w.Write(h.RandomState.S3);
         var c = h.Clock;
         w.Write(c.DeltaTime);
         w.Write(c.UnscaledDeltaTime);

@@ -17,6 +17,8 @@ public sealed class UIText : UiElement
     /// <summary>Shrinks the font (down to MinFontSize) until the text fits the rectangle.</summary>
     public bool AutoFit;
     public float MinFontSize = 12f;
+    /// <summary>A line too wide for the rectangle (after any fitting) loses its middle to an ellipsis rather than overflowing.</summary>
+    public bool Ellipsis;
     /// <summary>Line height as a multiple of the measured height of one line.</summary>
     public float LineSpacing = 1f;
 
@@ -29,12 +31,12 @@ public sealed class UIText : UiElement
         if (string.IsNullOrEmpty(Text)) return;
         var scale = node.FontScale;
         var area = node.Area;
-        _layout.Update(painter.Measure, Text, area.Width, area.Height, FontSize * scale, MinFontSize * scale, LineSpacing, Wrap, AutoFit);
+        _layout.Update(painter.Measure, Text, area.Width, area.Height, FontSize * scale, MinFontSize * scale, LineSpacing, Wrap, AutoFit, Ellipsis && !Wrap);
         var size = _layout.FontSize;
         var lines = _layout.Lines;
         if (!Wrap || lines.Count == 1)
         {
-            painter.Text(area, Text, size, Color, Align, VerticalCenter);
+            painter.Text(area, Wrap ? Text : lines[0], size, Color, Align, VerticalCenter);
             return;
         }
         var lineHeight = painter.Measure.Measure("Ag", size).Y * LineSpacing;

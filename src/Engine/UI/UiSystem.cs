@@ -16,6 +16,7 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
     public override int StepOrder => 10;
 
     private readonly List<Canvas> _canvases = new();
+    private readonly List<UiDialog> _dialogs = new();
     private readonly UiLayout _layout = new();
     private readonly UiPainter _painter = new();
     private readonly CameraProjection _projection = new();
@@ -111,12 +112,52 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
 
     private Vector2? DefaultWorldToScreen(Vector3 world) => _projection.Project(World, _layout.WindowSize, world);
 
+    // ---- dialogs ----
+
+    /// <summary>A dialog is shown: nothing outside it can be pressed.</summary>
+    public bool DialogOpen => _dialogs.Count > 0;
+
+    internal void OpenDialog(UiDialog dialog)
+    {
+        _dialogs.Remove(dialog);
+        _dialogs.Add(dialog);
+    }
+
+    internal void CloseDialog(UiDialog dialog) => _dialogs.Remove(dialog);
+
+    /// <summary>The layout nodes [start, end) of the dialog on top, or false when none is laid out.</summary>
+    private bool DialogNodes(out int start, out int end)
+    {
+        start = end = 0;
+        if (_dialogs.Count == 0) return false;
+        start = _layout.IndexOf(_dialogs[^1].Object);
+        if (start < 0) return false;
+        // The layout is depth first, so the dialog's nodes follow it without a gap.
+        end = start + 1;
+        while (end < _layout.Count && IsUnder(end, start)) end++;
+        return true;
+    }
+
+    private bool IsUnder(int node, int ancestor)
+    {
+        for (var i = _layout[node].Parent; i >= 0; i = _layout[i].Parent)
+            if (i == ancestor) return true;
+        return false;
+    }
+
     // ---- pointer ----
 
     /// <summary>The top-most element under the pointer that takes it, or null; <paramref name="node"/> is its layout node.</summary>
     private UiElement? Raycast(Vector2 pointer, out int node)
     {
-        for (var i = _layout.Count - 1; i >= 0; i--)
+        var from = 0;
+        var to = _layout.Count;
+        if (DialogNodes(out var start, out var end))
+        {
+            from = start;
+            to = end;
+        }
+        for (var i = to - 1; i >= from; i--)
         {
             ref var n = ref _layout[i];
             if (!n.HasElements || !n.Canvas.BlocksRaycasts || !n.Area.Contains(pointer)) continue;
@@ -294,7 +335,17 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         _painter.WindowHeight = windowSize.Y;
         _painter.Measure = TextMeasure;
         _painter.Stamp = stamp;
-        for (var i = 0; i < _layout.Count; i++)
+        // An open dialog draws last, above every canvas.
+        if (!DialogNodes(out var start, out var end)) start = end = _layout.Count;
+        DrawNodes(0, start);
+        DrawNodes(end, _layout.Count);
+        DrawNodes(start, end);
+        _painter.List = null!;
+    }
+
+    private void DrawNodes(int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             ref var n = ref _layout[i];
             if (!n.HasElements) continue;
@@ -302,7 +353,6 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
             for (var k = 0; k < comps.Count; k++)
                 if (comps[k] is UiElement e && e.IsActiveAndEnabled) e.Draw(_painter, n);
         }
-        _painter.List = null!;
     }
 
     protected override void ObjectRemoved(SceneObject obj)
@@ -310,11 +360,14 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         if (_hovered?.Object == obj) SetHovered(null);
         if (_pressed?.Object == obj) SetPressed(null);
         if (_focused?.Object == obj) _focused = null;
+        for (var i = _dialogs.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_dialogs[i].Object, obj)) _dialogs.RemoveAt(i);
     }
 
     protected override void Reset()
     {
         _canvases.Clear();
+        _dialogs.Clear();
         _hovered = null;
         _pressed = null;
         _focused = null;

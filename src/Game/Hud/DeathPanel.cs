@@ -26,6 +26,13 @@ public sealed class DeathPanel : Component
     public UIText? otherStat;
     public PointUI? score;
     public MoneyUI? coins;
+    /// <summary>The battle's score as a number, beside "NEW BEST SCORE!" when the record fell.</summary>
+    public UIText? scoreValue;
+    /// <summary>Shown with the statistics only when this battle beat the best score; holds <see cref="scoreStat"/>.</summary>
+    public SceneObject? newBestScore;
+    /// <summary>The coins earned in this battle, beside the purse; {0} is the number.</summary>
+    public UIText? earnedStat;
+    public string earnedFormat = "+{0}";
     /// <summary>Game-time scale from the hero's death until the player leaves the panel.</summary>
     public float deathTimeScale = 0.05f;
 
@@ -73,8 +80,14 @@ public sealed class DeathPanel : Component
     public void SetupStats()
     {
         if (coins != null && coinsStat != null) coinsStat.Text = coins.coins.ToString(CultureInfo.InvariantCulture);
-        if (score != null && scoreStat != null)
-            scoreStat.Text = BestScore.Get() < score.score ? NewBestScoreText : score.score.ToString(CultureInfo.InvariantCulture);
+        if (coins != null && earnedStat != null) earnedStat.Text = BattleCoins.EarnedText(earnedFormat, coins);
+        if (score != null)
+        {
+            var beaten = BestScore.Get() < score.score;
+            if (scoreStat != null) scoreStat.Text = beaten ? NewBestScoreText : score.score.ToString(CultureInfo.InvariantCulture);
+            if (scoreValue != null) scoreValue.Text = score.score.ToString(CultureInfo.InvariantCulture);
+            newBestScore?.SetActive(beaten);
+        }
         if (otherStat != null) otherStat.Text = OtherStatText;
         SetScore();
         statsPanel?.SetActive(true);

@@ -25,6 +25,8 @@ public sealed class InGameInterfaceController : Component
 
     private Animator? _animator;
     private bool _leaving;
+    // The pause keeps what held before it (a win's or a death's slow motion) for Continue to put back.
+    private float _scaleBeforePause = 1f;
     [NotContent] public HeroController? hero;
 
     protected override void OnCreate()
@@ -53,11 +55,16 @@ public sealed class InGameInterfaceController : Component
 
     protected override void OnUpdate()
     {
-        // The keyboard's way to the pause button: only when a tap on it would press it, so never
-        // through the defeat or victory panel that covers it.
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && PauseReachable())
-            _pauseButton!.Click();
+        // The keyboard's way to the pause button and back: only when a tap on the button would press it,
+        // so never through the defeat or victory panel that covers it.
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) return;
+        if (ContinueReachable()) _pausePanel!._continueBtn!.Click();
+        else if (PauseReachable()) _pauseButton!.Click();
     }
+
+    private bool ContinueReachable() =>
+        _pausePanel != null && _pausePanel.Object.ActiveInHierarchy && _pausePanel._continueBtn is { } b &&
+        b.Interactable && b.IsActiveAndEnabled && TapWouldReach(b);
 
     /// <summary>Switching away from the window mid-battle pauses it as the pause button would, where that button could be pressed.</summary>
     protected override void OnAppPause(bool paused)
@@ -91,6 +98,7 @@ public sealed class InGameInterfaceController : Component
 
     public void HandlePauseBtnClick()
     {
+        _scaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0f;
         if (_pauseButton != null) _pauseButton.Interactable = false;
         CoreLoopGame.Instance?.Pause(true);
@@ -99,7 +107,7 @@ public sealed class InGameInterfaceController : Component
 
     public void HandleClickContinue()
     {
-        Time.TimeScale = 1f;
+        Time.TimeScale = _scaleBeforePause;
         if (_pauseButton != null) _pauseButton.Interactable = true;
         CoreLoopGame.Instance?.Pause(false);
         _pausePanel?.Hide();

@@ -17,6 +17,14 @@ public sealed class MoneyUI : Component
     [NotContent] public int coins;
     [NotContent] public IMoneyUI? state;
     [NotContent] public CoinsTextWithoutBonus? notBonus;
+    /// <summary>The purse when this battle began; the panels show what was earned since.</summary>
+    [NotContent] public int startCoins;
+
+    /// <summary>Coins picked up in this battle.</summary>
+    public int EarnedThisBattle => coins - startCoins;
+
+    /// <summary>A next battle in the same scene counts its coins afresh.</summary>
+    public void StartCountingEarned() => startCoins = coins;
 
     protected override void OnFirstRun()
     {
@@ -24,6 +32,7 @@ public sealed class MoneyUI : Component
         notBonus = new CoinsTextWithoutBonus();
         ChangeState(notBonus, 0);
         coins = Core.PlayerSave.GetUser().Money;
+        startCoins = coins;
         TextChange();
     }
 

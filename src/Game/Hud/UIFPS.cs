@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Game.Hud;
 
-/// <summary>A frame-rate readout from the smoothed frame time; it survives scene changes.</summary>
+/// <summary>A frame-rate readout from the smoothed real frame time (a paused or slowed game draws as many frames); it survives scene changes.</summary>
 public class UIFPS : Component
 {
     private const float Smoothing = 0.1f;
@@ -14,10 +14,7 @@ public class UIFPS : Component
     public UIText? fpsText;
     private float _deltaTime;
 
-    /// <summary>
-    /// The largest number shown. At time scale 0 the smoothed frame time falls towards 0 and its
-    /// inverse grows without bound (in the end to infinity); the readout stops here instead.
-    /// </summary>
+    /// <summary>The largest number shown, for frames that take next to no time.</summary>
     [DesignerField] private int maxReadout = 9999;
 
     private const int Hidden = -2;
@@ -27,7 +24,7 @@ public class UIFPS : Component
 
     protected override void OnUpdate()
     {
-        _deltaTime += (Time.DeltaTime - _deltaTime) * Smoothing;
+        _deltaTime += (Time.UnscaledDeltaTime - _deltaTime) * Smoothing;
         if (!PlayerPreferences.ShowsFrameRate)
         {
             if (_shown == Hidden || fpsText == null) return;

@@ -26,6 +26,9 @@ public sealed class VictoryPanel : Component
     public MoneyUI? coins;
     /// <summary>Shown with the statistics only when this battle beat the best score.</summary>
     public SceneObject? newBestScore;
+    /// <summary>The coins earned in this battle, beside the purse; {0} is the number.</summary>
+    public UIText? earnedStat;
+    public string earnedFormat = "+{0}";
     /// <summary>Game-time scale from the win until the player leaves the panel.</summary>
     public float winTimeScale = 0.3f;
     /// <summary>Real seconds between the win and the statistics.</summary>
@@ -83,6 +86,7 @@ public sealed class VictoryPanel : Component
         if (_delay == null || _delay.Seconds != statsDelay) _delay = new WaitRealSeconds(statsDelay);
         yield return _delay;
         if (coinsStat != null && coins != null) coinsStat.Text = coins.coins.ToString(CultureInfo.InvariantCulture);
+        if (earnedStat != null && coins != null) earnedStat.Text = BattleCoins.EarnedText(earnedFormat, coins);
         if (scoreStat != null && score != null) scoreStat.Text = score.score.ToString(CultureInfo.InvariantCulture);
         newBestScore?.SetActive(score != null && score.score > BestScore.Get());
         statsPanel?.SetActive(true);
@@ -111,6 +115,7 @@ public sealed class VictoryPanel : Component
         CoreLoopGame.Instance?.StartWave();
         statsPanel?.SetActive(false);
         score?.Reset();
+        coins?.StartCountingEarned();
     }
 
     private void HandleMenu()

@@ -36,9 +36,14 @@ public sealed class HeroesListUI : Component, IMenuPanel
     public List<PerkUI> perks = new();
     public Color enable = Color.White;
     public Color disable = new(255, 235, 4);
+    /// <summary>The "»" between the health and the next level's; hidden with the next health at the maximum.</summary>
+    public SceneObject? nextHpArrow;
+    /// <summary>The coin beside the price; hidden with the price at the maximum.</summary>
+    public SceneObject? costIcon;
 
     private SceneObject? currentModel;
     private readonly List<UIButton> btns = new();
+    private readonly List<HeroButtonView?> _views = new();
     // What a tap on each hero button does, so code can "tap" a button on a panel that is being hidden.
     private readonly List<Action> _taps = new();
     private UserAdvanced userSave = null!;
@@ -70,9 +75,11 @@ public sealed class HeroesListUI : Component, IMenuPanel
             var obj = Content != null ? Instances.Create(buttonTemplate, Content) : Instances.Create(buttonTemplate);
             var button = obj.GetComponent<UIButton>() ?? obj.AddComponent<UIButton>();
             btns.Add(button);
+            var view = obj.GetComponent<HeroButtonView>();
+            _views.Add(view);
             var portrait = obj.GetComponent<UIImage>();
             if (portrait != null) portrait.Picture = hero.spriteHero;
-            var caption = obj.GetComponentInChildren<UIText>();
+            var caption = view?.nameLabel ?? obj.GetComponentInChildren<UIText>();
             if (caption != null) caption.Text = hero.Name;
             Tint(button, disable);
             if (hero.Id == selectedHeroId)
@@ -115,6 +122,8 @@ public sealed class HeroesListUI : Component, IMenuPanel
         if (selectedHeroId != hero.Id)
         {
             Log.Write("!!!ChangeHero");
+            // The tooltip spoke of the hero shown before.
+            HideTooltips();
             foreach (var b in btns) Tint(b, disable);
             Tint(button, enable);
             // An unowned hero is only shown, not chosen.
@@ -152,9 +161,29 @@ public sealed class HeroesListUI : Component, IMenuPanel
         if (btnUpgradeTextCost != null) btnUpgradeTextCost.Text = hero.GetCostText();
         if (btnUpgrade != null) btnUpgrade.Interactable = hero.UpgradeTable.IsUpdate(level) && userSave.IsEnougthMoney(row.cost);
         if (nextHpText != null) nextHpText.Text = hero.UpgradeTable.GetNextUpgrade(level);
+        nextHpArrow?.SetActive(!string.IsNullOrEmpty(nextHpText?.Text));
+        costIcon?.SetActive(!string.IsNullOrEmpty(btnUpgradeTextCost?.Text));
+        ShowButtons(heroId);
         for (var i = 0; i < perks.Count; i++) ShowPerkSlot(perks[i], i < hero.HeroPerk.Count ? hero.HeroPerk[i] : null, level);
         if (level == 0) return;
         if (UserSettings.Instance != null) UserSettings.Instance.CurrentHero = HeroCatalogue.Record(hero, level);
+    }
+
+    /// <summary>Each hero button: whether its hero is the one on show, owned, or at what price.</summary>
+    private void ShowButtons(int shownId)
+    {
+        var list = heroesList.HeroesList;
+        for (var i = 0; i < _views.Count && i < list.Count; i++)
+        {
+            var hero = list[i];
+            var level = userSave.GetHeroById(hero.Id).Level;
+            _views[i]?.Show(hero.Id == shownId, level > 0, hero.UpgradeTable.GetUpgrade(0).cost);
+        }
+    }
+
+    private void HideTooltips()
+    {
+        foreach (var t in tooltips) t.tooltip?.SetActive(false);
     }
 
     private static void ShowPerkSlot(PerkUI slot, PerkHero? perk, int level)
@@ -194,6 +223,7 @@ public sealed class HeroesListUI : Component, IMenuPanel
     /// <summary>Leaving the shop tab: an unowned hero on show gives way to the chosen one, as the shop shows it when it opens again.</summary>
     public void OnPanelHidden()
     {
+        HideTooltips();
         var current = UserSettings.Instance?.CurrentHero;
         if (current == null || nameText?.Text == current.Name) return;
         if (currentModel != null) Instances.Destroy(currentModel);

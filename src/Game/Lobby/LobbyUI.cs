@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine;
+using Engine.Controls;
 using Engine.Objects;
 using Engine.UI;
 
@@ -52,7 +54,18 @@ public sealed class LobbyUI : Component
         if (cancelButton != null) cancelButton.OnClick -= CloseNickPanel;
     }
 
-    private void OpenNickPanel() => panelChangeNickName?.SetActive(true);
+    private void OpenNickPanel()
+    {
+        // The field starts from the name in use, so OK alone keeps it.
+        if (inputNick != null) inputNick.Text = _holder?.GetNickName() ?? _user?.NickName ?? "";
+        panelChangeNickName?.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Escape backs out of the panel without a change, as Cancel does.
+        if (panelChangeNickName != null && panelChangeNickName.ActiveSelf && Input.GetKeyDown(Key.Escape)) CloseNickPanel();
+    }
 
     private void CloseNickPanel() => panelChangeNickName?.SetActive(false);
 

@@ -26,6 +26,9 @@ public sealed class ConnectionServer : Component
 
     /// <summary>The server's address; when empty, the deployment's (settings file or --leaderboard-url).</summary>
     public string? connection;
+    /// <summary>Characters of an answer the client cannot use that go into the log; the rest is left out.</summary>
+    public const int LoggedAnswerLength = 300;
+
     /// <summary>A longer answer is dropped unread: no honest answer of the server comes near it.</summary>
     public long maxAnswerBytes = 4 * 1024 * 1024;
 
@@ -82,14 +85,17 @@ public sealed class ConnectionServer : Component
         var http = Object.World.Http;
         var limit = maxAnswerBytes;
         KeyValuePair<string, string>[] form = [new(field, value)];
+        string? redirect = null;
         var exchange = Task.Run(async () =>
         {
             var answer = await http.PostForm(url, form, limit, token).ConfigureAwait(false);
+            redirect = answer.RedirectedTo;
             return answer.TooLong ? LeaderboardAnswer.TooLongAnswer(kind) : LeaderboardAnswer.Read(kind, answer.Body);
         }, token);
         while (!exchange.IsCompleted) yield return Wait.Frame;
         if (token.IsCancellationRequested) yield break;
         InFlight--;
+        if (redirect != null) Logging($"Leaderboard: the server redirected '{field}' to {redirect}; not followed");
         if (exchange.IsCompletedSuccessfully) Handle(exchange.Result, limit);
     }
 
@@ -100,8 +106,9 @@ public sealed class ConnectionServer : Component
             Logging($"Leaderboard: an answer over {limit} bytes was dropped");
             return;
         }
-        var body = answer.Body;
-        if (string.IsNullOrEmpty(body)) return;
+        if (string.IsNullOrEmpty(answer.Body)) return;
+        // An answer the client cannot use (an error page) is logged by its start only.
+        var body = LogText.Clip(answer.Body, LoggedAnswerLength);
         foreach (var skipped in answer.Skipped) Logging($"Leaderboard: a table entry that is not a profile was skipped: {skipped}");
         switch (answer.Kind)
         {

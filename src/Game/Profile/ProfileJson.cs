@@ -80,9 +80,11 @@ public static class ProfileJson
         return user;
     }
 
+    /// <summary>The heroes, one entry each: duplicates of an id are merged, bought if any says bought, at the highest level any gives.</summary>
     private static List<HeroSave> ReadHeroes(JsonElement array)
     {
         var list = new List<HeroSave>();
+        var byId = new Dictionary<int, HeroSave>();
         foreach (var e in array.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Object) continue;
@@ -96,6 +98,13 @@ public static class ProfileJson
                     case "IsBought": if (Bool(p.Value, out var b)) hero.IsBought = b; break;
                 }
             }
+            if (byId.TryGetValue(hero.Id, out var first))
+            {
+                first.IsBought |= hero.IsBought;
+                first.Level = Math.Max(first.Level, hero.Level);
+                continue;
+            }
+            byId[hero.Id] = hero;
             list.Add(hero);
         }
         return list;

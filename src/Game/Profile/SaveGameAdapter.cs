@@ -54,14 +54,21 @@ public sealed class SaveGameAdapter : IPlayerSaveInterface
 
     public void SaveUser(UserAdvanced user)
     {
-        if (_keepStoredRecord != null) return;
+        if (_keepStoredRecord != null)
+        {
+            SaveStatus.Failed($"the saved profile cannot be read nor moved aside ({_keepStoredRecord})");
+            return;
+        }
         try
         {
             _files.Write(FilePath, ProfileJson.Write(user));
+            if (SaveStatus.Failing) Log.Write("Saving the profile works again");
+            SaveStatus.Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write($"Saving the profile failed: {e.Message}");
+            SaveStatus.Failed(e.Message);
         }
     }
 
@@ -75,7 +82,9 @@ public sealed class SaveGameAdapter : IPlayerSaveInterface
     /// <summary>Moves an unreadable record out of the way so the next save cannot destroy it.</summary>
     private void KeepAside(string problem)
     {
+#pragma warning disable RS0030 // the kept-aside record is named for the player's local time; no battle reads it
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var kept = $"{SaveHashes.UserInfo}.unreadable-{stamp}";
         for (var n = 2; Occupied(_folder + "/" + kept); n++) kept = $"{SaveHashes.UserInfo}.unreadable-{stamp}-{n}";
         try

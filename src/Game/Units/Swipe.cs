@@ -12,6 +12,12 @@ public sealed class Swipe : Component
     public bool Tap;
     public bool CanSwipe = true;
     [DesignerField] private float sensevity = 125f;
+    /// <summary>
+    /// The window size <see cref="sensevity"/> is measured for. In other windows the threshold scales as the
+    /// interface does (the geometric mean of the width and height ratios), so a swipe is the same gesture on any
+    /// screen. Zero keeps the threshold in plain pixels.
+    /// </summary>
+    [DesignerField] private Vector2 referenceScreen = new(1280, 720);
     /// <summary>How far the gamepad's stick must be pushed (0..1) to strike, and how far back it must come before the next.</summary>
     [DesignerField] private float stickPress = 0.6f;
     [DesignerField] private float stickRelease = 0.3f;
@@ -24,6 +30,13 @@ public sealed class Swipe : Component
     private SwipeType swipeType = SwipeType.None;
 
     public float Sensevity => sensevity;
+
+    /// <summary>The drag, in window pixels, that makes a swipe in a window of this size.</summary>
+    public float ThresholdFor(Vector2 screen)
+    {
+        if (referenceScreen.X <= 0 || referenceScreen.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return sensevity;
+        return sensevity * MathF.Sqrt(screen.X / referenceScreen.X * (screen.Y / referenceScreen.Y));
+    }
     public SwipeType LastSwipe => swipeType;
     public bool IsDraging => isDraging;
 
@@ -36,6 +49,8 @@ public sealed class Swipe : Component
             return;
         }
         Tap = false;
+        // A press that ends in this frame is still measured to where it was let go, so a quick flick strikes.
+        var released = false;
         if (Input.GetMouseButtonDown(0))
         {
             Tap = true;
@@ -44,7 +59,7 @@ public sealed class Swipe : Component
         }
         else if (Input.GetMouseButtonUp(0))
         {
-            Reset();
+            released = true;
         }
         if (Input.TouchCount > 0)
         {
@@ -57,16 +72,22 @@ public sealed class Swipe : Component
             }
             else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
-                Reset();
+                released = true;
             }
         }
         swipeDelta = Vector2.Zero;
         if (startTouch.LengthSquared() >= 1e-10f)
         {
             if (Input.TouchCount > 0) swipeDelta = Input.GetTouch(0).Position - startTouch;
-            if (Input.GetMouseButton(0)) swipeDelta = Input.PointerPosition - startTouch;
+            if (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)) swipeDelta = Input.PointerPosition - startTouch;
         }
-        if (swipeDelta.Length() > sensevity)
+        if (released && swipeDelta.Length() <= ThresholdFor(Input.ScreenSize))
+        {
+            Reset();
+            ReadKeys();
+            return;
+        }
+        if (swipeDelta.Length() > ThresholdFor(Input.ScreenSize))
         {
             var x = swipeDelta.X;
             var y = swipeDelta.Y;

@@ -1,6 +1,6 @@
 using Engine.Content;
 using Engine.Effects;
-using Engine.Tests.Animation;
+using TestSupport;
 
 namespace Engine.Tests.Effects;
 

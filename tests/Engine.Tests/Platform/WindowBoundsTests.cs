@@ -11,6 +11,12 @@ public class WindowBoundsTests
     [InlineData("10,20,800", false)]
     [InlineData("a,b,c,d", false)]
     [InlineData(null, false)]
+    // Sizes and places no monitor has: the X library aborts or fails on them.
+    [InlineData("0,0,32767,32767", false)]
+    [InlineData("0,0,100000,100000", false)]
+    [InlineData("0,0,2147483647,2147483647", false)]
+    [InlineData("2147483647,-2147483648,800,600", false)]
+    [InlineData("-3840,2160,16384,16384", true)]
     public void StoredBoundsReadBackOrAreRefused(string? text, bool ok)
     {
         Assert.Equal(ok, WindowBounds.TryParse(text, out var b));
@@ -26,5 +32,22 @@ public class WindowBoundsTests
     {
         var fit = new WindowBounds(x, y, w, h).FitTo(1920, 1080, 320, 240);
         Assert.Equal(new WindowBounds(ex, ey, ew, eh), fit);
+    }
+
+    [Theory]
+    // No stored window: the default shrinks to the screen less the desktop's panels, keeping its shape, centred.
+    [InlineData(false, 0, 0, 0, 0, 1024, 768, 0, 56, 1024, 576)]
+    [InlineData(false, 0, 0, 0, 0, 1920, 1080, 320, 140, 1280, 720)]
+    [InlineData(false, 0, 0, 0, 0, 800, 600, 0, 35, 800, 450)]
+    // A stored window is fitted to the same area.
+    [InlineData(true, 500, 400, 1280, 720, 1024, 768, 0, 0, 1024, 688)]
+    [InlineData(true, 30, 40, 800, 500, 1024, 768, 30, 40, 800, 500)]
+    // An unknown screen keeps what there is.
+    [InlineData(false, 0, 0, 0, 0, 0, 0, 0, 0, 1280, 720)]
+    [InlineData(true, 30, 40, 2000, 1500, 0, 0, 30, 40, 2000, 1500)]
+    public void TheFirstWindowFitsTheScreenBeforeItOpens(bool hasStored, int x, int y, int w, int h, int sw, int sh, int ex, int ey, int ew, int eh)
+    {
+        WindowBounds? stored = hasStored ? new WindowBounds(x, y, w, h) : null;
+        Assert.Equal(new WindowBounds(ex, ey, ew, eh), WindowBounds.Initial(stored, sw, sh, 1280, 720, 320, 240));
     }
 }

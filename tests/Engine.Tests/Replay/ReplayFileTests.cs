@@ -36,7 +36,7 @@ public class ReplayFileTests
         {
             Header = new ReplayHeader
             {
-                GameVersion = "1.0 test", Seed = -5, RandomDraws = 123_456_789_012, Scene = "Arena",
+                GameVersion = "1.0 test", Seed = -5, RandomDraws = 123_456_789_012, RandomState = new RandomState(1, ulong.MaxValue, 0, 1UL << 63), Scene = "Arena",
                 Clock = new ClockState(0.016f, 0.017f, 12.5, 13.25, 700, 600, 0.02f, 1f / 3, 60, 8, 0.0125, 0.3f),
                 Properties = { new("profile", "{\"Money\":5}"), new("hero", "") },
                 DigestLabels = { "score", "#positions", "~health" },
@@ -50,6 +50,7 @@ public class ReplayFileTests
 
         Assert.Equal("1.0 test", back.Header.GameVersion);
         Assert.Equal((-5, 123_456_789_012L, "Arena"), (back.Header.Seed, back.Header.RandomDraws, back.Header.Scene));
+        Assert.Equal(file.Header.RandomState, back.Header.RandomState);
         Assert.Equal(file.Header.Clock, back.Header.Clock);
         Assert.Equal(file.Header.Properties, back.Header.Properties);
         Assert.Equal(file.Header.DigestLabels, back.Header.DigestLabels);
@@ -115,7 +116,7 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("garbage", "not a Swipe Hero replay")]
-    [InlineData("format", "a replay of format 9; this game reads format 3")]
+    [InlineData("format", "a replay of format 9; this game reads format 4")]
     [InlineData("truncated", "the replay is damaged")]
     public void ABrokenFileIsRefusedWithWhatIsWrong(string kind, string message)
     {
@@ -143,7 +144,7 @@ public class ReplayFileTests
         var a = new SeededRandom(42);
         for (var i = 0; i < 50; i++) { a.Range(0, 10); a.Range(0f, 1f); a.Range(int.MinValue, int.MaxValue); a.Range(3, 3); }
         var b = new SeededRandom(7);
-        b.Restore(a.Seed, a.Draws);
+        b.Restore(a.Seed, a.Draws, a.State);
 
         Assert.Equal(a.Draws, b.Draws);
         for (var i = 0; i < 20; i++)

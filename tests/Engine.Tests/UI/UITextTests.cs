@@ -66,3 +66,18 @@ public class UITextTests
         Assert.Equal(20f, f.Commands(UiDrawKind.Text).Single().FontSize);
     }
 }
+
+public class TextEllipsisTests
+{
+    // The approximate measure: each character half the font size wide, so 10 pixels at size 20.
+    [Theory]
+    [InlineData("short", 100, "short")]
+    [InlineData("abcdefghijkl", 100, "abcde…ijkl")]
+    [InlineData("ab😀😀😀😀😀yz", 80, "ab😀…yz")]
+    public void ALineTooWideLosesItsMiddleAndNeverSplitsACharacter(string text, float width, string expected)
+    {
+        var cut = UiTextLayout.CutMiddle(new ApproximateTextMeasure(), text, width, 20);
+        Assert.Equal(expected, cut);
+        Assert.True(new ApproximateTextMeasure().Measure(cut, 20).X <= width);
+    }
+}

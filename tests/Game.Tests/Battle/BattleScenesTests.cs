@@ -54,8 +54,8 @@ public class BattleScenesTests
     public void EveryPathWalksCompletelyFromItsStartToAnEndWhereEveryEnemyReachesTheHero(string scene)
     {
         using var w = new GameWorld();
-        var reach = new[] { "EnemyWalkerProfile", "EnemyRunnerProfile", "EnemyShieldProfile" }
-            .Min(n => w.World.Content.LoadAsset<EnemyProfile>(n).AttackDistance);
+        var reach = ShippedContent.EnemyKinds()
+            .Min(k => w.World.Content.LoadAsset<EnemyProfile>(ShippedContent.EnemyProfileOf(k)).AttackDistance);
         w.World.Scenes.LoadNow(scene);
         var hero = Instances.FindByName("HeroSpot")!.Transform.Position;
         var paths = Instances.FindComponents<PathEnemyes>().ToList();
@@ -106,6 +106,7 @@ public class BattleScenesTests
         }
         var test = Assert.Single(configs[1].WavePacks.SelectMany(p => p.list));
         Assert.Equal(LevelSceneNames.Test, test.SceneName);
-        Assert.Equal(new[] { "EnemyRunner", "EnemyShield", "EnemyWalker" }, test.enemyLine.Select(s => s.prefab!.Name).Distinct().Order());
+        // The Test scene shows every kind there is, so a new kind is on screen at once with --scene Test.
+        Assert.Equal(ShippedContent.EnemyKinds(), test.enemyLine.Select(s => s.prefab!.Name).Distinct().Order(StringComparer.Ordinal));
     }
 }

@@ -74,9 +74,7 @@ public class DropContentTests
     }
 
     [Theory]
-    [InlineData("EnemyWalker")]
-    [InlineData("EnemyRunner")]
-    [InlineData("EnemyShield")]
+    [MemberData(nameof(ShippedContent.EnemyKindRows), MemberType = typeof(ShippedContent))]
     public void EveryEnemyDropsCoinsAndBonusesTheVillagePoolHolds(string template)
     {
         using var w = Village();

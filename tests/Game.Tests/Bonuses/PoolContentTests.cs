@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Effects;
-using Game.Tests.Units;
+using TestSupport;
 
 namespace Game.Tests.Bonuses;
 
@@ -9,7 +9,7 @@ public class PoolContentTests
     [Fact]
     public void PoolEntriesAreTheComponentsFieldsInAScene()
     {
-        using var content = new TempGameContent()
+        using var content = new TempContent()
             .Write("templates", "HitSpark", """
                 { "name": "HitSpark", "components": [
                   { "$type": "ParticleEffect", "Settings": { "Burst": 6, "Duration": 0.3, "PlayOnEnable": false } },
@@ -20,7 +20,7 @@ public class PoolContentTests
                   { "tag": "EnemyHit", "template": "HitSpark", "size": 2 },
                   { "tag": "HeroHit", "template": "HitSpark", "size": 1 } ] } ] } ] }
                 """);
-        using var host = content.Host();
+        using var host = content.Host(typeAssemblies: typeof(Core).Assembly);
         host.World.Scenes.LoadNow("Battle");
         host.Frame();
 

@@ -1,12 +1,11 @@
-using System.Text.Json.Nodes;
 using Engine.Content;
 
 namespace Game.Tests.Content;
 
-/// <summary>The shipped run of levels: long enough, spread over the four worlds, and harder as it goes.</summary>
+/// <summary>The shipped run of levels: long enough, spread over every world, and harder as it goes.</summary>
 public class CampaignContentTests
 {
-    private static readonly string[] Worlds = ["LevelVillage", "LevelSnow", "LevelGreen", "LevelHell"];
+    private static readonly IReadOnlyList<string> Worlds = ShippedContent.CampaignWorlds();
 
     /// <summary>The level packs in order (the tutorial's left out) and the waves each can yield: all but the last of two or more.</summary>
     private static List<(WavesPack pack, List<Wave> drawable)> Levels(GameWorld w)
@@ -20,19 +19,16 @@ public class CampaignContentTests
     private static float Health(GameWorld w, Template prefab, Dictionary<string, float> cache)
     {
         if (cache.TryGetValue(prefab.Name, out var hp)) return hp;
-        var dir = Path.Combine(ContentPaths.FindContentDirectory(), "templates");
-        var file = Directory.GetFiles(dir, prefab.Name + ".json", SearchOption.AllDirectories).Single();
-        var profile = JsonNode.Parse(File.ReadAllText(file))!["components"]!.AsArray()
-            .Select(c => c?["_unitParam"]?.GetValue<string>()).Single(n => n != null)!;
-        return cache[prefab.Name] = w.World.Content.LoadAsset<EnemyProfile>(profile).MaxHP;
+        return cache[prefab.Name] = w.World.Content.LoadAsset<EnemyProfile>(ShippedContent.EnemyProfileOf(prefab.Name)).MaxHP;
     }
 
     [Fact]
-    public void AtLeastTwelveLevelPacksCoverTheFourWorldsAndSomeOfferInterchangeableWaves()
+    public void AtLeastTwelveLevelPacksCoverEveryWorldAndSomeOfferInterchangeableWaves()
     {
         using var w = new GameWorld();
         var levels = Levels(w);
         Assert.True(levels.Count >= 12, $"{levels.Count} level packs");
+        Assert.True(Worlds.Count >= 4, "campaign worlds: " + string.Join(", ", Worlds));
         Assert.Equal(Worlds.Order(), levels.Select(l => l.pack.list[0].SceneName.ToString()).Distinct().Order());
         // Each world comes back later in the run, not only once.
         Assert.All(Worlds, s => Assert.True(levels.Count(l => l.pack.list[0].SceneName.ToString() == s) >= 3, s));
@@ -47,7 +43,8 @@ public class CampaignContentTests
         var cache = new Dictionary<string, float>();
         var levels = Levels(w);
         var health = levels.Select(l => l.drawable.Average(x => x.enemyLine.Sum(s => Health(w, s.prefab!, cache)))).ToList();
-        var shields = levels.Select(l => l.drawable.Average(x => x.enemyLine.Count(s => s.prefab!.Name == "EnemyShield"))).ToList();
+        var shielded = ShippedContent.EnemyKinds().Where(k => ShippedContent.IsShielded(k)).ToHashSet();
+        var shields = levels.Select(l => l.drawable.Average(x => x.enemyLine.Count(s => shielded.Contains(s.prefab!.Name)))).ToList();
         // A breather after a hard level is fine; a level far easier than the one before is not.
         for (var i = 1; i < health.Count; i++)
             Assert.True(health[i] >= 0.85f * health[i - 1], $"{levels[i].pack.Name}: {health[i]} enemy health after {health[i - 1]}");

@@ -12,11 +12,11 @@ public class EnemyTemplateTests
     private static readonly string[] Limbs = ["Body/Head", "Body/ArmL", "Body/ArmR", "Body/LegL", "Body/LegR"];
 
     [Theory]
-    [InlineData("EnemyWalker", "EnemyAnimator")]
-    [InlineData("EnemyRunner", "EnemyAnimator")]
-    [InlineData("EnemyShield", "ShieldEnemyAnimator")]
-    public void AnEnemyTemplateBuildsABodyTheAnimatorPosesAndARagdollHeldByJoints(string template, string controller)
+    [MemberData(nameof(ShippedContent.EnemyKindRows), MemberType = typeof(ShippedContent))]
+    public void AnEnemyTemplateBuildsABodyTheAnimatorPosesAndARagdollHeldByJoints(string template)
     {
+        var controller = ShippedContent.TemplateField(template, "Animator", "Controller");
+        Assert.NotNull(controller);
         using var a = new EnemyArena([new(0, 0, 12), new(0, 0, 20)], withHero: false);
         var enemy = a.Spawn(template);
         var root = enemy.Object;

@@ -71,7 +71,7 @@ public class HealthBarTests
     }
 
     [Fact]
-    public void TheFrameRateReadoutSurvivesSceneChangesAndStaysANumberWhenTimeStops()
+    public void TheFrameRateReadoutSurvivesSceneChangesAndCountsRealTimeWhateverTheTimeScale()
     {
         using var w = new GameWorld();
         var overlay = new SceneObject("Fps");
@@ -86,16 +86,13 @@ public class HealthBarTests
         w.Host.Frame();
         Assert.False(overlay.IsDestroyed);
 
-        w.World.Clock.TimeScale = 0;
-        var last = int.Parse(text.Text!);
-        for (var i = 0; i < 3000; i++)
+        // A paused game and a defeat's slow motion still draw sixty frames a second.
+        foreach (var scale in new[] { 0f, 0.05f, 0.3f })
         {
-            w.Host.Frame();
-            Assert.True(int.TryParse(text.Text, out var shown), text.Text);
-            Assert.True(shown >= last, $"{shown} after {last}");
-            last = shown;
+            w.World.Clock.TimeScale = scale;
+            w.Host.Frame(300);
+            Assert.InRange(int.Parse(text.Text!), 60, 61);
         }
-        Assert.Equal(9999, last);
     }
 
     [Theory]

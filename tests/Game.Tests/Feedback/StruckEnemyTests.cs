@@ -27,9 +27,7 @@ public class StruckEnemyTests
         enemy.Object.FindChild("Body")!.GetComponentsInChildren<ShapeVisual>(true).ToDictionary(s => s, s => s.Color);
 
     [Theory]
-    [InlineData("EnemyWalker")]
-    [InlineData("EnemyRunner")]
-    [InlineData("EnemyShield")]
+    [MemberData(nameof(ShippedContent.EnemyKindRows), MemberType = typeof(ShippedContent))]
     public void ABlowFlashesTheWholeBodyAndTheBodyGetsItsOwnColoursBack(string kind)
     {
         var (arena, _) = Arena();

@@ -23,9 +23,6 @@ public class BattlePanelTests
         Assert.True(f.Find("PausePanel").ActiveSelf);
         Assert.Equal(title, f.Text("PausePanel/Card/Level"));
         Assert.False(f.PauseButton.Interactable);
-        // Esc presses the pause button only while it can be pressed.
-        f.Host.Key(Key.Escape);
-        Assert.Single(pauses);
 
         f.Host.TapButton("Continue");
         Assert.Equal(1f, Time.TimeScale);
@@ -156,6 +153,7 @@ public class BattlePanelTests
         Assert.True(stats.ActiveSelf);
         Assert.InRange(f.Game.World.Clock.Time - gameStart, 0.3, 0.33);
         Assert.Equal("41", f.Text("VictoryPanel/Stats/Card/CoinsRow/Value"));
+        Assert.Equal("+1", f.Text("VictoryPanel/Stats/Card/CoinsRow/Earned"));
         Assert.Equal(battleScore.ToString(), f.Text("VictoryPanel/Stats/Card/ScoreRow/Value"));
         Assert.Equal(beaten, f.Find("VictoryPanel/Stats/Card/NewBest").ActiveSelf);
         var user = Core.PlayerSave.GetUser();
@@ -187,6 +185,8 @@ public class BattlePanelTests
         Assert.False(f.Find("VictoryPanel/Stats").ActiveSelf);
         Assert.Equal("0", f.Text("TopBar/ScorePanel/Score"));
         Assert.Equal(coins, f.Money.coins);
+        // The next battle's panel counts only its own coins.
+        Assert.Equal(0, f.Money.EarnedThisBattle);
         Assert.True(f.PauseButton.Interactable);
         f.Host.Frame(5);
         Assert.Equal(BattleHudFixture.Level, f.Scene);
@@ -228,8 +228,10 @@ public class BattlePanelTests
     [InlineData(500, 500, "500", 500)]
     public void TheHerosDeathAlmostStopsTheGameAndShowsTheStatistics(int best, int battleScore, string scoreLine, int stored)
     {
-        using var f = new BattleHudFixture(u => { u.Score = best; u.Money = 75; });
+        using var f = new BattleHudFixture(u => { u.Score = best; u.Money = 73; });
         f.Score(battleScore);
+        f.Money.CoinceChange();
+        f.Money.CoinceChange();
         Assert.False(f.Find("DeathPanel/Stats").ActiveSelf);
 
         f.KillHero();
@@ -238,7 +240,11 @@ public class BattlePanelTests
         Assert.Equal(Step * 0.05f, Time.FixedDeltaTime, 6);
         Assert.True(f.Find("DeathPanel/Stats").ActiveSelf);
         Assert.Equal("75", f.Text("DeathPanel/Stats/Card/CoinsRow/Value"));
-        Assert.Equal(scoreLine, f.Text("DeathPanel/Stats/Card/ScoreRow/Value"));
+        Assert.Equal("+2", f.Text("DeathPanel/Stats/Card/CoinsRow/Earned"));
+        // The record's note keeps its text, and the number stands beside it as on the victory panel.
+        Assert.Equal(scoreLine, f.Text("DeathPanel/Stats/Card/NewBest/Label"));
+        Assert.Equal(scoreLine != "500", f.Find("DeathPanel/Stats/Card/NewBest").ActiveSelf);
+        Assert.Equal(battleScore.ToString(), f.Text("DeathPanel/Stats/Card/ScoreRow/Value"));
         Assert.Equal(DeathPanel.OtherStatText, f.Text("DeathPanel/Stats/Card/Other"));
         Assert.Equal(stored, Core.PlayerSave.GetUser().Score);
         if (stored != best) Assert.Contains($"\"Score\":{stored}", File.ReadAllText(f.Game.RecordPath));

@@ -5,13 +5,13 @@ namespace Game.Tests.Hud;
 public class LoadingScreenTests
 {
     [Theory]
-    [InlineData(0f, "%")]
-    [InlineData(0.005f, ".5%")]
+    [InlineData(0f, "0%")]
+    [InlineData(0.005f, "0.5%")]
     [InlineData(0.12345f, "12.35%")]
     [InlineData(0.123f, "12.3%")]
     [InlineData(0.5f, "50%")]
     [InlineData(1f, "100%")]
-    public void PercentagesUseAtMostTwoDecimalsAndNoLeadingZero(float fraction, string expected) =>
+    public void PercentagesUseAtMostTwoDecimalsAndZeroReadsAsANumber(float fraction, string expected) =>
         Assert.Equal(expected, SceneLoading.PercentText(fraction));
 
     /// <summary>Booted, with one level wave fought in a battle scene made in code.</summary>
@@ -50,7 +50,7 @@ public class LoadingScreenTests
         Assert.True(ok);
         Assert.Equal("LevelVillage", w.World.Scenes.ActiveScene.Name);
         // A scene made in code is prepared in one step: nothing yet, then the prepared scene.
-        Assert.Equal(new[] { "%", "100%" }, texts);
+        Assert.Equal(new[] { "0%", "100%" }, texts);
         Assert.Equal(new[] { 0f, 1f }, fills);
     }
 
@@ -72,7 +72,7 @@ public class LoadingScreenTests
             return false;
         }, 60));
         Assert.Equal("LevelVillage", w.World.Scenes.ActiveScene.Name);
-        Assert.Equal(new[] { "% 0", "31.25% 0.3125", "62.5% 0.625", "93.75% 0.9375", "100% 1" }, shown.Distinct());
+        Assert.Equal(new[] { "0% 0", "31.25% 0.3125", "62.5% 0.625", "93.75% 0.9375", "100% 1" }, shown.Distinct());
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class LoadingScreenTests
         var loading = screen.AddComponent<SceneLoading>();
         loading.progressText = label;
         w.Host.Frame();
-        Assert.Equal("%", label.Text);
+        Assert.Equal("0%", label.Text);
         w.Host.Frame();
         Assert.Equal("100%", label.Text);
         Assert.Equal(1f, image.FillAmount);

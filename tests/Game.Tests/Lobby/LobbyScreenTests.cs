@@ -36,7 +36,9 @@ public class LobbyScreenTests
 
         lobby.TapButton("EditNick");
         Assert.True(panel.ActiveSelf);
-        lobby.Tap(lobby.Find<UIInputField>("LobbyCanvas/NicknamePanel/Card/Input"));
+        var field = lobby.Find<UIInputField>("LobbyCanvas/NicknamePanel/Card/Input");
+        field.Text = "";
+        lobby.Tap(field);
         lobby.Host.TypeText("X");
         var saves = lobby.Saves;
         lobby.TapButton("Cancel");

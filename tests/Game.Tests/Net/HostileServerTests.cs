@@ -55,9 +55,12 @@ public class HostileServerTests
         });
         using var w = new LeaderboardClientWorld(server.Url);
         var logFrom = w.Host.LogLines.Count;
+        // One after the other: two at once may share a connection that the first hang-up cuts before the
+        // second reaches the server, on a busy machine.
         w.Client.GetUserInfo("Ann");
-        w.Client.ChangeName("Ann", "Bob");
         var slowest = SlowestFrame(w, () => w.Client.InFlight == 0, 10);
+        w.Client.ChangeName("Ann", "Bob");
+        slowest = Math.Max(slowest, SlowestFrame(w, () => w.Client.InFlight == 0, 10));
         Assert.True(slowest < FrameBudgetSeconds);
         Assert.Equal(0, w.Client.InFlight);
         // The HTTP stack may send a request again on a fresh connection after a reused one was cut,
@@ -105,5 +108,49 @@ public class HostileServerTests
         Assert.True(w.PumpUntil(() => w.Client.InFlight == 0));
         Assert.Empty(w.Events);
         Assert.Empty(w.LogSince(logFrom));
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void ARedirectIsNotFollowedAndSaysWhereItPointed(int status)
+    {
+        using var elsewhere = new FakeLeaderboard((_, response) => FakeLeaderboard.Write(response, """{"NickName":"Stolen","Score":1}"""));
+        using var server = new FakeLeaderboard((_, response) =>
+        {
+            response.StatusCode = status;
+            response.RedirectLocation = elsewhere.Url;
+            return FakeLeaderboard.Write(response, "moved");
+        });
+        using var w = new LeaderboardClientWorld(server.Url);
+        var logFrom = w.Host.LogLines.Count;
+        w.Client.GetUserInfo("Ann");
+        Assert.True(w.PumpUntil(() => w.Client.InFlight == 0));
+        w.PumpFor(0.2);
+
+        Assert.Empty(elsewhere.Posts);
+        Assert.Empty(w.Events);
+        Assert.Equal([$"Leaderboard: the server redirected 'GiveMeUser' to {elsewhere.Url}; not followed"], w.LogSince(logFrom));
+    }
+
+    [Fact]
+    public void AnErrorPageOfMegabytesIsLoggedByItsStartOnly()
+    {
+        var page = "<html>" + new string('x', 3 << 20) + "</html>";
+        using var server = new FakeLeaderboard((_, response) =>
+        {
+            response.StatusCode = 502;
+            return FakeLeaderboard.Write(response, page);
+        });
+        using var w = new LeaderboardClientWorld(server.Url);
+        var logFrom = w.Host.LogLines.Count;
+        w.Client.GetUsersInfo(10);
+        Assert.True(w.PumpUntil(() => w.Client.InFlight == 0));
+
+        var line = Assert.Single(w.LogSince(logFrom));
+        Assert.StartsWith("<html>xxx", line);
+        Assert.True(line.Length < Game.Net.ConnectionServer.LoggedAnswerLength + 40, $"a logged answer of {line.Length} characters");
+        Assert.EndsWith($"({page.Length} characters)", line);
     }
 }

@@ -136,4 +136,22 @@ public class ProfileRecordTests
     public void ARecordWithoutAHeroListIsWrittenBackWithAnEmptyOne(string record) =>
         Assert.Equal("""{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[],"DataVersion":0,"NickName":null,"Score":0,"Money":5}""",
             ProfileJson.Write(ProfileJson.Read(record)!));
+
+    [Theory]
+    // Either order: the bought entry and the highest level win, in the place of the first entry.
+    [InlineData("""[{"Id":1,"Level":0,"IsBought":false},{"Id":0,"Level":1,"IsBought":true},{"Id":1,"Level":2,"IsBought":true}]""")]
+    [InlineData("""[{"Id":1,"Level":2,"IsBought":true},{"Id":0,"Level":1,"IsBought":true},{"Id":1,"Level":0,"IsBought":false}]""")]
+    [InlineData("""[{"Id":1,"Level":2,"IsBought":false},{"Id":0,"Level":1,"IsBought":true},{"Id":1,"Level":1,"IsBought":true}]""")]
+    public void DuplicateHeroesAreMergedWhenReadAndWrittenOnce(string heroes)
+    {
+        var user = ProfileJson.Read($$"""{"Money":400,"Heros":{{heroes}}}""")!;
+
+        Assert.Equal([1, 0], user.Heros!.Select(h => h.Id));
+        var hero = user.GetHeroById(1);
+        Assert.True(hero.IsBought);
+        Assert.Equal(2, hero.Level);
+        Assert.Contains("""
+            "Heros":[{"Id":1,"Level":2,"IsBought":true},{"Id":0,"Level":1,"IsBought":true}]
+            """, ProfileJson.Write(user));
+    }
 }

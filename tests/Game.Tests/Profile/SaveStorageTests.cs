@@ -44,6 +44,26 @@ public class SaveStorageTests
         Directory.Delete(dir, true);
     }
 
+    [Fact]
+    public void ARecordThatIsALinkIsSavedThroughIt()
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("record-target-").FullName;
+        var target = Path.Combine(elsewhere, "profile.json");
+        File.WriteAllText(target, Fresh);
+        try
+        {
+            using var w = new GameWorld(prepareData: d => File.CreateSymbolicLink(Path.Combine(d, "User Info"), target));
+            var save = NewSave(w);
+            save.GetUser().AddMoney(5);
+            save.SaveUser();
+
+            Assert.Equal(target, new FileInfo(w.RecordPath).LinkTarget);
+            Assert.Equal(205, ProfileJson.Read(File.ReadAllText(target))!.Money);
+            Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+        }
+        finally { Directory.Delete(elsewhere, true); }
+    }
+
     [Theory]
     [InlineData("{")]
     [InlineData("")]

@@ -5,11 +5,11 @@ public class UnitStatsContentTests
     [Fact]
     public void AStatAssetReadsFromContentByName()
     {
-        using var content = new TempGameContent().Write("assets", "Grunt", """
+        using var content = new TempContent().Write("assets", "Grunt", """
             { "$type": "UnitParam", "MaxHP": 120, "AttackDistance": 1.8, "Damage": 7.5, "CoolDown": 2,
               "SpeedAttack": 1.2, "TimeRegeneration": 4, "Regeneration": 3 }
             """);
-        using var host = content.Host();
+        using var host = content.Host(typeAssemblies: typeof(Core).Assembly);
         var asset = host.World.Content.LoadAsset<UnitParam>("Grunt");
         var stats = new UnitParams(asset);
         Assert.Equal(120f, stats.GetMaxHp());

@@ -52,7 +52,10 @@ public sealed class FileAnalyticsClient : IAnalyticsClient
                 }
             }
             w.WriteEndObject();
+#pragma warning disable RS0030 // an analytics event is stamped with when it happened; the game never reads it back
             w.WriteString("time", DateTime.UtcNow.ToString("O"));
+#pragma warning restore RS0030
+            w.WriteString("version", BuildVersion.Text);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -16,7 +16,10 @@ namespace Game.App.Autoplay;
 public sealed class CampaignRecorder
 {
     private readonly World _world;
+#pragma warning disable RS0030 // the report's wall time per level: measured for the reader, never seen by a battle
     private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private double WallSeconds => _wall.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
     private readonly List<CampaignLevel> _done = new();
     private CoreLoopGame? _loop;
     private bool _inLevel;
@@ -55,7 +58,7 @@ public sealed class CampaignRecorder
     {
         _inLevel = true;
         _gameStart = _world.Clock.Time;
-        _wallStart = _wall.Elapsed.TotalSeconds;
+        _wallStart = WallSeconds;
         var user = Core.PlayerSave?.GetUser();
         _moneyStart = user?.Money ?? 0;
         _levelStart = user?.LevelsComplited ?? 0;
@@ -74,7 +77,7 @@ public sealed class CampaignRecorder
         var money = Core.PlayerSave?.GetUser().Money ?? 0;
         var current = Instances.FindComponent<EnemyFactory>()?.CurrentWave;
         _done.Add(new CampaignLevel(_done.Count + 1, current?.NameWave ?? "", won, score, money - _moneyStart,
-            _world.Clock.Time - _gameStart, _wall.Elapsed.TotalSeconds - _wallStart)
+            _world.Clock.Time - _gameStart, WallSeconds - _wallStart)
         {
             Level = _levelStart,
             Scene = current?.SceneName.ToString() ?? "",

@@ -13,9 +13,11 @@ public sealed class DeveloperSceneKey : Component
     public UIButton? button;
 
     private bool _opening;
+    private UiSystem? _ui;
 
     protected override void OnFirstRun()
     {
+        _ui = Object.World.GetSystem<UiSystem>();
         if (button != null) button.OnClick += Open;
     }
 
@@ -26,7 +28,8 @@ public sealed class DeveloperSceneKey : Component
 
     protected override void OnUpdate()
     {
-        if (key != Key.None && Input.GetKeyDown(key)) Open();
+        // An open dialog owns the keyboard too.
+        if (key != Key.None && Input.GetKeyDown(key) && _ui?.DialogOpen != true) Open();
     }
 
     private void Open()

@@ -38,6 +38,7 @@ public sealed class BattleRecorder : Component
         _recorder = new ReplayRecorder(Object.World);
         _digest = new BattleDigest(Object.World);
         Object.World.Scenes.ActiveSceneChanged += OnSceneChanged;
+        RemoveUnfinished(Object.World.DataFolder.PathOf(FolderName), Object.World.Log);
         // A battle already open (a recorder made while it runs) is recorded from here on.
         if (IsBattleScene(Object.World.Scenes.ActiveScene.Name)) Begin(Object.World.Scenes.ActiveScene.Name);
     }
@@ -81,6 +82,7 @@ public sealed class BattleRecorder : Component
         header.Properties.Add(new(ReplayKeys.DebugKill, LaunchOptions.DebugKill ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPaths, LaunchOptions.DebugPaths ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPerks, LaunchOptions.DebugPerks ? "1" : "0"));
+        header.Properties.Add(new(ReplayKeys.Build, BuildVersion.Text));
         _recorder.Begin(header, _digest);
         world.Log.Write($"Replay: recording the battle in '{scene}'");
     }
@@ -132,6 +134,12 @@ public sealed class BattleRecorder : Component
         {
             if (target == null)
             {
+                // The record needs the space more than the replay does.
+                if (SaveStatus.Failing)
+                {
+                    log.Write($"Replay: not written while the profile cannot be saved ({SaveStatus.Problem})");
+                    return;
+                }
                 var folder = Object.World.DataFolder.PathOf(FolderName);
                 Directory.CreateDirectory(folder);
                 target = UniqueName(folder);
@@ -153,25 +161,56 @@ public sealed class BattleRecorder : Component
         }
     }
 
+    /// <summary>A write that failed (a full disk) or was killed leaves its temporary file; it would take the space the record needs.</summary>
+    public static void RemoveUnfinished(string folder, Engine.Platform.DebugLog? log)
+    {
+        if (!Directory.Exists(folder)) return;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension + ".tmp"))
+            {
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Write($"Replay: couldn't remove the unfinished {file}: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log?.Write($"Replay: couldn't look for unfinished replays: {e.Message}"); }
+        if (removed > 0) log?.Write($"Replay: removed {removed} unfinished replay file(s) from {folder}");
+    }
+
     private static void WriteFile(string path, byte[] bytes)
     {
         var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     private string UniqueName(string folder)
     {
-        // The wall clock only names the file; nothing in the battle reads it.
+#pragma warning disable RS0030 // the recording's file name; nothing in the battle reads it
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var path = Path.Combine(folder, $"{stamp}-{_scene}{ReplayFile.Extension}");
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stamp}-{_scene}-{n}{ReplayFile.Extension}");
         return path;
     }
 
-    /// <summary>Deletes all but the <see cref="KeptFiles"/> newest recordings in the folder.</summary>
+    /// <summary>Deletes all but the <see cref="KeptFiles"/> newest recordings in the folder, and any a failed write left unfinished.</summary>
     public static void KeepLatest(string folder)
     {
+        RemoveUnfinished(folder, null);
         var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
         if (files.Length <= KeptFiles) return;
         // Oldest first by write time, then by name, so files of the same second go in the order they were made.

@@ -5,8 +5,9 @@ using System.Text;
 namespace Game.App.Replay;
 
 /// <summary>
-/// What a replay must match to play back the same: the build of the game and the engine (their module
-/// ids change with any change of code) and the designer data (a hash of every content file).
+/// What a replay must match to play back the same: the game's and the engine's sources (a hash the build
+/// embeds, made of relative paths and file text only, so the same commit built in any folder agrees) and
+/// the designer data (a hash of every content file).
 /// </summary>
 public static class GameVersion
 {
@@ -20,10 +21,20 @@ public static class GameVersion
         // The build adds the commit; a commit that changes no code or content plays the same, and the ids below see code.
         var plus = version.IndexOf('+');
         if (plus > 0) version = version[..plus];
-        return $"{version} game {Short(game.ManifestModule.ModuleVersionId)} engine {Short(typeof(Engine.Loop.World).Assembly.ManifestModule.ModuleVersionId)} content {ContentHash(contentDirectory)}";
+        return $"{version} game {SourceHash(game)} engine {SourceHash(typeof(Engine.Loop.World).Assembly)} content {ContentHash(contentDirectory)}";
     }
 
-    private static string Short(Guid id) => id.ToString("N")[..12];
+    public const string SourceHashKey = "SourceHash";
+
+    /// <summary>The hash of an assembly's own sources that the build embedded; a build without one never matches another.</summary>
+    public static string SourceHash(Assembly assembly)
+    {
+        foreach (var a in assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
+            if (a.Key == SourceHashKey && !string.IsNullOrEmpty(a.Value)) return a.Value;
+        return "unhashed-" + assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+    }
+
+    private static readonly HashSet<string> TextExtensions = new(StringComparer.OrdinalIgnoreCase) { ".json", ".md", ".txt", ".py" };
 
     private static string ContentHash(string directory)
     {
@@ -37,7 +48,10 @@ public static class GameVersion
             foreach (var file in files)
             {
                 hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(full, file).Replace('\\', '/')));
-                hash.AppendData(File.ReadAllBytes(file));
+                var bytes = File.ReadAllBytes(file);
+                // A checkout that turned line ends into CR LF holds the same data.
+                if (TextExtensions.Contains(Path.GetExtension(file))) bytes = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n"));
+                hash.AppendData(bytes);
             }
             var text = Convert.ToHexString(hash.GetHashAndReset())[..12].ToLowerInvariant();
             ContentHashes[full] = text;

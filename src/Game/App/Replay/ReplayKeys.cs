@@ -11,6 +11,8 @@ public static class ReplayKeys
     public const string DebugKill = "debug-kill";
     public const string DebugPaths = "debug-paths";
     public const string DebugPerks = "debug-perks";
+    /// <summary>The version a player reads (release and commit); the compatibility check uses the header's own version.</summary>
+    public const string Build = "build";
 
     /// <summary>The chosen hero: its health, its level, the MaxHP its stat asset held, then its name.</summary>
     public static string HeroRecord(int hp, int level, int maxHp, string name) =>

@@ -36,7 +36,7 @@ public sealed class SceneLoading : Component
         }
     }
 
-    /// <summary>A fraction as "#.##" percent: at most two decimals, no leading zero, nothing for zero.</summary>
+    /// <summary>A fraction as a percentage with at most two decimals; zero reads "0%", not a lone "%".</summary>
     public static string PercentText(float fraction) =>
-        (fraction * 100f).ToString("#.##", CultureInfo.InvariantCulture) + "%";
+        (fraction * 100f).ToString("0.##", CultureInfo.InvariantCulture) + "%";
 }

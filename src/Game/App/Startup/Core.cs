@@ -108,7 +108,7 @@ public sealed class Core : Component
         SceneManager = Instances.FindComponent<GameSceneManager>()!;
         Object.KeepAcrossScenes();
         var user = PlayerSave.GetUser();
-        Log.Write($"Bootstrap ready: profile '{LogText.Clip(user.NickName)}', {user.LevelsComplited} levels completed, {user.Money} coins");
+        Log.Notice($"Bootstrap ready: profile '{LogText.Clip(user.NickName)}', {user.LevelsComplited} levels completed, {user.Money} coins");
     }
 
     /// <summary>A new child object of the bootstrap, named after T, carrying a new T.</summary>

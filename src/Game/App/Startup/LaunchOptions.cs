@@ -18,6 +18,8 @@ public static class LaunchOptions
     public static string? RecordFile { get; set; }
     /// <summary>A recording to play back (--replay): its battle opens directly, fed with the recorded input.</summary>
     public static Engine.Replay.ReplayFile? Replay { get; set; }
+    /// <summary>The previous run's crash report, until the lobby has told the player where it is.</summary>
+    public static string? PreviousCrashReport { get; set; }
 
     // A new host starts from defaults; the window sets the flags after creating its world.
     [ResetStatics]
@@ -32,5 +34,6 @@ public static class LaunchOptions
         RecordBattles = false;
         RecordFile = null;
         Replay = null;
+        PreviousCrashReport = null;
     }
 }

@@ -46,7 +46,7 @@ public sealed class PlayerPreferences : Component
         }
         Instance = this;
         Object.KeepAcrossScenes();
-        Volume = Math.Clamp(ReadFloat(VolumeKey, defaultVolume), 0f, 1f);
+        Volume = ReadVolume(defaultVolume);
         ShowFrameRate = ReadBool(ShowFrameRateKey, defaultShowFrameRate);
         Audio.MasterVolume = Volume;
         // Only ever switched on here: a --fullscreen run stays fullscreen whatever was stored.
@@ -107,13 +107,25 @@ public sealed class PlayerPreferences : Component
         OnChanged?.Invoke();
     }
 
-    private float ReadFloat(string key, float fallback) =>
-        float.TryParse(Store.GetString(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;
-
-    private bool ReadBool(string key, bool fallback) => Store.GetString(key) switch
+    private float ReadVolume(float fallback)
     {
-        "true" => true,
-        "false" => false,
-        _ => fallback,
-    };
+        var text = Store.GetString(VolumeKey);
+        if (text == null) return fallback;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f) return v;
+        Store.Refuse(VolumeKey, $"'{LogText.Clip(text, 40)}' is not a volume from 0 to 1");
+        return fallback;
+    }
+
+    private bool ReadBool(string key, bool fallback)
+    {
+        switch (Store.GetString(key))
+        {
+            case null: return fallback;
+            case "true": return true;
+            case "false": return false;
+            case var other:
+                Store.Refuse(key, $"'{LogText.Clip(other, 40)}' is neither true nor false");
+                return fallback;
+        }
+    }
 }

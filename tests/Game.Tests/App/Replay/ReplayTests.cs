@@ -203,12 +203,15 @@ public class ReplayTests
                 File.SetLastWriteTimeUtc(path, start.AddMinutes(i));
             }
             File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a recording");
+            // Writes that failed on a full disk leave these behind.
+            for (var i = 0; i < 3; i++) File.WriteAllBytes(Path.Combine(folder, $"{i}{ReplayFile.Extension}.tmp"), [1]);
 
             BattleRecorder.KeepLatest(folder);
 
             var left = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Select(p => Path.GetFileName(p)!).Order().ToList();
             Assert.Equal(Enumerable.Range(0, 23).Skip(3).Select(i => $"{100 - i}{ReplayFile.Extension}").Order().ToList(), left);
             Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         }
         finally
         {

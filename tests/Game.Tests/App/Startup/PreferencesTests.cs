@@ -94,4 +94,24 @@ public class PreferencesTests
         Assert.Equal(slowed, Time.TimeScale);
         Assert.False(f.Find("PausePanel").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Settings.Volume", "5")]
+    [InlineData("Settings.Volume", "NaN")]
+    [InlineData("Settings.Volume", "-1e39")]
+    [InlineData("Settings.Fullscreen", "yes")]
+    [InlineData("Settings.ShowFrameRate", "1")]
+    public void AnOutOfRangeSettingIsTheDefaultWithOneLineNamingTheFile(string key, string value)
+    {
+        using var w = new GameWorld(prepareData: d =>
+            File.WriteAllText(Path.Combine(d, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = value })));
+        w.Boot();
+
+        Assert.Equal(0.8f, Audio.MasterVolume);
+        Assert.False(w.World.Window.Fullscreen);
+        Assert.True(PlayerPreferences.ShowsFrameRate);
+        var line = Assert.Single(w.World.Log.Lines, l => l.Contains("preferences.json"));
+        Assert.Contains(key, line);
+        Assert.Contains("using the default", line);
+    }
 }

@@ -1,0 +1,108 @@
+using System.CommandLine;
+using Cli;
+using Engine.Platform;
+
+namespace Launch;
+
+/// <summary>The game's command line; "--name value" and "--name=value" both work.</summary>
+public sealed class CommandLine
+{
+    private readonly Option<string?> _scene = CliValues.Text("--scene", "NAME", "open this scene instead of the lobby");
+    private readonly Option<string?> _dataDir = CliValues.Text("--data-dir", "DIR", "keep saves and the log in DIR");
+    private readonly Option<int?> _seed = CliValues.Whole("--seed", "N", "seed of the game's random numbers (whole number)", int.MinValue, int.MaxValue, "a whole number");
+    private readonly Option<bool> _headless = CliValues.Flag("--headless", "no window: run frames as fast as the CPU allows");
+    private readonly Option<bool> _autoplay = CliValues.Flag("--autoplay", "let the bot play");
+    private readonly Option<float?> _quitAfter = CliValues.Number("--quit-after", "SECONDS", "quit after this many seconds (game seconds when headless; at most a day)",
+        0, MaxQuitAfterSeconds, $"a number of seconds from 0 to {MaxQuitAfterSeconds:0}");
+    private readonly Option<string?> _screenshot = CliValues.Text("--screenshot", "FILE", "save a PNG of the window just before quitting");
+    private readonly Option<string?> _leaderboard = CliValues.Text("--leaderboard-url", "URL", "leaderboard server (default from content/settings.json)");
+    private readonly Option<string?> _record = CliValues.Text("--record", "FILE",
+        "write the next battle's recording to FILE (every battle is recorded; by default into replays/ in the data folder)");
+    private readonly Option<string?> _replay = CliValues.Text("--replay", "FILE",
+        "play a recorded battle back: in the window at its recorded pace, with --headless as fast as possible; exits 1 at the first frame that differs from the recording");
+    private readonly Option<bool> _fullscreen = CliValues.Flag("--fullscreen", "start in full screen");
+    private readonly Option<bool> _noMsaa = CliValues.Flag("--no-msaa", "no edge smoothing (faster on software GL)");
+    private readonly Option<bool> _debugPaths = CliValues.Flag("--debug-paths", "draw enemy routes");
+    private readonly Option<bool> _debugKill = CliValues.Flag("--debug-kill", "strike the nearest enemy on a timer (K strikes once)");
+    private readonly Option<bool> _debugPerks = CliValues.Flag("--debug-perks", "press the perk buttons in turn on a timer (keys 1-3 press one)");
+    private readonly Option<int?> _levels = CliValues.Whole("--levels", "N", "with --headless --autoplay: play N levels, then quit", 1, int.MaxValue, "a whole number above 0");
+    private readonly Option<int?> _parallel = CliValues.Whole("--parallel", "N",
+        "with --levels: play N campaigns at once, one worker process each, seeds --seed, --seed+1, ...; each keeps its data in a folder of its own under --data-dir (default: one per core; 1 plays in this process)",
+        1, 256, "a whole number from 1 to 256");
+    private readonly Option<bool> _verbose = CliValues.Flag("--verbose", "print every debug line to the console (log.txt in the data folder always has them)");
+    private readonly Option<string?> _report = CliValues.Text("--report", "FILE",
+        "with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)");
+
+    /// <summary>A day: longer runs are soak tests, which run without --quit-after.</summary>
+    public const float MaxQuitAfterSeconds = 86400;
+
+    public CommandLine()
+    {
+        Root = CliRunner.Root("SwipeHero", 
+            "Swipe Hero: a 3D swipe-combat action game.\n" +
+            $"Saves, preferences, replays and the log are kept in {DataFolder.DefaultPath()} (on this machine) unless --data-dir names another folder.");
+        foreach (var option in new Option[]
+                 {
+                     _scene, _dataDir, _seed, _headless, _autoplay, _quitAfter, _screenshot, _leaderboard, _record, _replay,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose,
+                 })
+            Root.Options.Add(option);
+        Root.Validators.Add(command =>
+        {
+            var given = (Option o) => command.Given(o);
+            if (given(_replay))
+            {
+                // A playback is the recorded battle exactly: nothing may change what it plays or record it again.
+                foreach (var other in new Option[] { _record, _autoplay, _scene, _levels })
+                    if (given(other))
+                    {
+                        command.AddError($"--replay can't be combined with {other.Name}: a replay plays the recorded battle as it was");
+                        return;
+                    }
+            }
+            if (given(_levels) && !(command.GetValue(_headless) && command.GetValue(_autoplay)))
+                command.AddError("--levels needs --headless and --autoplay");
+            else if (given(_parallel) && !given(_levels))
+                command.AddError("--parallel needs --levels");
+            else if (given(_report) && !given(_levels))
+                command.AddError("--report needs --levels");
+            else if (command.GetValue(_leaderboard) is { } url && !DeploymentSettings.IsServerAddress(url))
+                command.AddError($"--leaderboard-url needs an http:// or https:// address, not '{url}'");
+        });
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>Returns the options, or null with <paramref name="error"/> saying what was wrong.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var line = new CommandLine();
+        var result = CliRunner.Parse(line.Root, args);
+        error = CliRunner.FirstError(result);
+        return error == null ? line.Read(result) : null;
+    }
+
+    /// <summary>What a parse without errors asked for.</summary>
+    public CommandLineOptions Read(ParseResult r) => new()
+    {
+        Scene = r.GetValue(_scene),
+        DataDirectory = r.GetValue(_dataDir),
+        Seed = r.GetValue(_seed),
+        Headless = r.GetValue(_headless),
+        Autoplay = r.GetValue(_autoplay),
+        QuitAfterSeconds = r.GetValue(_quitAfter),
+        ScreenshotFile = r.GetValue(_screenshot),
+        LeaderboardUrl = r.GetValue(_leaderboard),
+        RecordFile = r.GetValue(_record),
+        ReplayFile = r.GetValue(_replay),
+        Fullscreen = r.GetValue(_fullscreen),
+        NoMsaa = r.GetValue(_noMsaa),
+        DebugPaths = r.GetValue(_debugPaths),
+        DebugKill = r.GetValue(_debugKill),
+        DebugPerks = r.GetValue(_debugPerks),
+        Levels = r.GetValue(_levels),
+        Parallel = r.GetValue(_parallel),
+        ReportFile = r.GetValue(_report),
+        Verbose = r.GetValue(_verbose),
+    };
+}

@@ -1,0 +1,32 @@
+namespace Launch;
+
+/// <summary>What the command line asked for; null means "not given" so settings can fill it.</summary>
+public sealed record CommandLineOptions
+{
+    public string? Scene { get; init; }
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public bool Autoplay { get; init; }
+    public float? QuitAfterSeconds { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? LeaderboardUrl { get; init; }
+    /// <summary>Where the next battle's recording goes (--record).</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>A recording to play back (--replay).</summary>
+    public string? ReplayFile { get; init; }
+    public bool Fullscreen { get; init; }
+    /// <summary>Turns off 4x multisampling, which costs software GL about half its frame rate.</summary>
+    public bool NoMsaa { get; init; }
+    public bool DebugPaths { get; init; }
+    public bool DebugKill { get; init; }
+    public bool DebugPerks { get; init; }
+    /// <summary>Every debug line on the console, not only notices and failures.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Headless autoplay: quit once this many levels have ended.</summary>
+    public int? Levels { get; init; }
+    /// <summary>With --levels: campaigns played at once, one worker process each (null: one per core).</summary>
+    public int? Parallel { get; init; }
+    /// <summary>Where the levels' table goes (with --levels).</summary>
+    public string? ReportFile { get; init; }
+}

@@ -1,0 +1,77 @@
+using Cli;
+
+namespace Launch.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    // Refusals, each with the message the player sees.
+    [InlineData("--levels 2", "--levels needs --headless and --autoplay")]
+    [InlineData("--headless --levels 2", "--levels needs --headless and --autoplay")]
+    [InlineData("--headless --autoplay --report r.md", "--report needs --levels")]
+    [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number above 0, not '0'")]
+    [InlineData("--replay a.replay --record b.replay", "--replay can't be combined with --record")]
+    [InlineData("--replay a.replay --autoplay", "--replay can't be combined with --autoplay")]
+    [InlineData("--replay a.replay --scene Lobby", "--replay can't be combined with --scene")]
+    [InlineData("--replay a.replay --headless --autoplay --levels 3", "--replay can't be combined with --autoplay")]
+    [InlineData("--quit-after 1e30", "--quit-after needs a number of seconds from 0 to 86400, not '1e30'")]
+    [InlineData("--quit-after Infinity", "--quit-after needs a number of seconds from 0 to 86400, not 'Infinity'")]
+    [InlineData("--quit-after NaN", "--quit-after needs a number of seconds from 0 to 86400, not 'NaN'")]
+    [InlineData("--quit-after -1", "--quit-after needs a number of seconds from 0 to 86400, not '-1'")]
+    [InlineData("--quit-after 86401", "--quit-after needs a number of seconds from 0 to 86400, not '86401'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--leaderboard-url ftp://x", "--leaderboard-url needs an http:// or https:// address, not 'ftp://x'")]
+    [InlineData("--scene=", "Required argument missing for option: '--scene'.")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
+    [InlineData("--headless=yes", "Unrecognized command or argument 'yes'.")]
+    [InlineData("lobby", "Unrecognized command or argument 'lobby'.")]
+    public void BadCommandLinesAreRefusedWithTheirReason(string args, string message)
+    {
+        Assert.Null(CommandLine.Parse(Split(args), out var error));
+        Assert.NotNull(error);
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void EveryOptionIsReadUnderItsOwnName()
+    {
+        var o = CommandLine.Parse(Split(
+            "--scene LevelSnow --data-dir=d --seed -7 --headless --autoplay --quit-after 2.5 --screenshot s.png " +
+            "--leaderboard-url https://h/connection/ --record r.replay --fullscreen --no-msaa --debug-paths --debug-kill " +
+            "--debug-perks --levels 3 --report @out.md --verbose"), out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("LevelSnow", "d", -7, true, true, 2.5f, "s.png"), (o.Scene, o.DataDirectory, o.Seed, o.Headless, o.Autoplay, o.QuitAfterSeconds, o.ScreenshotFile));
+        Assert.Equal(("https://h/connection/", "r.replay", true, true, true, true, true), (o.LeaderboardUrl, o.RecordFile, o.Fullscreen, o.NoMsaa, o.DebugPaths, o.DebugKill, o.DebugPerks));
+        // A value starting with @ is a file name, not a file of arguments to read.
+        Assert.Equal((3, "@out.md", (string?)null, true), (o.Levels, o.ReportFile, o.ReplayFile, o.Verbose));
+
+        var none = CommandLine.Parse([], out error)!;
+        Assert.Null(error);
+        Assert.Equal(new CommandLineOptions(), none);
+        var replay = CommandLine.Parse(Split("--replay a.replay --headless --quit-after 0"), out error)!;
+        Assert.Equal(("a.replay", true, 0f), (replay.ReplayFile, replay.Headless, replay.QuitAfterSeconds));
+    }
+
+    [Theory]
+    [InlineData("--bogus", 2, "", "SwipeHero: Unrecognized command or argument '--bogus'.")]
+    [InlineData("--version --seed 1", 2, "", "--version option cannot be combined with other arguments")]
+    [InlineData("--help", 0, "kept in ", "")]
+    [InlineData("--version", 0, ".", "")]
+    public void HelpVersionAndErrorsAnswerBeforeAnythingRuns(string args, int code, string output, string error)
+    {
+        var line = new CommandLine();
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var parsed = CliRunner.Parse(line.Root, Split(args));
+        Assert.Equal(code, CliRunner.Settle(parsed, o, e));
+        Assert.Contains(output, o.ToString());
+        Assert.Contains(error, e.ToString());
+        if (code == 2) Assert.Contains("Run 'SwipeHero --help' to see the options.", e.ToString());
+        if (args == "--help") Assert.Contains(Engine.Platform.DataFolder.DefaultPath(), o.ToString());
+    }
+
+    private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,17 @@
+global using Engine;
+global using Engine.Objects;
+global using Game.App.Startup;
+global using Game.App.Scenes;
+global using Game.App.Analytics;
+global using Game.App.Autoplay;
+global using Game.App.Replay;
+global using Game.App.DebugTools;
+global using Game.Battle;
+global using Game.Profile;
+global using Game.Units;
+global using Game.Bonuses;
+global using Game.Enemies;
+global using Game.Hud;
+global using Game.Lobby;
+global using Game.Perks;
+global using TestSupport;
