@@ -39,6 +39,8 @@ public sealed class DesktopHost : IDisposable
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
     private bool _windowOpen;
+    private bool _lobbyShown;
+    private static readonly string LobbySceneName = nameof(Game.App.Scenes.SceneNames.Lobby);
 
     public DesktopHost(WorldOptions options)
     {
@@ -133,9 +135,9 @@ public sealed class DesktopHost : IDisposable
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
             NoteLoads(clock);
-            if (World.Scenes.ActiveScene.Name == "Lobby")
+            if (World.Scenes.ActiveScene.Name == LobbySceneName)
             {
-                if (!_lobbyShown) LogFirstLobbyFrame();
+                if (!_lobbyShown) NoteFirstLobbyFrame();
                 else Preload(clock);
             }
             if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
@@ -153,6 +155,14 @@ public sealed class DesktopHost : IDisposable
         World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
     }
 
+    // Start-up as a player feels it: from the process's start to the lobby on screen.
+    private void NoteFirstLobbyFrame()
+    {
+        _lobbyShown = true;
+        using var self = Process.GetCurrentProcess();
+        World.Log.Write($"First lobby frame {(DateTime.Now - self.StartTime).TotalSeconds:0.000} s after the process started");
+    }
+
     private static void WaitUntil(Stopwatch clock, double seconds)
     {
         // Sleep most of the wait; the last millisecond or two by yielding, as sleeps overshoot.
@@ -164,7 +174,6 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private bool _lobbyShown;
     private double _loadAskedAt = -1;
     private int _loadsTimed;
 
@@ -202,13 +211,6 @@ public sealed class DesktopHost : IDisposable
 
     private const double PreloadSecondsPerFrame = 0.004;
 
-    // Start-up is judged by this line: from the process's start to the first frame that shows the lobby.
-    private void LogFirstLobbyFrame()
-    {
-        _lobbyShown = true;
-        var started = Process.GetCurrentProcess().StartTime;
-        World.Log.Write($"First lobby frame drawn {(DateTime.Now - started).TotalMilliseconds:0} ms after the process started");
-    }
 
     private RenderScaleSettings RenderSettings()
     {

@@ -109,14 +109,50 @@ public class LifeCycleTests
     public void LookUpsFindActiveObjectsByTagNameAndKind()
     {
         using var t = new TestWorld();
+        // Made first, so a look-up that ignored the tag or the active flag would return them.
+        var untagged = new SceneObject("Bystander");
+        var asleep = new SceneObject("Asleep") { Tag = "Player" };
+        asleep.SetActive(false);
         var a = new SceneObject("Hero") { Tag = "Player" };
         var b = new SceneObject("Other") { Tag = "Player" };
         b.AddComponent<Recorder>();
         b.SetActive(false);
         Assert.Same(a, Instances.FindWithTag("Player"));
-        Assert.Single(Instances.FindAllWithTag("Player"));
+        Assert.Equal([a], Instances.FindAllWithTag("Player"));
+        Assert.Null(Instances.FindWithTag("Nobody"));
         Assert.Same(a, Instances.FindByName("Hero"));
         Assert.Null(Instances.FindComponent<Recorder>());
         Assert.NotNull(Instances.FindComponent<Recorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void DestroyingOneComponentEndsItAloneOnceAndTheObjectGoesOn()
+    {
+        using var t = new TestWorld();
+        Recorder.Calls.Clear();
+        var o = new SceneObject("o");
+        var gone = Add(o, "gone");
+        var kept = Add(o, "kept");
+        var routine = gone.StartRoutine(Forever());
+        t.Host.Frame();
+        Recorder.Calls.Clear();
+
+        Instances.Destroy(gone);
+        Instances.Destroy(gone);
+        t.Host.Frame();
+        t.Host.Frame();
+
+        Assert.Equal(1, Recorder.Calls.Count(c => c == "gone.destroy"));
+        Assert.DoesNotContain("gone.update", Recorder.Calls.SkipWhile(c => c != "gone.destroy"));
+        Assert.Contains("kept.update", Recorder.Calls.SkipWhile(c => c != "gone.destroy"));
+        Assert.True(routine.IsDone);
+        Assert.DoesNotContain(gone, o.Components);
+        Assert.Contains(kept, o.Components);
+        Assert.False(o.IsDestroyed);
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
     }
 }

@@ -80,6 +80,56 @@ public class ReplayFileTests
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.Frames[2].Input.Touches[0].Position.X));
     }
 
+    /// <summary>Every recorded part of a snapshot, bit for bit.</summary>
+    private static string Describe(InputSnapshot s) => string.Join(" ",
+        BitConverter.SingleToInt32Bits(s.Pointer.X), BitConverter.SingleToInt32Bits(s.Pointer.Y),
+        BitConverter.SingleToInt32Bits(s.ScreenSize.X), BitConverter.SingleToInt32Bits(s.ScreenSize.Y), s.TouchSupported,
+        s.ButtonsHeld, s.ButtonsDown, s.ButtonsUp, string.Join(",", s.KeysHeld), string.Join(",", s.KeysDown), string.Join(",", s.KeysUp),
+        string.Join(",", s.Touches), string.Join(",", s.Taps), s.TypedText,
+        s.GamepadConnected, BitConverter.SingleToInt32Bits(s.LeftStick.X), BitConverter.SingleToInt32Bits(s.LeftStick.Y), s.PadHeld, s.PadDown);
+
+    private static readonly Dictionary<string, Action<InputSnapshot>> OneChange = new()
+    {
+        ["pointer y"] = s => s.Pointer.Y = 21,
+        ["screen height"] = s => s.ScreenSize.Y = 721,
+        ["touch support"] = s => s.TouchSupported = true,
+        ["button held"] = s => s.ButtonsHeld = 2,
+        ["button down"] = s => s.ButtonsDown = 4,
+        ["button up"] = s => s.ButtonsUp = 1,
+        ["key held, first word"] = s => InputSnapshot.SetBit(s.KeysHeld, (int)Key.A),
+        ["key down, last word"] = s => InputSnapshot.SetBit(s.KeysDown, InputSnapshot.KeyWords * 64 - 1),
+        ["key up"] = s => InputSnapshot.SetBit(s.KeysUp, (int)Key.Escape),
+        ["gamepad connected"] = s => s.GamepadConnected = true,
+        ["stick y"] = s => s.LeftStick.Y = -0.5f,
+        ["pad held"] = s => s.PadHeld = 8,
+        ["pad down"] = s => s.PadDown = 16,
+    };
+
+    public static IEnumerable<object[]> OneChangeRows() => OneChange.Keys.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(OneChangeRows))]
+    public void APartOfTheInputThatChangesAloneIsStoredAndChangesBack(string part)
+    {
+        // Frames are stored as differences from the one before: a part that changes on its own must not be lost.
+        InputSnapshot Base()
+        {
+            var s = new InputSnapshot { Pointer = new Vector2(10, 20), ScreenSize = new Vector2(1280, 720), LeftStick = new Vector2(0.25f, 0.5f) };
+            s.ButtonsHeld = 1;
+            InputSnapshot.SetBit(s.KeysHeld, (int)Key.Space);
+            return s;
+        }
+        var changed = Base();
+        OneChange[part](changed);
+        Assert.NotEqual(Describe(Base()), Describe(changed));
+        var frames = new List<ReplayFrame> { new(1f / 60, Base()), new(1f / 60, changed), new(1f / 60, Base()), new(1f / 60, changed) };
+        var file = new ReplayFile { Header = { DigestLabels = { "score" } }, Frames = frames, Digests = [[0], [0], [0], [0]], EndReason = "left" };
+
+        var back = ReplayFile.Read(file.ToBytes());
+
+        Assert.Equal(frames.Select(f => Describe(f.Input)), back.Frames.Select(f => Describe(f.Input)));
+    }
+
     [Fact]
     public void AnAppliedSnapshotReadsExactlyAsTheStateItWasTakenFrom()
     {

@@ -91,6 +91,24 @@ public class WaveRunnerTests
     }
 
     [Fact]
+    public void ASlotOnARoadTheSceneLacksIsLoggedAndSkippedAndTheRestOfTheWaveStillComes()
+    {
+        var (w, _) = Make(new[] { (0.5f, "PathShort"), (1f, "NoSuchRoad"), (1.5f, "PathShort") });
+        using (w)
+        {
+            var seen = new HashSet<EnemyController>();
+            for (var i = 0; i < 60 * 3; i++)
+            {
+                w.Host.Frame();
+                foreach (var e in Instances.FindComponents<EnemyController>()) seen.Add(e);
+            }
+            Assert.Equal(2, seen.Count);
+            Assert.Contains(w.World.Log.Lines, l => l.Contains("slot on 'NoSuchRoad' has no path or enemy"));
+            Assert.DoesNotContain(w.World.Log.Lines, l => l.Contains("Exception"));
+        }
+    }
+
+    [Fact]
     public void AWaveWithoutSlotsWinsAtOnceWithoutEndingAWave()
     {
         var (w, lab) = Make(Array.Empty<(float, string)>());
