@@ -35,7 +35,6 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private bool _swipedLast;
     private AutoplayStyle _style;
     private NewcomerPlay? _newcomer;
-    private HeroController? _hero;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
@@ -104,11 +103,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     protected override void OnUpdate()
     {
-        if (_newcomer != null)
-        {
-            if (_hero is not { IsAlive: true }) _hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
-            _newcomer.Watch(Object.World, _hero);
-        }
+        _newcomer?.Watch(Object.World, Hero());
         if (_steps.Count > 0) return;
         _think -= Time.UnscaledDeltaTime;
         if (_think > 0) return;
