@@ -124,7 +124,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     private void PlayAsNewcomer(NewcomerPlay play)
     {
-        var hero = _hero;
+        var hero = Hero();
         if (play.FollowHint(Object.World, _settings, out var asked, out var tap))
         {
             if (tap is { } at) QueueTap(at);
