@@ -17,9 +17,11 @@ public class ReplayTests
     }
 
     /// <summary>Runs the bot through one battle with recording on; returns the file the battle went to.</summary>
-    private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null, string? dataDir = null, Action<string>? prepareData = null)
+    private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null, string? dataDir = null,
+        Action<string>? prepareData = null, Action? launchFlags = null)
     {
         using var w = new GameWorld(seed, dataDir, prepareData);
+        launchFlags?.Invoke();
         LaunchOptions.Autoplay = true;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = recordFile;
@@ -64,6 +66,30 @@ public class ReplayTests
         Assert.Contains($"old-{BattleRecorder.KeptFiles - 1:D2}{ReplayFile.Extension}", left);
         Assert.DoesNotContain(left, f => f!.EndsWith(".tmp"));
         Assert.Contains("notes.txt", left);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void TheDebugFlagsABattleWasRecordedWithComeBackForItsPlayback(bool kill, bool paths, bool perks)
+    {
+        var file = RecordAutoplay(seed: 5, startScene: "Test", launchFlags: () =>
+        {
+            LaunchOptions.DebugKill = kill;
+            LaunchOptions.DebugPaths = paths;
+            LaunchOptions.DebugPerks = perks;
+        });
+        string Flag(bool on) => on ? "1" : "0";
+        Assert.Equal((Flag(kill), Flag(paths), Flag(perks)),
+            (file.Header.Property(ReplayKeys.DebugKill), file.Header.Property(ReplayKeys.DebugPaths), file.Header.Property(ReplayKeys.DebugPerks)));
+
+        using var w = new GameWorld(seed: 1);
+        LaunchOptions.Replay = file;
+        w.Boot(file.Header.Scene);
+        Assert.Equal((kill, paths, perks), (LaunchOptions.DebugKill, LaunchOptions.DebugPaths, LaunchOptions.DebugPerks));
+        var outcome = ReplayRun.Play(w.World, () => w.Host.Frame());
+        Assert.True(outcome.Matched, outcome.Message);
     }
 
     private static ReplayOutcome PlayBack(ReplayFile file, int seed)
