@@ -13,3 +13,5 @@ global using Game.Hud;
 global using Game.Enemies;
 global using Game.Perks;
 global using Game.Feedback;
+global using Game.Campaign;
+global using Game.Endless;

@@ -14,7 +14,8 @@ public class SaveKillTests : IDisposable
     [Fact]
     public void AfterEveryKillTheRecordIsTheLastOrTheSecondLastSavedProfile()
     {
-        var trials = new KillRun(Child, seed: 11).Run(_dir, kills: 30);
+        // A save flushes the file and then its folder (a few milliseconds each): the kills wait up to 150 ms so that saves add up.
+        var trials = new KillRun(Child, seed: 11, maxDelayMs: 150).Run(_dir, kills: 30);
         Assert.All(trials, t => Assert.Null(t.Problem));
         // The kills must have landed while saves were under way, and each child went on from the last one's record.
         Assert.True(trials.Count(t => t.KilledInsideASave) >= 10, string.Join("\n", trials));

@@ -2,38 +2,45 @@ using ScottPlot;
 
 namespace Balance;
 
-/// <summary>docs/balance.png: the enemy health each level sends, and how often the bot loses there with and without the shop.</summary>
+/// <summary>docs/balance.png: the first-try win rate of each level with its 95 % interval, and the enemy health it sends.</summary>
 public static class BalanceChart
 {
     public static void Save(BalanceTable table, string file)
     {
         var plot = new Plot();
-        var levels = table.Rows.Select(r => (double)r.Pack.Level).ToArray();
+        var rows = table.Rows;
+        var levels = rows.Select(r => (double)r.Level).ToArray();
 
-        var health = plot.Add.Scatter(levels, table.Rows.Select(r => (double)r.Pack.EnemyHealth).ToArray());
-        health.LegendText = "enemy health the level sends (left axis)";
-        health.LineWidth = 3;
-        health.MarkerSize = 8;
+        var health = plot.Add.Scatter(levels, rows.Select(r => (double)r.Pack.EnemyHealth).ToArray());
+        health.LegendText = "enemy health the level sends (right axis)";
+        health.LineWidth = 1;
+        health.MarkerSize = 4;
+        health.Axes.YAxis = plot.Axes.Right;
 
-        var right = plot.Axes.Right;
-        var lost = plot.Add.Scatter(levels, table.Rows.Select(r => (1 - r.WinRate) * 100).ToArray());
-        lost.LegendText = "tries lost, shopping as a player (right axis)";
-        lost.Axes.YAxis = right;
-        lost.LineWidth = 2;
-        var lostNoShop = plot.Add.Scatter(levels, table.Rows.Select(r => (1 - r.ControlWinRate) * 100).ToArray());
-        lostNoShop.LegendText = "tries lost, starting coins only (right axis)";
-        lostNoShop.Axes.YAxis = right;
-        lostNoShop.LinePattern = LinePattern.Dashed;
-        lostNoShop.LineWidth = 2;
+        var first = plot.Add.Scatter(levels, rows.Select(r => r.FirstTryWinRate * 100).ToArray());
+        first.LegendText = "won at the first try, % of seeds";
+        first.LineWidth = 3;
+        first.MarkerSize = 7;
+        var low = plot.Add.Scatter(levels, rows.Select(r => r.FirstTryInterval.Low * 100).ToArray());
+        low.LegendText = "95 % interval";
+        low.LinePattern = LinePattern.Dotted;
+        low.MarkerSize = 0;
+        var high = plot.Add.Scatter(levels, rows.Select(r => r.FirstTryInterval.High * 100).ToArray());
+        high.LinePattern = LinePattern.Dotted;
+        high.MarkerSize = 0;
+        high.Color = low.Color;
+        var tries = plot.Add.Scatter(levels, rows.Select(r => r.WinRate * 100).ToArray());
+        tries.LegendText = "won per try, %";
+        tries.LinePattern = LinePattern.Dashed;
+        tries.LineWidth = 2;
 
         plot.Title($"Campaign difficulty: the autoplay bot over {table.Runs} seeds");
         plot.XLabel("level (0 = tutorial)");
-        plot.YLabel("enemy health per level");
-        right.Label.Text = "tries lost, %";
-        plot.Axes.Bottom.SetTicks(levels, table.Rows.Select(r => r.Pack.Level.ToString()).ToArray());
-        plot.Axes.SetLimitsY(0, 100, right);
-        plot.Axes.SetLimitsY(0, table.Rows.Max(r => r.Pack.EnemyHealth) * 1.1, plot.Axes.Left);
-        plot.ShowLegend(Alignment.UpperLeft);
-        plot.SavePng(file, 1200, 600);
+        plot.YLabel("%");
+        plot.Axes.Right.Label.Text = "enemy health";
+        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
+        plot.Axes.SetLimitsY(0, rows.Max(r => r.Pack.EnemyHealth) * 1.1, plot.Axes.Right);
+        plot.ShowLegend(Alignment.LowerLeft);
+        plot.SavePng(file, 1400, 600);
     }
 }

@@ -1,54 +1,50 @@
-using Game.App.Startup;
-using Game.App.Scenes;
-using Game.App.Analytics;
 using Game.App.Autoplay;
-using Game.App.Replay;
-using Game.App.DebugTools;
 
 namespace Balance;
 
-/// <summary>One level of the list over every seed's run.</summary>
-public sealed record LevelRow(PackInfo Pack, string Waves, int Seeds, int SeedsWon, int Attempts, int Wins, double FirstTryWinRate,
-    double HeroLevelAtFirstTry, double HeroLevelAtWin, double Score, double Coins, double GameSeconds,
+/// <summary>One level a run reached (loops too) over every seed's run.</summary>
+public sealed record LevelRow(int Level, int Loop, PackInfo Pack, int Seeds, int SeedsWon, int Attempts, int Wins, int FirstTryWins,
+    int WorstTries, bool WorstWon, string Hero, double HeroLevel, double ShopLevels, double Score, double Coins, double GameSeconds,
     int ControlSeeds, int ControlAttempts, int ControlWins)
 {
-    public double ControlWinRate => ControlAttempts == 0 ? 0 : (double)ControlWins / ControlAttempts;
-
     public double WinRate => Attempts == 0 ? 0 : (double)Wins / Attempts;
+    public double FirstTryWinRate => Seeds == 0 ? 0 : (double)FirstTryWins / Seeds;
+    public (double Low, double High) WinRateInterval => Wilson.Interval(Wins, Attempts);
+    public (double Low, double High) FirstTryInterval => Wilson.Interval(FirstTryWins, Seeds);
+    public double ControlWinRate => ControlAttempts == 0 ? 0 : (double)ControlWins / ControlAttempts;
 }
 
 /// <summary>
-/// The runs added up per level of the first pass through the list: attempts and wins over all seeds, how
-/// often the first try won, the hero's shop level at the winning try, and the means of the won tries'
-/// score, coins and game time.
+/// The runs added up per level played, in order (the tutorial 0, then the list, then the list again): tries and
+/// wins over all seeds, how often the first try won, the most tries a seed needed, the hero that fought.
 /// </summary>
 public sealed class BalanceTable
 {
     public BalanceTable(IReadOnlyDictionary<int, List<CampaignLevel>> runs, IReadOnlyDictionary<int, List<CampaignLevel>> control,
-        IReadOnlyList<PackInfo> packs)
+        IReadOnlyList<PackInfo> packs, IReadOnlyList<string> heroNames)
     {
         Runs = runs.Count;
-        foreach (var pack in packs)
+        var listLength = packs.Count - 1;
+        var reached = runs.Values.SelectMany(r => r.Select(l => l.Level)).Distinct().Order().ToList();
+        foreach (var level in reached)
         {
-            var tries = runs.Values.Select(r => r.Where(l => l.Level == pack.Level).ToList()).Where(t => t.Count > 0).ToList();
+            var pack = level == 0 || listLength <= 0 ? packs[0] : packs[(level - 1) % listLength + 1];
+            var loop = level == 0 || listLength <= 0 ? 1 : (level - 1) / listLength + 1;
+            var tries = runs.Values.Select(r => r.Where(l => l.Level == level).ToList()).Where(t => t.Count > 0).ToList();
             var all = tries.SelectMany(t => t).ToList();
             var won = all.Where(l => l.Won).ToList();
-            var controlTries = control.Values.SelectMany(r => r.Where(l => l.Level == pack.Level)).ToList();
-            Rows.Add(new LevelRow(pack,
-                string.Join(", ", all.Select(l => l.Wave).Distinct()),
-                tries.Count,
-                tries.Count(t => t.Any(l => l.Won)),
-                all.Count,
-                won.Count,
-                tries.Count == 0 ? 0 : (double)tries.Count(t => t[0].Won) / tries.Count,
-                tries.Count == 0 ? 0 : tries.Average(t => t[0].ShopLevels),
-                Mean(won, l => l.ShopLevels),
-                Mean(won, l => l.Score),
-                Mean(won, l => l.Coins),
-                Mean(won, l => l.GameSeconds),
-                control.Values.Count(r => r.Any(l => l.Level == pack.Level && l.Won)),
-                controlTries.Count,
-                controlTries.Count(l => l.Won)));
+            var worst = tries.OrderByDescending(t => t.Any(l => l.Won) ? t.FindIndex(l => l.Won) + 1 : int.MaxValue).First();
+            var worstWon = worst.Any(l => l.Won);
+            var firsts = tries.Select(t => t[0]).ToList();
+            var hero = firsts.GroupBy(l => l.HeroId).OrderByDescending(g => g.Count()).First().Key;
+            var controlTries = control.Values.SelectMany(r => r.Where(l => l.Level == level)).ToList();
+            Rows.Add(new LevelRow(level, loop, pack, tries.Count, tries.Count(t => t.Any(l => l.Won)), all.Count, won.Count,
+                firsts.Count(l => l.Won),
+                worstWon ? worst.FindIndex(l => l.Won) + 1 : worst.Count, worstWon,
+                hero >= 0 && hero < heroNames.Count ? heroNames[hero] : hero.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                firsts.Average(l => l.HeroLevel), firsts.Average(l => l.ShopLevels),
+                Mean(won, l => l.Score), Mean(won, l => l.Coins), Mean(won, l => l.GameSeconds),
+                control.Values.Count(r => r.Any(l => l.Level == level && l.Won)), controlTries.Count, controlTries.Count(l => l.Won)));
         }
         Won = runs.Values.Select(r => r.Count(l => l.Won)).ToList();
     }

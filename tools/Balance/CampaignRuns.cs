@@ -21,8 +21,13 @@ public static class CampaignRuns
     /// A child process: the game's own headless run. With <see cref="NoShop"/> first, the bot shops only on its
     /// first lobby visit and then plays on, win or lose, without going back.
     /// </summary>
+    public const string StopAfter = "--stop-after";
+
     public static int Child(string[] args)
     {
+        // --stop-after N first: the run ends once N levels are completed.
+        var stopAfter = 0;
+        if (args.Length > 1 && args[0] == StopAfter && int.TryParse(args[1], out stopAfter)) args = args[2..];
         var noShop = args.Length > 0 && args[0] == NoShop;
         var cli = Launch.CommandLine.Parse(noShop ? args[1..] : args, out var error);
         if (cli == null)
@@ -32,6 +37,7 @@ public static class CampaignRuns
         }
         return Launch.HeadlessRunner.Run(cli, world =>
         {
+            world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").StopAfterLevel = stopAfter;
             if (!noShop) return;
             var lobby = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Lobby;
             lobby.LossesBeforeShopping = int.MaxValue;
@@ -39,7 +45,11 @@ public static class CampaignRuns
         });
     }
 
-    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int parallel, bool shop)
+    /// <summary>
+    /// Each seed plays until it has completed <paramref name="levels"/> levels (the tutorial counts as one) or has
+    /// ended <paramref name="maxTries"/> battles, whichever comes first.
+    /// </summary>
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop)
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
@@ -50,7 +60,7 @@ public static class CampaignRuns
             try
             {
                 var report = Path.Combine(dir, "campaign.json");
-                var (code, output) = RunChild([.. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", levels.ToString(), "--seed", seed.ToString(),
+                var (code, output) = RunChild([StopAfter, levels.ToString(), .. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", maxTries.ToString(), "--seed", seed.ToString(),
                     "--data-dir", dir, "--report", report]);
                 if (code != 0 || !File.Exists(report))
                 {

@@ -14,11 +14,36 @@ using Game.Enemies;
 namespace Balance;
 
 /// <summary>What each level of the shipped list sends: its pack, scene, enemy count and their health added up.</summary>
-public sealed record PackInfo(int Level, string Pack, string Scene, int Enemies, int Shielded, float EnemyHealth);
+public sealed record PackInfo(int Level, string Pack, string Scene, int Enemies, int Shielded, float EnemyHealth)
+{
+    /// <summary>The title players see.</summary>
+    public string Title { get; init; } = "";
+    /// <summary>The level ends its world on a boss.</summary>
+    public bool Boss { get; init; }
+}
 
 public static class PackDifficulty
 {
     /// <summary>Level 0 is the tutorial, then one entry per level pack, in list order; a pack's figures are those of its first wave.</summary>
+    /// <summary>The catalogue's hero names, indexed by id.</summary>
+    public static List<string> HeroNames()
+    {
+        using var host = new HeadlessHost(new WorldOptions
+        {
+            ContentDirectory = ContentPaths.FindContentDirectory(),
+            DataDirectory = Path.GetTempPath(),
+            TypeAssemblies = [typeof(Core).Assembly],
+        });
+        var list = host.World.Content.LoadAsset<Game.Lobby.HeroList>("HeroList").HeroesList;
+        var names = new List<string>();
+        foreach (var hero in list)
+        {
+            while (names.Count <= hero.Id) names.Add("");
+            names[hero.Id] = hero.Name;
+        }
+        return names;
+    }
+
     public static List<PackInfo> Read()
     {
         var contentDir = ContentPaths.FindContentDirectory();
@@ -48,7 +73,11 @@ public static class PackDifficulty
             var wave = packs[i].list[0];
             var slots = wave.enemyLine.Select(s => s.prefab!.Name).ToList();
             result.Add(new PackInfo(tutorial != null ? i : i + 1, packs[i].Name, wave.SceneName.ToString(), slots.Count,
-                slots.Count(s => s == "EnemyShield"), slots.Sum(HealthOf)));
+                slots.Count(s => s == "EnemyShield"), slots.Sum(HealthOf))
+            {
+                Title = wave.NameWave,
+                Boss = slots.Any(s => s.StartsWith("Boss", StringComparison.Ordinal)),
+            });
         }
         return result;
     }

@@ -1,40 +1,53 @@
 using System.CommandLine;
 using Cli;
+using Engine.Content;
 
 namespace Balance;
 
 public static class Program
 {
+    private static readonly string[] Bots = ["player"];
+
     public static int Main(string[] args)
     {
         // A child process plays one campaign exactly as the game's own headless run does.
         if (args.Length > 0 && args[0] == CampaignRuns.ChildCommand) return CampaignRuns.Child(args[1..]);
-        var seedsOption = CliValues.Whole("--seeds", "N", "seeds 1..N (8)", 1, 10_000, "a whole number from 1 to 10000");
-        var levelsOption = CliValues.Whole("--levels", "N", "levels (won or lost) each run plays before it stops (60)", 1, 10_000, "a whole number from 1 to 10000");
+        var botOption = CliValues.Text("--bot", "NAME", "the bot that plays: player (player)");
+        var firstSeedOption = CliValues.Whole("--first-seed", "S", "the first seed; the runs take S, S+1, … (1)", 0, 1_000_000, "a whole number from 0 to 1000000");
+        var seedsOption = CliValues.Whole("--seeds", "N", "how many seeds (8)", 1, 10_000, "a whole number from 1 to 10000");
+        var levelsOption = CliValues.Whole("--levels", "N", "levels each run completes before it stops, the tutorial not counted (40)", 1, 10_000, "a whole number from 1 to 10000");
         var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (4)", 1, 256, "a whole number from 1 to 256");
-        var outOption = CliValues.Text("--out", "DIR", "where balance.md and balance.png go (docs)");
-        var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table and the difficulty curve.");
-        root.Options.Add(seedsOption);
-        root.Options.Add(levelsOption);
-        root.Options.Add(parallelOption);
-        root.Options.Add(outOption);
+        var outOption = CliValues.Text("--out", "DIR", "where balance.md, balance.json and balance.png go (docs)");
+        var noControlOption = CliValues.Flag("--no-control", "skip the runs of the bot that never shops (half the time; the report leaves its column empty)");
+        var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table, balance.json and the difficulty curve.");
+        foreach (var o in new Option[] { botOption, firstSeedOption, seedsOption, levelsOption, parallelOption, outOption, noControlOption }) root.Options.Add(o);
         if (CliRunner.Settle(root, args, out var parsed) is { } answered) return answered;
-        var seeds = parsed.GetValue(seedsOption) ?? 8;
-        var levels = parsed.GetValue(levelsOption) ?? 60;
-        var parallel = parsed.GetValue(parallelOption) ?? 4;
-        var outDir = parsed.GetValue(outOption) ?? "docs";
+        var bot = parsed.GetValue(botOption) ?? "player";
+        if (!Bots.Contains(bot))
+        {
+            Console.Error.WriteLine($"Balance: --bot '{bot}' is not a bot; there is {string.Join(", ", Bots)}");
+            return CliRunner.UsageExitCode;
+        }
+        var run = new BalanceRun(bot, parsed.GetValue(firstSeedOption) ?? 1, parsed.GetValue(seedsOption) ?? 8,
+            parsed.GetValue(levelsOption) ?? 40, parsed.GetValue(parallelOption) ?? 4, parsed.GetValue(outOption) ?? "docs");
 
-        var seedList = Enumerable.Range(1, seeds).ToList();
-        var runs = CampaignRuns.Play(seedList, levels, parallel, shop: true);
+        var seedList = Enumerable.Range(run.FirstSeed, run.Seeds).ToList();
+        // The tutorial counts as a completed level too: level N won makes N + 1, where the run stops.
+        var completed = run.Levels;
+        var runs = CampaignRuns.Play(seedList, completed, CampaignRunsLimits.MaxTries(run.Levels), run.Parallel, shop: true);
         // The same seeds with a bot that spends only its starting coins: which levels need the shop.
-        var control = CampaignRuns.Play(seedList, levels, parallel, shop: false);
+        // It soon stalls at a level it cannot win; a few battles more than the levels show where.
+        var control = parsed.GetValue(noControlOption) ? new SortedDictionary<int, List<Game.App.Autoplay.CampaignLevel>>()
+            : CampaignRuns.Play(seedList, completed, CampaignRunsLimits.ControlTries(run.Levels), run.Parallel, shop: false);
         if (runs == null || control == null) return 1;
-        var table = new BalanceTable(runs, control, PackDifficulty.Read());
-        Directory.CreateDirectory(outDir);
-        var command = $"dotnet run --project tools/Balance -c Release -- --seeds {seeds} --levels {levels} --parallel {parallel} --out {outDir}";
-        File.WriteAllText(Path.Combine(outDir, "balance.md"), BalanceReport.Markdown(table, seeds, levels, command));
-        BalanceChart.Save(table, Path.Combine(outDir, "balance.png"));
-        Console.WriteLine($"Wrote {Path.Combine(outDir, "balance.md")} and {Path.Combine(outDir, "balance.png")}");
+        var table = new BalanceTable(runs, control, PackDifficulty.Read(), PackDifficulty.HeroNames());
+        var hash = Game.Battle.PackListHash.Of(ContentPaths.FindContentDirectory());
+        Directory.CreateDirectory(run.OutDir);
+        File.WriteAllText(Path.Combine(run.OutDir, "balance.md"), BalanceReport.Markdown(table, run, hash));
+        File.WriteAllText(Path.Combine(run.OutDir, "balance.json"), BalanceJson.Write(table, run, hash));
+        BalanceChart.Save(table, Path.Combine(run.OutDir, "balance.png"));
+        Console.WriteLine($"Wrote balance.md, balance.json and balance.png in {run.OutDir}");
+        foreach (var line in CurveCheck.Lines(table, run.Levels)) Console.WriteLine(line);
         return 0;
     }
 }

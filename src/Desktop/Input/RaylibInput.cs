@@ -18,7 +18,7 @@ public sealed class RaylibInput : IDisposable
     private readonly int[] _presses = new int[KeyMap.KeyCount];
     private readonly KeyLatch[] _keys = NewLatches();
     private bool _realTouchSeen;
-    private Vector2 _lastPointer;
+    private Vector2 _pressAt;
     private readonly bool[] _before = new bool[3];
 
     public void Fill(InputState input)
@@ -39,13 +39,16 @@ public sealed class RaylibInput : IDisposable
                 Raylib.IsMouseButtonReleased(button), streamCounts ? _stream!.TakePresses(b) : 0);
             _before[b] = _buttons[b].Held;
             _buttons[b].Next(reading);
+            // Where a click that may be made up went down, as the event stream saw it.
+            if (b == 0 && (reading.Pressed || reading.Released || reading.StreamPresses > 0))
+                _pressAt = _stream != null && _stream.TryGetLeftPress(out var px, out var py) ? new Vector2(px, height - py) : pointer;
         }
-        // A click that began and ended between two frames is shown pressed where the pointer was when the last
-        // frame was read, the best guess of where it went down, and released where it is now: a flick inside
-        // one frame is then still a drag from its press to its release. Set before the buttons, whose press
-        // takes the pointer's place as its tap.
-        input.SetPointer(_buttons[0].MadeUp && _buttons[0].Held ? _lastPointer : pointer);
-        _lastPointer = pointer;
+        // A click that began and ended between two frames is shown pressed where the event stream saw it go
+        // down (where the pointer is, without the stream) and released where the pointer is now: a flick inside
+        // one frame is still a drag from its press to its release. The made-up press may come a frame after the
+        // click, so the place is kept from the frame that saw it. Set before the buttons, whose press takes the
+        // pointer's place as its tap.
+        input.SetPointer(_buttons[0].MadeUp && _buttons[0].Held ? _pressAt : pointer);
         // Only the real mouse's changes are passed on, so a scripted pointer (the bot) keeps its press.
         for (var b = 0; b < Buttons.Length; b++)
             if (_buttons[b].Held != _before[b]) input.SetButton(b, !_before[b]);

@@ -14,6 +14,12 @@ public sealed unsafe class X11ButtonStream : IDisposable
     private const string LibXi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
+    private const int MotionNotify = 6;
+    private const long PointerMotionMask = 1 << 6;
+    // XMotionEvent on 64-bit Linux: the pointer's place in the window it was selected on.
+    private const int MotionX = 64;
+    private const int MotionY = 68;
+    private const int XaCardinal = 6;
     private const int AllMasterDevices = 1;
     private const int XEventSize = 192;
     // Offsets in the event cookie and the raw event on 64-bit Linux.
@@ -24,6 +30,13 @@ public sealed unsafe class X11ButtonStream : IDisposable
 
     private readonly int _opcode;
     private readonly int[] _presses = new int[3];
+    private nuint _window;
+    private int _findTries;
+    private int _polls;
+    private bool _haveMotion;
+    private int _motionX, _motionY;
+    private bool _leftPressSeen;
+    private int _pressX, _pressY;
     private readonly byte[] _event = new byte[XEventSize];
     private nint _display;
 
@@ -64,12 +77,22 @@ public sealed unsafe class X11ButtonStream : IDisposable
     public void Poll()
     {
         Array.Clear(_presses);
+        _leftPressSeen = false;
         if (_display == 0) return;
+        // A search walks the server's window tree: a few tries, half a second apart, then the presses go without places.
+        if (_window == 0 && _findTries < 5 && _polls++ % 30 == 0) FindOwnWindow();
         fixed (byte* ev = _event)
         {
             while (XPending(_display) > 0)
             {
                 XNextEvent(_display, ev);
+                if (*(int*)ev == MotionNotify)
+                {
+                    _haveMotion = true;
+                    _motionX = *(int*)(ev + MotionX);
+                    _motionY = *(int*)(ev + MotionY);
+                    continue;
+                }
                 if (*(int*)ev != GenericEvent || *(int*)(ev + CookieExtension) != _opcode) continue;
                 if (XGetEventData(_display, ev) == 0) continue;
                 if (*(int*)(ev + CookieEvType) == RawButtonPress)
@@ -77,9 +100,82 @@ public sealed unsafe class X11ButtonStream : IDisposable
                     var raw = *(byte**)(ev + CookieData);
                     var index = ButtonIndex(*(int*)(raw + RawDetail));
                     if (index >= 0) _presses[index]++;
+                    if (index == 0 && _haveMotion)
+                    {
+                        // The window's motion events come in order with the presses: the last one is where it went down.
+                        _leftPressSeen = true;
+                        (_pressX, _pressY) = (_motionX, _motionY);
+                    }
                 }
                 XFreeEventData(_display, ev);
             }
+        }
+    }
+
+    /// <summary>
+    /// Where, in the game window's pixels (y down), the last left press of the last <see cref="Poll"/> went down;
+    /// false when there was none or the window's pointer motion is not known yet.
+    /// </summary>
+    public bool TryGetLeftPress(out int x, out int y)
+    {
+        (x, y) = (_pressX, _pressY);
+        return _leftPressSeen;
+    }
+
+    /// <summary>
+    /// The game's own window (the one carrying this process's id), on which this connection also hears the
+    /// pointer's motion: several clients may listen to a window's motion, so the window library still gets it.
+    /// </summary>
+    private void FindOwnWindow()
+    {
+        _findTries++;
+        // Other programs' windows may vanish while the tree is walked; the library's default answer to such an
+        // error ends the process, so the errors of this search are ignored, and all of them arrive before it ends.
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            var pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
+            if (pidAtom == 0) return;
+            _window = FindByPid(XDefaultRootWindow(_display), pidAtom, (ulong)Environment.ProcessId, depth: 0);
+            if (_window != 0) XSelectInput(_display, _window, (nint)PointerMotionMask);
+            XSync(_display, 0);
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
+
+    private nuint FindByPid(nuint parent, nuint pidAtom, ulong pid, int depth)
+    {
+        if (XQueryTree(_display, parent, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (HasPid(children[i], pidAtom, pid)) return children[i];
+            // A window manager puts the window inside a frame of its own.
+            if (depth < 2)
+                for (var i = 0; i < count; i++)
+                    if (FindByPid(children[i], pidAtom, pid, depth + 1) is var w and not 0) return w;
+            return 0;
+        }
+        finally
+        {
+            if (children != null) XFree(children);
+        }
+    }
+
+    private bool HasPid(nuint window, nuint pidAtom, ulong pid)
+    {
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, XaCardinal, out _, out var format, out var items, out _, out var data) != 0)
+            return false;
+        try { return format == 32 && items == 1 && data != null && *(ulong*)data == pid; }
+        finally
+        {
+            if (data != null) XFree(data);
         }
     }
 
@@ -107,6 +203,17 @@ public sealed unsafe class X11ButtonStream : IDisposable
     [DllImport(LibX11)] private static extern int XCloseDisplay(nint display);
     [DllImport(LibX11)] private static extern nuint XDefaultRootWindow(nint display);
     [DllImport(LibX11)] private static extern int XFlush(nint display);
+    [DllImport(LibX11)] private static extern int XFree(void* data);
+    [DllImport(LibX11)] private static extern int XSync(nint display, int discard);
+    [DllImport(LibX11)]
+    private static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+    [DllImport(LibX11, CharSet = CharSet.Ansi)] private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
+    [DllImport(LibX11)] private static extern int XSelectInput(nint display, nuint window, nint mask);
+    [DllImport(LibX11)]
+    private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+    [DllImport(LibX11)]
+    private static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete,
+        nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
     [DllImport(LibX11)] private static extern int XPending(nint display);
     [DllImport(LibX11)] private static extern int XNextEvent(nint display, byte* ev);
     [DllImport(LibX11)] private static extern int XGetEventData(nint display, byte* cookie);

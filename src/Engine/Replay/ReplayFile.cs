@@ -34,8 +34,12 @@ public sealed class ReplayFile
     /// <summary>How the battle ended: "won", "lost", "left", "quit", "crash" and the like.</summary>
     public string EndReason { get; set; } = "";
 
-    /// <summary>Reads a regular file (never a pipe or a device), its magic and format first; the message names the file.</summary>
-    public static ReplayFile Read(string path)
+    /// <summary>
+    /// Reads a regular file (never a pipe or a device), its magic and format first; the message names the file.
+    /// <paramref name="refuseHeader"/>, when given, sees the header before any frame is decoded and may refuse the
+    /// file by returning why (a recording of another version is not worth decoding).
+    /// </summary>
+    public static ReplayFile Read(string path, Func<ReplayHeader, string?>? refuseHeader = null)
     {
         byte[] bytes;
         try { bytes = ReadBounded(path); }
@@ -44,7 +48,7 @@ public sealed class ReplayFile
         {
             throw new InvalidDataException($"{path}: cannot be read ({e.Message})");
         }
-        try { return Read(bytes); }
+        try { return Read(bytes, refuseHeader); }
         catch (InvalidDataException e) { throw new InvalidDataException($"{path}: {e.Message}"); }
     }
 
@@ -76,7 +80,7 @@ public sealed class ReplayFile
             throw new InvalidDataException($"a replay of format {format}; this game reads format {FormatVersion}");
     }
 
-    public static ReplayFile Read(byte[] bytes)
+    public static ReplayFile Read(byte[] bytes, Func<ReplayHeader, string?>? refuseHeader = null)
     {
         CheckHead(bytes);
         if (bytes.Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes, more than any battle takes");
@@ -91,6 +95,7 @@ public sealed class ReplayFile
             var plain = Unpack(bytes, HeadLength + 4, body.Length - HeadLength - 4, plainLength);
             using var r = new BinaryReader(new MemoryStream(plain, writable: false));
             var header = ReadHeader(r);
+            if (refuseHeader?.Invoke(header) is { } refused) throw new InvalidDataException(refused);
             var end = ReadText(r);
             var frames = ReadFrames(r);
             var digests = ReadDigests(r, header.DigestLabels.Count, frames.Count);

@@ -25,6 +25,7 @@ public sealed class CoreLoopGame : Component
 
     // A lost level stays lost: enemies that walk off after the hero's death must not end the wave as a win.
     private bool _lost;
+    private bool _won;
 
     /// <summary>The level is lost; a lost battle scene is only left or reloaded, never played on.</summary>
     [NotContent] public bool IsLost => _lost;
@@ -59,25 +60,33 @@ public sealed class CoreLoopGame : Component
         OnPause = null;
     }
 
-    public void StartWave() => OnStartWave?.Invoke();
+    public void StartWave()
+    {
+        // The next level in the same scene can be lost again.
+        _won = false;
+        OnStartWave?.Invoke();
+    }
 
     public void EndWave(Wave wave)
     {
         if (_lost) return;
-        Core.PlayerSave.GetUser().CountWonLevel();
+        // A level replayed from the map counts no new level.
+        if (!Game.Campaign.LevelChoice.IsReplay) Core.PlayerSave.GetUser().CountWonLevel();
         OnEndWave?.Invoke(wave);
     }
 
     public void GameCompletedWin()
     {
         if (_lost) return;
+        _won = true;
         OnWin?.Invoke();
         Core.PlayerSave.SaveUser();
     }
 
     public void GameCompletedLose()
     {
-        if (_lost) return;
+        // A won level stays won: a blow landing after the last enemy fell loses nothing.
+        if (_lost || _won) return;
         _lost = true;
         OnLose?.Invoke();
         Core.PlayerSave.SaveUser();

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
+using Game.Campaign;
 
 namespace Game.Battle;
 
@@ -18,6 +20,8 @@ public sealed class EnemyFactory : Component
     public AliveEnemy AliveEnemy { get; private set; } = null!;
     public GlobalWaveConfig? wavesConfig;
     public UIText? WavesValue;
+    /// <summary>The level's own title, under the level number.</summary>
+    public UIText? WaveName;
     private Wave? tutorWave;
     private List<Wave> waveCursorList = new();
     private int wave = -1;
@@ -33,6 +37,8 @@ public sealed class EnemyFactory : Component
     private CoreLoopGame? loop;
 
     public Wave? CurrentWave => currentWave;
+    /// <summary>The campaign level (from 1) of the running wave; 0 for the tutorial or before the wave starts.</summary>
+    public int PlayedLevel { get; private set; }
     public int CurrentLevelIndex => currentLevelIndex;
     public bool IsEndWave => isEndWave;
 
@@ -59,6 +65,8 @@ public sealed class EnemyFactory : Component
         var index = n == 0 ? 0 : (l - 1) % n;
         if (l > 0 && index > 0) wave = Math.Min(wave + index, waveCursorList.Count);
         currentLevelIndex = user.IsTutorComplited ? index : 0;
+        // A won level chosen on the map is played in place of the next one.
+        if (user.IsTutorComplited && LevelChoice.IsReplay && n > 0) currentLevelIndex = Math.Min(LevelChoice.Replay, n) - 1;
         // A finished tutorial with no level counted is never saved; keep the cursor on the list.
         if (currentLevelIndex < 0) currentLevelIndex = 0;
         points = Instances.FindComponent<PointUI>();
@@ -103,7 +111,15 @@ public sealed class EnemyFactory : Component
     private void StartWaves()
     {
         var user = Core.PlayerSave.GetUser();
+        if (Game.Endless.EndlessRun.Active)
+        {
+            // The endless runner sends the waves; this runner only keeps the count and the score.
+            currentWave = new Wave { NameWave = "Endless", SceneName = waveList.Count > 0 ? waveList[currentLevelIndex].SceneName : LevelSceneNames.LevelVillage };
+            Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
+            return;
+        }
         currentWave = !user.IsTutorComplited && tutorWave != null ? tutorWave : waveList[currentLevelIndex];
+        PlayedLevel = currentWave == tutorWave ? 0 : currentLevelIndex + 1;
         slot = currentWave.GetSlot().GetEnumerator();
         Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
         WavesValue?.Object.SetActive(true);
@@ -119,7 +135,9 @@ public sealed class EnemyFactory : Component
         if (WavesValue != null)
             WavesValue.Text = !user.IsTutorComplited && tutorWave != null
                 ? tutorWave.NameWave
-                : string.Format(CultureInfo.InvariantCulture, "Level {0}", user.LevelsComplited);
+                : string.Format(CultureInfo.InvariantCulture, "Level {0}", LevelChoice.IsReplay ? PlayedLevel : user.LevelsComplited);
+        if (WaveName != null)
+            WaveName.Text = !user.IsTutorComplited && tutorWave != null ? "" : currentWave?.NameWave ?? "";
         yield return TitleWait;
         WavesValue?.Object.SetActive(false);
     }
@@ -146,21 +164,31 @@ public sealed class EnemyFactory : Component
                 Log.Write($"Wave '{currentWave?.NameWave}': slot on '{s.NameSpawn}' has no path or enemy");
                 continue;
             }
-            var obj = Instances.Create(s.prefab, path.GetSpawnLine(), Quaternion.Identity);
-            var enemy = obj.GetComponent<EnemyController>();
-            if (enemy == null)
-            {
-                Log.Write($"Wave '{currentWave?.NameWave}': '{s.prefab.Name}' has no EnemyController");
-                continue;
-            }
-            enemy.Path = path;
-            if (points != null)
-            {
-                var p = points;
-                enemy.OnDeath += () => p.AddPoints(enemy.GetScore());
-            }
-            AliveEnemy.AddEnemy(enemy);
+            Spawn(s.prefab, path);
         }
+    }
+
+    /// <summary>
+    /// An enemy of this wave at the start of that path: it scores when it dies and the wave waits for it.
+    /// Null when the template has no enemy controller.
+    /// </summary>
+    public EnemyController? Spawn(Template prefab, PathEnemyes path)
+    {
+        var obj = Instances.Create(prefab, path.GetSpawnLine(), Quaternion.Identity);
+        var enemy = obj.GetComponent<EnemyController>();
+        if (enemy == null)
+        {
+            Log.Write($"Wave '{currentWave?.NameWave}': '{prefab.Name}' has no EnemyController");
+            return null;
+        }
+        enemy.Path = path;
+        if (points != null)
+        {
+            var p = points;
+            enemy.OnDeath += () => p.AddPoints(enemy.GetScore());
+        }
+        AliveEnemy.AddEnemy(enemy);
+        return enemy;
     }
 
     private void CompleteWave(Wave w)

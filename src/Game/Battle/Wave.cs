@@ -13,6 +13,7 @@ public sealed class Wave : ConfigAsset
 
     protected override (string Field, string Problem)? FindProblem()
     {
+        if (!Enum.IsDefined(SceneName)) return ("SceneName", $"{(int)SceneName} names no battle scene");
         if (enemyLine == null) return ("enemyLine", "expected a list of enemy slots, not null");
         var i = enemyLine.IndexOf(null!);
         return i >= 0 ? ($"enemyLine[{i}]", "expected an enemy slot, not null") : null;

@@ -180,6 +180,9 @@ public class EnemyController : UnitController
         Log.Write(paramAnim.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>A perk reached this enemy (before its effect lands); the boss's guard breaks on it.</summary>
+    public virtual void TakePerk() { }
+
     public void ActivatedEnemyHitFx() =>
         GameObjectPool.Instanse?.SpawnObjectPool(PoolTag.EnemyHit, Transform.Position, Quaternion.Identity);
 }

@@ -16,6 +16,9 @@ public sealed class HeroSettings
     public string? spriteHero;
     public List<PerkHero> HeroPerk = new();
     private HeroSave? save;
+    private float? _baseDamage;
+    /// <summary>How the hero fights, in a line the shop shows.</summary>
+    public string Style = "";
 
     /// <summary>Links the profile's entry and gives the stat asset the health of the hero's level.</summary>
     public void Init(HeroSave save)
@@ -23,7 +26,18 @@ public sealed class HeroSettings
         this.save = save;
         Log.Write(Profile);
         Log.Write(UpgradeTable);
-        Profile.MaxHP = UpgradeTable.GetUpgrade(save.Level).Hp;
+        ApplyLevel(save.Level);
+    }
+
+    /// <summary>The stat asset takes the health, damage and reach of that level's row.</summary>
+    public void ApplyLevel(int level)
+    {
+        var row = UpgradeTable.GetUpgrade(level);
+        Profile.MaxHP = row.Hp;
+        // The first row's damage is the asset's own when the table leaves it out.
+        _baseDamage ??= Profile.Damage;
+        Profile.Damage = row.Damage > 0 ? row.Damage : _baseDamage.Value;
+        Profile.Reach = row.Reach > 0 ? row.Reach : 1f;
     }
 
     private int Level => save!.Level;
@@ -47,7 +61,7 @@ public sealed class HeroSettings
         save!.LevelUp();
         // The profile's money event keeps the lobby's coin label in step with every purchase.
         user.TrySpendMoney(row.cost);
-        Profile.MaxHP = UpgradeTable.GetUpgrade(level + 1).Hp;
+        ApplyLevel(level + 1);
         return true;
     }
 

@@ -71,6 +71,7 @@ public sealed class FireBallMagic : Component
             {
                 var enemy = target.Enemy;
                 var direction = dhd?.GetDeathDirection(position, enemy.Transform.Position) ?? Vector3.Zero;
+                enemy.TakePerk();
                 enemy.ApplyAttack(target.Damage, false, direction);
             }
         }

@@ -50,6 +50,7 @@ public class SlowMove : AbstractPerk
     public virtual void EnemyesEffect(TargetAttack enemy, PoolTag poolTag)
     {
         var unit = enemy.Enemy;
+        unit.TakePerk();
         var effect = GameObjectPool.Instanse?.SpawnObjectPool(poolTag, unit.Transform.Position, Quaternion.Identity);
         if (effect != null)
         {

@@ -6,7 +6,7 @@ namespace Game.Profile;
 /// Whether the latest save of the profile reached the disk. While it did not, the lobby and the end
 /// panels say so, and battles are not recorded into the data folder, so the space left goes to the record.
 /// </summary>
-public static class SaveStatus
+public static partial class SaveStatus
 {
     public const string NoticePrefix = "Progress could not be saved: ";
 
@@ -21,7 +21,13 @@ public static class SaveStatus
     [ResetStatics]
     private static void ResetStatics() => Problem = null;
 
-    public static void Failed(string why) => Problem = string.IsNullOrWhiteSpace(why) ? "unknown error" : LogText.Clip(why, 160);
+    public static void Failed(string why) => Problem = string.IsNullOrWhiteSpace(why) ? "unknown error" : LogText.Clip(ShortReason(why), 160);
+
+    /// <summary>The system's reason without the temporary file's path it names ("No space left on device : '/…/.User Info.12.tmp'").</summary>
+    public static string ShortReason(string message) => PathSuffix().Replace(message, "");
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\s*:\s*'[^']*'\s*$")]
+    private static partial System.Text.RegularExpressions.Regex PathSuffix();
 
     public static void Succeeded() => Problem = null;
 }

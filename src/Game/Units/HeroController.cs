@@ -98,6 +98,8 @@ public sealed class HeroController : UnitController
         var attack = stats?.SwipeAttack;
         if (stats == null || attack == null) return;
         var position = Transform.Position;
+        // Projectiles close on the attack's roads go back to their throwers.
+        EnemyProjectile.StrikeBack(position, attack, stats.GetDistance());
         var targets = _targets.FindTargetsForPath(position, attack, stats.GetDamage(), stats.GetDistance());
         Log.Write("!");
         foreach (var target in targets)

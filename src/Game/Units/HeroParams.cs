@@ -21,7 +21,7 @@ public sealed class HeroParams : UnitParams
 
     public string? Particle => SwipeAttack?.ParticleAttack;
 
-    public override float GetDistance() => distanceHero.HeroParamMod;
+    public override float GetDistance() => distanceHero.HeroParamMod * (_heroParams.Reach > 0 ? _heroParams.Reach : 1f);
 
     public override float GetAttackSpeed() => SwipeAttack?.SpeedAttack ?? base.GetAttackSpeed();
 

@@ -5,6 +5,8 @@ public sealed class HeroProfile : UnitParam
 {
     public List<SwipeAttackSettings> swapeSetting = new();
     public HeroType HeroType;
+    /// <summary>Every swipe's reach is multiplied by this; the hero's level table sets it.</summary>
+    public float Reach = 1f;
 
     public bool HaveAttackSettings(SwipeType type) => GetAttackSettings(type) != null;
 

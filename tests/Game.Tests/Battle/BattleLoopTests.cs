@@ -49,6 +49,25 @@ public class BattleLoopTests
     }
 
     [Fact]
+    public void AWonLevelStaysWonWhenABlowLandsAfterTheLastEnemyFellUntilTheNextWaveStarts()
+    {
+        var (w, loop) = Make();
+        using (w)
+        {
+            var losses = 0;
+            loop.OnLose += () => losses++;
+            w.Host.Frame();
+            loop.EndWave(new Wave());
+            // A stone still in flight reaches the hero on the victory panel.
+            loop.GameCompletedLose();
+            Assert.Equal((0, false), (losses, loop.IsLost));
+            loop.StartWave();
+            loop.GameCompletedLose();
+            Assert.Equal((1, true), (losses, loop.IsLost));
+        }
+    }
+
+    [Fact]
     public void LosingSavesWithoutListenersAndKeepsTheLevelCount()
     {
         var (w, loop) = Make();

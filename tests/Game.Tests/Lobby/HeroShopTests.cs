@@ -27,10 +27,10 @@ public class HeroShopTests
     }
 
     [Theory]
-    // Troll's table: 5 rows, costs 0, 80, 160, 320; XePH9 costs 400 to buy.
+    // Troll's table: 9 rows, costs 0, 80, 160, 280, 420, …; XePH9 costs 400 to buy.
     [InlineData(1, 100, 0, "LVL 1", "UPGRADE ", "80", "145", true)]
-    [InlineData(2, 100, 0, "LVL 2", "UPGRADE ", "160", "175", false)]
-    [InlineData(4, 100, 0, "LVL 4", "MAX", "", "", false)]
+    [InlineData(2, 100, 0, "LVL 2", "UPGRADE ", "160", "170", false)]
+    [InlineData(8, 100, 0, "LVL 8", "MAX", "", "", false)]
     [InlineData(1, 100, 1, "NOT BOUGHT", "BUY ", "400", "135", false)]
     [InlineData(1, 400, 1, "NOT BOUGHT", "BUY ", "400", "135", true)]
     public void TheShopShowsLevelPriceNextHealthAndWhetherTheButtonCanBeTapped(
@@ -48,7 +48,9 @@ public class HeroShopTests
         Assert.Equal(cost, lobby.Text(Shop + "Upgrade/Cost"));
         Assert.Equal(nextHp, lobby.Text(Shop + "Stats/NextHealth"));
         Assert.Equal(interactable, lobby.Find<UIButton>(Shop + "Upgrade").Interactable);
-        Assert.Equal(hero.Profile.CoolDown.ToString(System.Globalization.CultureInfo.InvariantCulture), lobby.Text(Shop + "Stats/AttackSpeed"));
+        // The second row shows the damage of the level on show (of the purchase for a hero not bought).
+        var row = hero.UpgradeTable.GetUpgrade(Math.Max(1, lobby.User.GetHeroById(hero.Id).Level));
+        Assert.StartsWith(row.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture), lobby.Text(Shop + "Stats/AttackSpeed"));
         // An unowned hero on show leaves the choice and the battle record to the owned one.
         Assert.Equal(0, lobby.User.CurrentHeroId);
         Assert.Equal("Troll", UserSettings.Instance!.CurrentHero!.Name);

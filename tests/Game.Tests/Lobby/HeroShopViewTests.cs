@@ -30,7 +30,7 @@ public class HeroShopViewTests
 
     [Theory]
     [InlineData(1, true)]
-    [InlineData(4, false)]
+    [InlineData(8, false)]
     public void TheNextHealthArrowAndThePricesCoinShowOnlyWithTheirTexts(int trollLevel, bool shown)
     {
         using var lobby = new LobbyFixture(Profile(trollLevel, 0));

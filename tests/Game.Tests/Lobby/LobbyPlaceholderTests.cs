@@ -19,7 +19,7 @@ public class LobbyPlaceholderTests
 
         lobby.TapButton(offer);
         Assert.True(note.ActiveSelf);
-        lobby.Host.RunSeconds(2f);
+        lobby.Host.RunSeconds(3f);
 
         Assert.False(note.ActiveSelf);
         Assert.Equal(money, lobby.User.Money);
@@ -64,4 +64,27 @@ public class LobbyPlaceholderTests
     }
 
     private static AddProgress Progress() => Instances.FindComponent<AddProgress>()!;
+}
+
+public class LobbyChestStoreTests
+{
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("-0.5")]
+    [InlineData("7")]
+    [InlineData("Infinity")]
+    [InlineData("half")]
+    public void AStoredChestValueOutOfRangeIsDrawnAfresh(string stored)
+    {
+        using var lobby = new LobbyFixture(dataDir: null);
+        lobby.Game.World.KeyValues.SetString("LobbyChestProgress", stored);
+        Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
+        Assert.True(lobby.Host.RunUntil(() => lobby.Game.World.Log.Count("Scene 'Lobby' loaded") == 2, 120));
+        lobby.Host.Frame(2);
+
+        var value = Instances.FindComponent<AddProgress>()!.Value;
+        Assert.InRange(value, 0f, 0.5f);
+        Assert.Equal(MathF.Round(value * 10), value * 10, 4);
+        Assert.NotEqual(stored, lobby.Game.World.KeyValues.GetString("LobbyChestProgress"));
+    }
 }

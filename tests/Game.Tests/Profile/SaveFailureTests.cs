@@ -17,7 +17,7 @@ public class SaveFailureTests
 
         public override void Write(string path, string text)
         {
-            if (Full) throw new IOException("No space left on device");
+            if (Full) throw new IOException($"No space left on device : '{path}.1234.tmp'");
             base.Write(path, text);
         }
     }
@@ -37,7 +37,7 @@ public class SaveFailureTests
     {
         using var w = new GameWorld();
         w.Boot();
-        var notice = Instances.FindByName("SaveNoticeCanvas")!.FindChild("UnderTopBar/SaveNotice")!;
+        var notice = Instances.FindByName("SaveNoticeCanvas")!.FindChild("UnderNextLevel/SaveNotice")!;
         w.Host.Frame();
         Assert.False(Strip(notice).ActiveSelf);
 

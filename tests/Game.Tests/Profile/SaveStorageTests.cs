@@ -44,20 +44,23 @@ public class SaveStorageTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void ARecordThatIsALinkIsSavedThroughIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARecordThatIsALinkIsSavedThroughIt(bool relative)
     {
         var elsewhere = Directory.CreateTempSubdirectory("record-target-").FullName;
         var target = Path.Combine(elsewhere, "profile.json");
         File.WriteAllText(target, Fresh);
         try
         {
-            using var w = new GameWorld(prepareData: d => File.CreateSymbolicLink(Path.Combine(d, "User Info"), target));
+            string? linkText = null;
+            using var w = new GameWorld(prepareData: d => File.CreateSymbolicLink(Path.Combine(d, "User Info"), linkText = relative ? Path.GetRelativePath(d, target) : target));
             var save = NewSave(w);
             save.GetUser().AddMoney(5);
             save.SaveUser();
 
-            Assert.Equal(target, new FileInfo(w.RecordPath).LinkTarget);
+            Assert.Equal(linkText, new FileInfo(w.RecordPath).LinkTarget);
             Assert.Equal(205, ProfileJson.Read(File.ReadAllText(target))!.Money);
             Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
         }

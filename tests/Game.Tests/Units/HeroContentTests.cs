@@ -77,7 +77,8 @@ public class HeroContentTests
         using var w = new GameWorld();
         var reach = 0f;
         foreach (var name in w.World.Content.Names(ContentKind.Assets))
-            if (w.World.Content.LoadAsset(name) is EnemyProfile enemy) reach = MathF.Max(reach, enemy.AttackDistance);
+            // Throwers stop out of reach on purpose: their projectiles are what the hero strikes.
+            if (w.World.Content.LoadAsset(name) is EnemyProfile enemy and not RangedEnemyProfile) reach = MathF.Max(reach, enemy.AttackDistance);
         Assert.True(reach > 0);
         return reach;
     }

@@ -148,13 +148,15 @@ public class HeroSpawnTests
         Assert.Equal(1, battle.Perk(0).Activations);
         Assert.Equal(2 * speed, hero.GetAttackSpeed());
         Assert.Equal(1, battle.Arena.Active(HeroArena.ImmortalFx));
-        Assert.Equal(1.5f, hero.Params!.GetDistance());
+        // The level's own reach stays under the boost.
+        var reach = hero.Params!.Profile.Reach;
+        Assert.Equal(1.5f * reach, hero.Params!.GetDistance());
 
         battle.Arena.Loop!.StartWave();
 
         Assert.Equal(1f, battle.Slider.Value);
         Assert.Equal(speed, hero.GetAttackSpeed());
-        Assert.Equal(1f, hero.Params!.GetDistance());
+        Assert.Equal(reach, hero.Params!.GetDistance());
         Assert.True(hero.canSetHit);
         Assert.Equal(0, battle.Arena.Active(HeroArena.ImmortalFx));
         battle.Buttons[0].btn!.Click();

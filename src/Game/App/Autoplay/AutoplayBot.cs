@@ -135,7 +135,8 @@ public sealed class AutoplayBot : Component, IInputFeeder
         {
             var settings = hero.Params.Profile.GetAttackSettings(direction);
             if (settings == null) continue;
-            var count = _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance());
+            var count = _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance())
+                        + ProjectilesInReach(hero.Transform.Position, settings, hero.Params.GetDistance()) * _settings.ProjectileWeight;
             if (count > bestCount)
             {
                 bestCount = count;
@@ -145,6 +146,16 @@ public sealed class AutoplayBot : Component, IInputFeeder
         if (best == SwipeType.None) return false;
         QueueDrag(best);
         return true;
+    }
+
+    /// <summary>Projectiles coming down the attack's roads that its strike, a moment from now, can send back.</summary>
+    private int ProjectilesInReach(Vector3 hero, SwipeAttackSettings settings, float distance)
+    {
+        var count = 0;
+        var flying = EnemyProjectile.InFlight;
+        for (var i = 0; i < flying.Count; i++)
+            if (flying[i].InReachOf(hero, settings, distance * _settings.ProjectileLead) >= 0) count++;
+        return count;
     }
 
     private void QueueDrag(SwipeType direction)

@@ -4,9 +4,11 @@ using Engine.UI;
 namespace Game.App.Autoplay;
 
 /// <summary>
-/// The autoplay bot's lobby play: on every lobby visit it opens the hero shop, shows each hero and taps
-/// buy/upgrade while it can pay, goes back to the main tab and starts the battle. In battle it decides
-/// when to leave for the lobby: after losing one level twice, or after a run of won levels.
+/// The autoplay bot's lobby play: on every lobby visit it opens the hero shop and spends its coins as a
+/// player would: on its strongest hero (the highest level) until that one is at its maximum, and only then
+/// on another; it fights with the strongest, shown last so the shop chooses it. Then it goes back to the
+/// main tab and starts the battle. In battle it decides when to leave for the lobby: after losing one level
+/// twice, or after a run of won levels.
 /// </summary>
 internal sealed class AutoplayLobby
 {
@@ -17,6 +19,8 @@ internal sealed class AutoplayLobby
     private Step _step;
     private int _hero;
     private bool _heroShown;
+    // The heroes to show in turn: the one to spend on, then the one to fight with.
+    private readonly List<int> _visit = new();
     private int _level = -1;
     private int _losses;
     private int _levelsAtStart = -1;
@@ -43,6 +47,7 @@ internal sealed class AutoplayLobby
             _step = Step.OpenShop;
             _hero = 0;
             _heroShown = false;
+            PlanVisit(shop);
         }
         var shopOpen = shop.Object.ActiveInHierarchy;
         switch (_step)
@@ -68,18 +73,50 @@ internal sealed class AutoplayLobby
         }
     }
 
+    /// <summary>The strongest owned hero fights; coins go to it, or once it is at its maximum to the first hero that is not.</summary>
+    private void PlanVisit(HeroesListUI shop)
+    {
+        _visit.Clear();
+        var user = Core.PlayerSave.GetUser();
+        var heroes = shop.heroesList.HeroesList;
+        var strongest = -1;
+        for (var i = 0; i < heroes.Count; i++)
+        {
+            var level = user.GetHeroById(heroes[i].Id).Level;
+            if (level > 0 && (strongest < 0 || level > user.GetHeroById(heroes[strongest].Id).Level)) strongest = i;
+        }
+        var spend = strongest;
+        if (spend < 0 || !heroes[spend].UpgradeTable.IsUpdate(user.GetHeroById(heroes[spend].Id).Level))
+        {
+            spend = -1;
+            for (var i = 0; i < heroes.Count && spend < 0; i++)
+                if (heroes[i].UpgradeTable.IsUpdate(user.GetHeroById(heroes[i].Id).Level)) spend = i;
+        }
+        if (spend >= 0) _visit.Add(spend);
+        if (strongest >= 0 && strongest != spend) _visit.Add(strongest);
+        if (_visit.Count == 0) _visit.Add(0);
+    }
+
     private void Browse(HeroesListUI shop)
     {
         var heroes = shop.HeroButtons;
-        if (_hero >= heroes.Count)
+        if (_hero >= _visit.Count)
         {
             _step = Step.Back;
             return;
         }
+        var index = _visit[_hero];
         if (!_heroShown)
         {
-            if (_bot.IsPressable(heroes[_hero])) _heroShown = _bot.PressWhenReady(heroes[_hero]);
+            if (index < heroes.Count && _bot.IsPressable(heroes[index])) _heroShown = _bot.PressWhenReady(heroes[index]);
             else _heroShown = true;
+            return;
+        }
+        // The hero to fight with is only shown, so the shop chooses it; coins stay for the one it spends on.
+        if (_hero > 0)
+        {
+            _hero++;
+            _heroShown = false;
             return;
         }
         var upgrade = shop.btnUpgrade;

@@ -21,7 +21,13 @@ public sealed class AutoplaySettings : ConfigAsset
     public float PerkCrowdRadius = 4f;
     /// <summary>The healing perk is tapped only below this fraction of the hero's health.</summary>
     public float HealBelow = 0.6f;
+    /// <summary>A projectile this many times the swipe's reach from the hero is worth a swipe now: the strike lands a moment later.</summary>
+    public float ProjectileLead = 1.5f;
+    /// <summary>How many enemies one projectile in reach counts as when the bot picks a direction.</summary>
+    public int ProjectileWeight = 3;
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
     public AutoplayLobbySettings Lobby = new();
+    /// <summary>A headless campaign run also ends once this many levels are completed; 0 never (the balance tool sets it).</summary>
+    public int StopAfterLevel;
 }

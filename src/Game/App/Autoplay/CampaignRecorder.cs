@@ -87,7 +87,8 @@ public sealed class CampaignRecorder
             HeroLevel = _heroLevel,
             ShopLevels = _shopLevels,
         });
-        if (_done.Count >= Levels) _world.RequestQuit();
+        var stopAfter = _world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").StopAfterLevel;
+        if (_done.Count >= Levels || stopAfter > 0 && (Core.PlayerSave?.GetUser().LevelsComplited ?? 0) > stopAfter) _world.RequestQuit();
     }
 
     /// <summary>The levels as JSON, one object per level, for tools that add runs up.</summary>

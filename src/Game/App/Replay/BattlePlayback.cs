@@ -69,6 +69,10 @@ public sealed class BattlePlayback : Component
         LaunchOptions.DebugKill = header.Property(ReplayKeys.DebugKill) == "1";
         LaunchOptions.DebugPaths = header.Property(ReplayKeys.DebugPaths) == "1";
         LaunchOptions.DebugPerks = header.Property(ReplayKeys.DebugPerks) == "1";
+        if (header.Property(ReplayKeys.Endless) == "1") EndlessRun.Start();
+        else EndlessRun.Stop();
+        LevelChoice.Choose(int.TryParse(header.Property(ReplayKeys.MapLevel), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var mapLevel) ? mapLevel : 0);
         var user = Core.PlayerSave?.GetUser();
         if (header.Property(ReplayKeys.Profile) is { } json && user != null)
         {
@@ -87,6 +91,8 @@ public sealed class BattlePlayback : Component
         if (current.HP != hp)
             throw new InvalidDataException($"the recorded hero '{name}' had {hp} health at level {level}; the catalogue gives {current.HP}");
         // The stat asset's MaxHP is what the lobby last wrote into it; the battle reads it.
+        // Damage and reach follow the recorded level's row, as the lobby wrote them.
+        hero.ApplyLevel(level);
         hero.Profile.MaxHP = maxHp;
         settings.CurrentHero = current;
     }

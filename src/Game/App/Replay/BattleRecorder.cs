@@ -82,6 +82,8 @@ public sealed class BattleRecorder : Component
         header.Properties.Add(new(ReplayKeys.DebugKill, LaunchOptions.DebugKill ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPaths, LaunchOptions.DebugPaths ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPerks, LaunchOptions.DebugPerks ? "1" : "0"));
+        header.Properties.Add(new(ReplayKeys.Endless, EndlessRun.Active ? "1" : "0"));
+        header.Properties.Add(new(ReplayKeys.MapLevel, LevelChoice.Replay.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         header.Properties.Add(new(ReplayKeys.Build, BuildVersion.Text));
         _recorder.Begin(header, _digest);
         world.Log.Write($"Replay: recording the battle in '{scene}'");

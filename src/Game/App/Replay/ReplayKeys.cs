@@ -11,6 +11,10 @@ public static class ReplayKeys
     public const string DebugKill = "debug-kill";
     public const string DebugPaths = "debug-paths";
     public const string DebugPerks = "debug-perks";
+    /// <summary>"1" for an endless run.</summary>
+    public const string Endless = "endless";
+    /// <summary>The won level chosen on the map to play again; "0" for the level PLAY starts.</summary>
+    public const string MapLevel = "map-level";
     /// <summary>The version a player reads (release and commit); the compatibility check uses the header's own version.</summary>
     public const string Build = "build";
 

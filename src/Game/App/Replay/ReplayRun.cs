@@ -1,4 +1,5 @@
 using Engine.Loop;
+using Engine.Platform;
 using Engine.Replay;
 
 namespace Game.App.Replay;
@@ -12,14 +13,22 @@ public static class ReplayRun
     /// <summary>Reads a recording and checks it was made by this game; otherwise the exception says why, naming the file.</summary>
     public static ReplayFile Load(string path, string contentDirectory)
     {
-        var file = ReplayFile.Read(path);
         var version = GameVersion.Of(contentDirectory);
-        if (file.Header.GameVersion != version)
+        string? otherVersion = null;
+        try
+        {
+            // The header is checked before the frames are decoded: another version's recording costs no more than its header.
+            return ReplayFile.Read(path, h =>
+            {
+                if (h.GameVersion != version) return otherVersion = h.GameVersion;
+                return BattleRecorder.IsBattleScene(h.Scene) ? null : $"'{LogText.Clip(h.Scene, 80)}' is not a battle scene";
+            });
+        }
+        catch (InvalidDataException) when (otherVersion != null)
+        {
             throw new InvalidDataException(
-                $"{path} was recorded by another version of the game ({file.Header.GameVersion}); this is {version}, so it would not play the same and is not played");
-        if (!BattleRecorder.IsBattleScene(file.Header.Scene))
-            throw new InvalidDataException($"{path}: '{file.Header.Scene}' is not a battle scene");
-        return file;
+                $"{path} was recorded by another version of the game ({LogText.Clip(otherVersion, 160)}); this is {version}, so it would not play the same and is not played");
+        }
     }
 
     /// <summary>Runs <paramref name="frame"/> until the playback has played every recorded frame, or stops early.</summary>

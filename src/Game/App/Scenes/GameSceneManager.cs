@@ -43,6 +43,7 @@ public sealed class GameSceneManager : Component, ISceneManager
         var list = GetWaveList();
         var user = Core.PlayerSave.GetUser();
         if (!user.IsTutorComplited) return tutor?.SceneName ?? list[0].SceneName;
+        if (Game.Campaign.LevelChoice.IsReplay) return list[Math.Min(Game.Campaign.LevelChoice.Replay, list.Count) - 1].SceneName;
         // A finished tutorial with no level counted is never saved by the game; play the first level then.
         var index = user.LevelsComplited <= 0 ? 0 : (user.LevelsComplited - 1) % list.Count;
         return list[index].SceneName;

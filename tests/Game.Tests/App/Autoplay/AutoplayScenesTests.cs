@@ -2,7 +2,7 @@ using Game.Tests.Hero;
 
 namespace Game.Tests.App;
 
-/// <summary>The bot fights in every battle scene on its real roads, as a player who has bought a couple of upgrades.</summary>
+/// <summary>The bot fights in every battle scene on its real roads, as a player whose hero is at its highest level.</summary>
 public class AutoplayScenesTests
 {
     public static TheoryData<string> Scenes() => ScenePaths.Scenes();
@@ -24,7 +24,7 @@ public class AutoplayScenesTests
     {
         var (level, wave) = FirstLevelIn(scene);
         using var w = new GameWorld(seed: 7, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
-            $$"""{"LevelsComplited":{{level}},"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":3,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
+            $$"""{"LevelsComplited":{{level}},"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":8,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
         LaunchOptions.StartScene = scene;
         LaunchOptions.Autoplay = true;
         try

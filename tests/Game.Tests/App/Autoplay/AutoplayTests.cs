@@ -99,7 +99,7 @@ public class AutoplayTests
         using var w = new GameWorld(seed: 2, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
             """{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":false,"Heros":[{"Id":0,"Level":1,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
         // A hero that falls to the first blow, so that the level is lost.
-        foreach (var row in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[0].UpgradeTable.upgrades) row.Hp = 1;
+        foreach (var row in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[0].UpgradeTable.upgrades) (row.Hp, row.Damage) = (1, 0);
         // Nor can it fell anyone: with a few quick swipes the first blow might otherwise never come.
         w.World.Content.LoadAsset<HeroProfile>("TrollProfile").Damage = 0;
         // No bonuses either: an immortality drop would carry even that hero through the tutorial.

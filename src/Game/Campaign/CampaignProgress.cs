@@ -1,0 +1,102 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.Platform;
+
+namespace Game.Campaign;
+
+/// <summary>
+/// Progress kept beside the player record, never inside it: the best stars of each level and the best endless
+/// run. Its own file, "Campaign Progress", in the data folder. The leaderboard ranks <see cref="EndlessBest"/>.
+/// </summary>
+public sealed class CampaignProgress
+{
+    public const string FileName = "Campaign Progress";
+    private const int MaxBytes = 64 * 1024;
+
+    private static CampaignProgress? _current;
+    private readonly string _path;
+    private readonly Dictionary<int, int> _stars = new();
+
+    private CampaignProgress(string path) => _path = path;
+
+    /// <summary>The progress of the running game's data folder, read on first use.</summary>
+    public static CampaignProgress Current => _current ??= Load(Path.Combine(Engine.App.DataPath, FileName));
+
+    [ResetStatics]
+    private static void ResetStatics() => _current = null;
+
+    /// <summary>The best endless score; what the leaderboard ranks.</summary>
+    public long EndlessBest { get; private set; }
+    /// <summary>The waves reached by the run that made <see cref="EndlessBest"/>.</summary>
+    public int EndlessBestWaves { get; private set; }
+
+    /// <summary>Stars won on the level (1 to the number of levels); 0 when never won.</summary>
+    public int StarsOf(int level) => _stars.TryGetValue(level, out var s) ? s : 0;
+
+    public int TotalStars => _stars.Values.Sum();
+
+    /// <summary>Keeps the better of the stars held and these; saved when they improve. True when they did.</summary>
+    public bool RecordStars(int level, int stars)
+    {
+        if (level < 1 || stars < 1) return false;
+        stars = Math.Min(stars, 3);
+        if (StarsOf(level) >= stars) return false;
+        _stars[level] = stars;
+        Save();
+        return true;
+    }
+
+    /// <summary>Keeps an endless run's score when it beats the best; true when it did.</summary>
+    public bool RecordEndless(long score, int waves)
+    {
+        if (score <= EndlessBest) return false;
+        EndlessBest = score;
+        EndlessBestWaves = waves;
+        Save();
+        return true;
+    }
+
+    public static CampaignProgress Load(string path)
+    {
+        var progress = new CampaignProgress(path);
+        var read = CappedFile.Read(path, MaxBytes);
+        if (read.Status == CappedFileRead.Outcome.Missing) return progress;
+        try
+        {
+            if (read.Status != CappedFileRead.Outcome.Read) throw new IOException(read.Problem);
+            var root = JsonNode.Parse(read.Bytes)!.AsObject();
+            if (root["Stars"] is JsonObject stars)
+                foreach (var (key, value) in stars)
+                    if (int.TryParse(key, out var level) && level > 0 && value?.GetValueKind() == JsonValueKind.Number)
+                        progress._stars[level] = Math.Clamp(value.GetValue<int>(), 0, 3);
+            if (root["EndlessBest"] is JsonValue best && best.TryGetValue(out long b) && b > 0) progress.EndlessBest = b;
+            if (root["EndlessBestWaves"] is JsonValue waves && waves.TryGetValue(out int wv) && wv > 0) progress.EndlessBestWaves = wv;
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or OverflowException)
+        {
+            // A broken file costs only this progress, and the file is kept aside for a look.
+            Log.Write($"'{FileName}' can't be read ({e.Message}); stars and the endless best start afresh");
+            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            progress._stars.Clear();
+            progress.EndlessBest = 0;
+            progress.EndlessBestWaves = 0;
+        }
+        return progress;
+    }
+
+    private void Save()
+    {
+        var stars = new JsonObject();
+        foreach (var (level, s) in _stars.OrderBy(p => p.Key)) stars[level.ToString(System.Globalization.CultureInfo.InvariantCulture)] = s;
+        var root = new JsonObject { ["Stars"] = stars, ["EndlessBest"] = EndlessBest, ["EndlessBestWaves"] = EndlessBestWaves };
+        try
+        {
+            AtomicFile.WriteAllText(_path, root.ToJsonString(), byteOrderMark: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"'{FileName}' can't be saved: {e.Message}");
+        }
+    }
+}
