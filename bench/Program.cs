@@ -1,4 +1,6 @@
 using System.CommandLine;
+using BenchmarkDotNet.ConsoleArguments;
+using BenchmarkDotNet.Loggers;
 using BenchmarkDotNet.Running;
 using Cli;
 
@@ -17,7 +19,11 @@ public static class Program
         root.TreatUnmatchedTokensAsErrors = false;
         root.SetAction(r =>
         {
-            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run([.. r.UnmatchedTokens]);
+            string[] passed = [.. r.UnmatchedTokens];
+            // Its own parser checks them first, so a wrong option ends as every tool's does.
+            if (!ConfigParser.Parse(passed, NullLogger.Instance).isSuccess)
+                return CliRunner.Refuse(r, $"BenchmarkDotNet can't read '{string.Join(' ', passed)}' (its options: --list flat, --filter PATTERN, --job short, ...)");
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(passed);
             return 0;
         });
 

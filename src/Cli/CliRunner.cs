@@ -34,13 +34,10 @@ public static class CliRunner
     {
         output ??= Console.Out;
         error ??= Console.Error;
-        var root = result.RootCommandResult.Command;
-        var name = (root as RootCommand)?.HelpName ?? root.Name;
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine($"{name}: {e.Message}");
-            error.WriteLine($"Run '{name} --help' to see the options.");
-            return UsageExitCode;
+            foreach (var e in result.Errors) Refuse(result, e.Message, error, hint: false);
+            return Refuse(result, null, error);
         }
         if (result.Action == null) return null;
         // Signals are the program's own business; exceptions reach the program's own handlers.
@@ -51,6 +48,17 @@ public static class CliRunner
             EnableDefaultExceptionHandler = false,
             ProcessTerminationTimeout = null,
         });
+    }
+
+    /// <summary>Prints <paramref name="message"/> in the one error form (and the hint, unless told not to); the exit code for a bad command line.</summary>
+    public static int Refuse(ParseResult result, string? message, TextWriter? error = null, bool hint = true)
+    {
+        error ??= Console.Error;
+        var root = result.RootCommandResult.Command;
+        var name = (root as RootCommand)?.HelpName ?? root.Name;
+        if (message != null) error.WriteLine($"{name}: {message}");
+        if (hint) error.WriteLine($"Run '{name} --help' to see the options.");
+        return UsageExitCode;
     }
 
     /// <summary>Parses and settles in one call: null when the program should go on.</summary>

@@ -26,9 +26,15 @@ public sealed class CommandLine
     private readonly Option<bool> _debugKill = CliValues.Flag("--debug-kill", "strike the nearest enemy on a timer (K strikes once)");
     private readonly Option<bool> _debugPerks = CliValues.Flag("--debug-perks", "press the perk buttons in turn on a timer (keys 1-3 press one)");
     private readonly Option<int?> _levels = CliValues.Whole("--levels", "N", "with --headless --autoplay: play N levels, then quit", 1, int.MaxValue, "a whole number above 0");
+    private readonly Option<int?> _level = CliValues.Whole("--level", "N",
+        "open campaign level N at once (0 is the tutorial), on a copy of the profile so the saved one is never changed",
+        0, MaxLevel, $"a whole number from 0 to {MaxLevel}");
     private readonly Option<bool> _verbose = CliValues.Flag("--verbose", "print every debug line to the console (log.txt in the data folder always has them)");
     private readonly Option<string?> _report = CliValues.Text("--report", "FILE",
         "with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)");
+
+    /// <summary>Far past any campaign; after its last level the list starts again.</summary>
+    public const int MaxLevel = 100_000;
 
     /// <summary>A day: longer runs are soak tests, which run without --quit-after.</summary>
     public const float MaxQuitAfterSeconds = 86400;
@@ -41,7 +47,7 @@ public sealed class CommandLine
         foreach (var option in new Option[]
                  {
                      _scene, _dataDir, _seed, _headless, _autoplay, _quitAfter, _screenshot, _leaderboard, _record, _replay,
-                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _verbose,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _verbose, _level,
                  })
             Root.Options.Add(option);
         Root.Validators.Add(command =>
@@ -50,14 +56,16 @@ public sealed class CommandLine
             if (given(_replay))
             {
                 // A playback is the recorded battle exactly: nothing may change what it plays or record it again.
-                foreach (var other in new Option[] { _record, _autoplay, _scene, _levels })
+                foreach (var other in new Option[] { _record, _autoplay, _scene, _levels, _level })
                     if (given(other))
                     {
                         command.AddError($"--replay can't be combined with {other.Name}: a replay plays the recorded battle as it was");
                         return;
                     }
             }
-            if (given(_levels) && !(command.GetValue(_headless) && command.GetValue(_autoplay)))
+            if (given(_level) && given(_scene))
+                command.AddError("--level and --scene both name what to open; give one");
+            else if (given(_levels) && !(command.GetValue(_headless) && command.GetValue(_autoplay)))
                 command.AddError("--levels needs --headless and --autoplay");
             else if (given(_report) && !given(_levels))
                 command.AddError("--report needs --levels");
@@ -97,6 +105,7 @@ public sealed class CommandLine
         DebugPerks = r.GetValue(_debugPerks),
         Levels = r.GetValue(_levels),
         ReportFile = r.GetValue(_report),
+        Level = r.GetValue(_level),
         Verbose = r.GetValue(_verbose),
     };
 }

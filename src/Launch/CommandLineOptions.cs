@@ -27,4 +27,6 @@ public sealed record CommandLineOptions
     public int? Levels { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>
     public string? ReportFile { get; init; }
+    /// <summary>A campaign level to open at once (--level), played on a copy of the profile.</summary>
+    public int? Level { get; init; }
 }

@@ -1,4 +1,5 @@
 using Cli;
+using Engine.Platform;
 using Game.App.Startup;
 
 namespace Launch;
@@ -39,14 +40,36 @@ public static class GameEntry
         if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
         var cli = line.Read(parsed);
         CrashReport.UseFolder(cli.DataDirectory == null ? null : Path.GetFullPath(cli.DataDirectory));
-        var place = (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
-                    (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot) : null) ??
-                    (cli.RecordFile is { } record && cli.ReplayFile == null ? LaunchChecks.RecordProblem(record) : null);
+        var dataFolder = Path.GetFullPath(cli.DataDirectory ?? DataFolder.DefaultPath());
+        var place = PlaceProblem(cli, dataFolder);
         if (place != null)
         {
             Console.Error.WriteLine($"SwipeHero: {place}");
             return UsageExitCode;
         }
-        return cli.Headless ? HeadlessRunner.Run(cli) : window(cli);
+        Func<CommandLineOptions, int> runner = cli.Headless ? c => HeadlessRunner.Run(c) : window;
+        // A playback has a data folder of its own and is no player's game: no lock, and signals end it at once.
+        if (cli.ReplayFile != null) return runner(cli);
+        using var level = cli.Level != null ? LevelLaunch.Open(dataFolder) : null;
+        if (level != null)
+        {
+            cli = cli with { DataDirectory = level.DataFolder };
+            dataFolder = level.DataFolder;
+        }
+        using var folderLock = DataFolderLock.TryTake(dataFolder, out var problem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(problem);
+            return DataFolderLock.InUseExitCode;
+        }
+        using var signals = QuitSignals.Listen();
+        return runner(cli);
     }
+
+    /// <summary>What is wrong with the places the command line names, before anything is written; null when nothing.</summary>
+    public static string? PlaceProblem(CommandLineOptions cli, string dataFolder) =>
+        (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
+        (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot, dataFolder) : null) ??
+        (cli.RecordFile is { } record ? LaunchChecks.RecordProblem(record, dataFolder) : null) ??
+        (cli.ReportFile is { } report ? LaunchChecks.ReportProblem(report, dataFolder) : null);
 }

@@ -55,6 +55,7 @@ public static class GameLaunch
     public static bool Prepare(World world, CommandLineOptions cli, DeploymentSettings settings)
     {
         LaunchOptions.StartScene = cli.Scene;
+        LaunchOptions.StartLevel = cli.Level;
         LaunchOptions.Autoplay = cli.Autoplay;
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;

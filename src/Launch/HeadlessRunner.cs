@@ -51,7 +51,7 @@ public static class HeadlessRunner
         long frames = 0;
         try
         {
-            while (!world.QuitRequested && (frameLimit == null || frames < frameLimit))
+            while (!world.QuitRequested && QuitSignals.Received == null && (frameLimit == null || frames < frameLimit))
             {
                 host.Frame();
                 frames++;
@@ -62,6 +62,7 @@ public static class HeadlessRunner
             BattleRecorder.Instance?.SaveAfterCrash(e);
             throw;
         }
+        if (QuitSignals.Received is { } signal) world.Log.Notice($"Quit on {signal}");
         if (world.FatalError == null) world.NotifyQuit();
         else BattleRecorder.Instance?.SaveNow();
         world.Log.Write($"Headless run ended after {frames} frames ({frames * FrameTime:0.00} s of frame time, {world.Clock.Time:0.00} s of game time)");

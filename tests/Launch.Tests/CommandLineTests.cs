@@ -14,6 +14,9 @@ public class CommandLineTests
     [InlineData("--replay a.replay --autoplay", "--replay can't be combined with --autoplay")]
     [InlineData("--replay a.replay --scene Lobby", "--replay can't be combined with --scene")]
     [InlineData("--replay a.replay --headless --autoplay --levels 3", "--replay can't be combined with --autoplay")]
+    [InlineData("--replay a.replay --level 3", "--replay can't be combined with --level")]
+    [InlineData("--level 3 --scene LevelSnow", "--level and --scene both name what to open; give one")]
+    [InlineData("--level -1", "--level needs a whole number from 0 to 100000, not '-1'")]
     [InlineData("--quit-after 1e30", "--quit-after needs a number of seconds from 0 to 86400, not '1e30'")]
     [InlineData("--quit-after Infinity", "--quit-after needs a number of seconds from 0 to 86400, not 'Infinity'")]
     [InlineData("--quit-after NaN", "--quit-after needs a number of seconds from 0 to 86400, not 'NaN'")]
@@ -46,7 +49,8 @@ public class CommandLineTests
         Assert.Equal(("LevelSnow", "d", -7, true, true, 2.5f, "s.png"), (o.Scene, o.DataDirectory, o.Seed, o.Headless, o.Autoplay, o.QuitAfterSeconds, o.ScreenshotFile));
         Assert.Equal(("https://h/connection/", "r.replay", true, true, true, true, true), (o.LeaderboardUrl, o.RecordFile, o.Fullscreen, o.NoMsaa, o.DebugPaths, o.DebugKill, o.DebugPerks));
         // A value starting with @ is a file name, not a file of arguments to read.
-        Assert.Equal((3, "@out.md", (string?)null, true), (o.Levels, o.ReportFile, o.ReplayFile, o.Verbose));
+        Assert.Equal((3, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
+        Assert.Equal(12, CommandLine.Parse(Split("--level 12 --headless --autoplay --levels 2"), out _)!.Level);
 
         var none = CommandLine.Parse([], out error)!;
         Assert.Null(error);
@@ -71,6 +75,17 @@ public class CommandLineTests
         Assert.Contains(error, e.ToString());
         if (code == 2) Assert.Contains("Run 'SwipeHero --help' to see the options.", e.ToString());
         if (args == "--help") Assert.Contains(Engine.Platform.DataFolder.DefaultPath(), o.ToString());
+    }
+
+    [Fact]
+    public void VersionIsTheRunningProgramsInformationalVersion()
+    {
+        using var child = GameChild.Start("--version");
+        Assert.Equal(0, child.Exit(30));
+        var expected = typeof(GameChild).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(expected, child.Output.Trim());
     }
 
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);

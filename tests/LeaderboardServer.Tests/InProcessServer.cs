@@ -19,11 +19,20 @@ public sealed class InProcessServer : IAsyncDisposable
     public LineLog Log { get; }
     public string Url { get; }
 
-    public static async Task<InProcessServer> Start(ILeaderboardStore store)
+    /// <summary>Scores ranked as claimed and limits out of the way: for the tests of the requests themselves.</summary>
+    public static readonly ServerOptions Open = new()
+    {
+        Port = 0, AcceptUnverified = true, AddressPerSecond = 100_000, TokenPerSecond = 100_000, NewPlayersPerMinute = 100_000,
+    };
+
+    /// <summary>As deployed: replays verified by this server's own verifiers, limits out of the way.</summary>
+    public static readonly ServerOptions Verifying = Open with { AcceptUnverified = false, Verifiers = 2 };
+
+    public static async Task<InProcessServer> Start(ILeaderboardStore store, ServerOptions? options = null)
     {
         await store.Prepare(CancellationToken.None);
         var log = new LineLog();
-        var app = LeaderboardApp.Build(new ServerOptions { Port = 0 }, store, log);
+        var app = LeaderboardApp.Build(options ?? Open, store, log);
         await app.StartAsync();
         return new InProcessServer(app, store, log, LeaderboardApp.ConnectionUrl(app));
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace LeaderboardServer.Tests;
@@ -6,15 +7,20 @@ namespace LeaderboardServer.Tests;
 public sealed class ServerProcess : IDisposable
 {
     private const string Ready = "Leaderboard server listening on ";
+    private const string VerifierReady = "Leaderboard verifier running ";
     private readonly Process _process;
 
-    private ServerProcess(Process process, string url)
+    private ServerProcess(Process process, string url, ConcurrentQueue<string> lines)
     {
         _process = process;
         Url = url;
+        Lines = lines;
     }
 
+    /// <summary>Where it answers; empty for a verifier, which does not listen.</summary>
     public string Url { get; }
+    /// <summary>What it wrote to its standard output.</summary>
+    public ConcurrentQueue<string> Lines { get; }
 
     public static ServerProcess Start(params string[] args)
     {
@@ -31,9 +37,13 @@ public sealed class ServerProcess : IDisposable
         var process = Process.Start(info)!;
         var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Text.StringBuilder();
+        var lines = new ConcurrentQueue<string>();
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data?.StartsWith(Ready, StringComparison.Ordinal) == true) url.TrySetResult(e.Data[Ready.Length..].Split(' ')[0]);
+            if (e.Data == null) return;
+            lines.Enqueue(e.Data);
+            if (e.Data.StartsWith(Ready, StringComparison.Ordinal)) url.TrySetResult(e.Data[Ready.Length..].Split(' ')[0]);
+            if (e.Data.StartsWith(VerifierReady, StringComparison.Ordinal)) url.TrySetResult("");
         };
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         process.Exited += (_, _) => url.TrySetException(new InvalidOperationException($"the server stopped: {errors}"));
@@ -45,16 +55,20 @@ public sealed class ServerProcess : IDisposable
             process.Kill(true);
             throw new TimeoutException($"the server did not start: {errors}");
         }
-        return new ServerProcess(process, url.Task.Result);
+        return new ServerProcess(process, url.Task.Result, lines);
+    }
+
+    /// <summary>Ends the process and its playbacks at once, as a crash or a pulled plug would.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill(true);
+        _process.WaitForExit(10_000);
     }
 
     public void Dispose()
     {
-        if (!_process.HasExited)
-        {
-            _process.Kill(true);
-            _process.WaitForExit(10_000);
-        }
+        Kill();
         _process.Dispose();
     }
 }

@@ -54,8 +54,23 @@ public static class ServerScenarios
 
     public static HttpClient Http() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 50 }) { Timeout = TimeSpan.FromSeconds(60) };
 
-    public static Task<HttpResponseMessage> Post(HttpClient http, string url, string field, string value) =>
-        http.PostAsync(url, new FormUrlEncodedContent([new(field, value)]));
+    public static Task<HttpResponseMessage> Post(HttpClient http, string url, string field, string value, string? token = null, byte[]? replay = null)
+    {
+        var form = new List<KeyValuePair<string, string>> { new(field, value) };
+        if (token != null) form.Add(new("Token", token));
+        if (replay != null) form.Add(new("Replay", Convert.ToBase64String(replay)));
+        return http.PostAsync(url, new FormUrlEncodedContent(form));
+    }
+
+    /// <summary>Registers the nickname; its token.</summary>
+    public static async Task<string> Register(HttpClient http, string url, string nick)
+    {
+        using var response = await Post(http, url, "Register", nick);
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.OK, body);
+        using var doc = JsonDocument.Parse(body);
+        return doc.RootElement.GetProperty("token").GetString()!;
+    }
 
     /// <summary>1,000 submits from 50 players at once: none is lost and each player keeps the best.</summary>
     public static async Task ConcurrentSubmitsKeepEachPlayersBest(string url, LineLog? log)
@@ -76,9 +91,11 @@ public static class ServerScenarios
         }
         jobs = jobs.OrderBy(_ => random.Next()).ToList();
         using var http = Http();
+        var tokens = new Dictionary<string, string>();
+        foreach (var nick in best.Keys) tokens[nick] = await Register(http, url, nick);
         var answers = await Task.WhenAll(jobs.Select(async job =>
         {
-            using var response = await Post(http, url, "AddScore", ProfileJson.Write(Profile(job.Nick, job.Score)));
+            using var response = await Post(http, url, "AddScore", ProfileJson.Write(Profile(job.Nick, job.Score)), tokens[job.Nick]);
             var body = await response.Content.ReadAsStringAsync();
             Assert.True(response.StatusCode == HttpStatusCode.OK, body);
             using var doc = JsonDocument.Parse(body);
@@ -119,6 +136,16 @@ public static class ServerScenarios
         { "negative score", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":-1}"), 400 },
         { "fractional score", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1.5}"), 400 },
         { "score past 32 bits", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":4294967296}"), 400 },
+        { "profile with a key twice", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Score\":2}"), 400 },
+        { "nickname twice", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"NickName\":\"b\",\"Score\":1}"), 400 },
+        { "lone surrogate nickname", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"\\ud800\",\"Score\":1}"), 400 },
+        { "a hero's key twice", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[{\"Id\":1,\"Id\":2}]}"), 400 },
+        { "lone surrogate look-up", "application/x-www-form-urlencoded", "GiveMeUser=%ED%A0%80", 400 },
+        { "lone surrogate rename", "application/x-www-form-urlencoded", "ChangeName=a%20%ED%A0%80", 400 },
+        { "replay not base64", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1}") + "&Replay=%%%", 400 },
+        { "replay beside a look-up", "application/x-www-form-urlencoded", "GiveMeUsers=5&Replay=AAAA", 400 },
+        { "two tokens", "application/x-www-form-urlencoded", "GiveMeUsers=5&Token=a&Token=b", 400 },
+        { "profile with 100 heroes", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[" + string.Join(",", Enumerable.Range(1, 100).Select(i => "{\"Id\":" + i + "}")) + "]}"), 400 },
         { "deeply nested profile", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString(new string('[', 5000)), 400 },
         { "rename without a space", "application/x-www-form-urlencoded", "ChangeName=alone", 400 },
         { "rename of nobody", "application/x-www-form-urlencoded", "ChangeName=Nobody%20Else", 404 },

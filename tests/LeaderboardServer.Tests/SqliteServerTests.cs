@@ -5,7 +5,7 @@ public sealed class SqliteServerTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "leaderboard-sqlite-" + Guid.NewGuid().ToString("N"));
     private string File => Path.Combine(_folder, "players.db");
 
-    private Task<InProcessServer> Start() => InProcessServer.Start(new SqliteLeaderboardStore(File));
+    private Task<InProcessServer> Start(ServerOptions? options = null) => InProcessServer.Start(new SqliteLeaderboardStore(File), options);
 
     [Fact]
     public async Task FourRequestsThroughTheGamesClient()
@@ -31,10 +31,46 @@ public sealed class SqliteServerTests : IDisposable
     }
 
     [Fact]
+    public async Task ARegisteredNicknameNeedsItsToken()
+    {
+        await using var server = await Start();
+        await OwnershipScenarios.ARegisteredNicknameNeedsItsToken(server.Url, server.Store);
+        await OwnershipScenarios.AFirstSubmitRegistersTheNickname(server.Url);
+    }
+
+    [Fact]
+    public async Task NicknamesCompareNormalisedAndRefuseHiddenCharacters()
+    {
+        await using var server = await Start();
+        await OwnershipScenarios.NicknamesCompareNormalisedAndRefuseHiddenCharacters(server.Url);
+    }
+
+    [Fact]
+    public async Task AnAmbiguousRenameIsAConflictUnlessTheTokenDecides()
+    {
+        await using var server = await Start();
+        await OwnershipScenarios.AnAmbiguousRenameIsAConflictUnlessTheTokenDecides(server.Url);
+    }
+
+    [Fact]
+    public async Task ProfilesAreTrimmedToTheRecordsKeys()
+    {
+        await using var server = await Start();
+        await OwnershipScenarios.ProfilesAreTrimmedToTheRecordsKeys(server.Url);
+    }
+
+    [Fact]
+    public async Task OnlyHonestReplaysEnterTheTable()
+    {
+        await using var server = await Start(InProcessServer.Verifying);
+        await VerificationScenarios.OnlyHonestReplaysEnterTheTable(server.Url, server.Log);
+    }
+
+    [Fact]
     public async Task TheCommandKeepsThePlayersInItsFileAcrossRestarts()
     {
         using var http = ServerScenarios.Http();
-        using (var first = ServerProcess.Start("--port", "0", "--data", File))
+        using (var first = ServerProcess.Start("--port", "0", "--data", File, "--accept-unverified"))
         {
             Assert.StartsWith("http://127.0.0.1:", first.Url);
             (await ServerScenarios.Post(http, first.Url, "AddScore", ProfileJson.Write(ServerScenarios.Profile("Kept", 42)))).EnsureSuccessStatusCode();

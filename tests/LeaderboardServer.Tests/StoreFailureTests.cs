@@ -11,11 +11,18 @@ public class StoreFailureTests
     private sealed class DownStore : ILeaderboardStore
     {
         public Task Prepare(CancellationToken cancel) => Task.CompletedTask;
-        public Task<PlayerRecord?> Find(string nickName, CancellationToken cancel) => throw new DownException();
+        public Task<PlayerRecord?> Find(string key, CancellationToken cancel) => throw new DownException();
+        public Task<int> RankOf(PlayerRecord player, CancellationToken cancel) => throw new DownException();
         public Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel) => throw new DownException();
-        public Task<PlayerRecord> Submit(string nickName, int score, string profile, CancellationToken cancel) => throw new DownException();
-        public Task<IReadOnlyList<string>> Registered(IReadOnlyList<string> nickNames, CancellationToken cancel) => throw new DownException();
-        public Task<RenameResult> Rename(string from, string to, CancellationToken cancel) => throw new DownException();
+        public Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel) => throw new DownException();
+        public Task<PlayerRecord> Submit(string nickName, int? score, string profile, CancellationToken cancel) => throw new DownException();
+        public Task RecordUnverified(string nickName, int score, string reason, CancellationToken cancel) => throw new DownException();
+        public Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel) => throw new DownException();
+        public Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel) => throw new DownException();
+        public Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel) => throw new DownException();
+        public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
+        public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
+        public Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel) => throw new DownException();
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
@@ -46,5 +53,20 @@ public class StoreFailureTests
         await p.WaitForExitAsync();
         Assert.Equal(1, p.ExitCode);
         Assert.StartsWith("The leaderboard's store (PostgreSQL) could not be opened: ", error);
+    }
+
+    [Fact]
+    public async Task TheCommandRefusesToVerifyWithoutTheGamesContent()
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        var missing = Path.Combine(Path.GetTempPath(), "no-content-" + Guid.NewGuid().ToString("N"));
+        foreach (var a in new[] { typeof(LeaderboardApp).Assembly.Location, "--port", "0", "--data", Path.Combine(missing, "p.db"), "--content", missing })
+            info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var error = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        Assert.Equal(1, p.ExitCode);
+        Assert.StartsWith($"The game's content was not found at {missing}", error);
+        Assert.False(Directory.Exists(missing));
     }
 }

@@ -13,7 +13,9 @@ public sealed class LeaderboardClientWorld : IDisposable
 {
     public LeaderboardClientWorld(string url)
     {
-        Host = new HeadlessHost(new WorldOptions { LogFile = false });
+        // A data folder of its own: the client keeps its nicknames' tokens there.
+        DataDir = Path.Combine(Path.GetTempPath(), "leaderboard-client-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new WorldOptions { LogFile = false, DataDirectory = DataDir });
         MainThread = Environment.CurrentManagedThreadId;
         Client = new SceneObject(Host.World, "Leaderboard").AddComponent<ConnectionServer>();
         Client.connection = url;
@@ -25,6 +27,7 @@ public sealed class LeaderboardClientWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public string DataDir { get; }
     public ConnectionServer Client { get; }
     public int MainThread { get; }
     public List<(string Event, string Value, object? Payload)> Events { get; } = new();
@@ -55,5 +58,9 @@ public sealed class LeaderboardClientWorld : IDisposable
     /// <summary>Runs frames for this much real time.</summary>
     public void PumpFor(double seconds) => PumpUntil(() => false, seconds);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
 }

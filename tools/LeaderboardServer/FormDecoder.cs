@@ -51,6 +51,12 @@ public static class FormDecoder
                 i += 2;
             }
             else if (c < 0x80) bytes.Add((byte)c);
+            else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                // Raw (unescaped) text beyond the first plane arrives as a pair: encoded together, as one character.
+                bytes.AddRange(Encoding.UTF8.GetBytes(s.Substring(i, 2)));
+                i++;
+            }
             else bytes.AddRange(Encoding.UTF8.GetBytes(c.ToString()));
         }
         try { return Strict.GetString(bytes.ToArray()); }

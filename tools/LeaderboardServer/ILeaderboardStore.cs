@@ -1,24 +1,54 @@
 namespace LeaderboardServer;
 
 /// <summary>
-/// Where the players live. Every operation is one statement or one transaction on the database, so
-/// several server processes may share it.
+/// Where the players and the verification jobs live. Every operation is one statement or one transaction on
+/// the database, so several server and verifier processes may share it. Players are found by their key
+/// (<see cref="NickNames.Key"/>).
 /// </summary>
 public interface ILeaderboardStore : IAsyncDisposable
 {
-    /// <summary>Creates the table if it is missing.</summary>
+    /// <summary>Creates the tables if they are missing.</summary>
     Task Prepare(CancellationToken cancel);
 
-    Task<PlayerRecord?> Find(string nickName, CancellationToken cancel);
+    Task<PlayerRecord?> Find(string key, CancellationToken cancel);
 
-    /// <summary>The best <paramref name="count"/> players, best score first, ties by nickname.</summary>
+    /// <summary>The ranked player's place in the table, 1 for the best.</summary>
+    Task<int> RankOf(PlayerRecord player, CancellationToken cancel);
+
+    /// <summary>The best <paramref name="count"/> ranked players, best score first, ties by nickname.</summary>
     Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel);
 
-    /// <summary>Stores the profile under its nickname, keeping the higher of the stored and the given score.</summary>
-    Task<PlayerRecord> Submit(string nickName, int score, string profile, CancellationToken cancel);
+    /// <summary>
+    /// Gives the nickname to the owner of <paramref name="tokenHash"/> when nobody owns it yet (a new player, or
+    /// one stored before nicknames had owners); false when someone does.
+    /// </summary>
+    Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel);
 
-    /// <summary>Which of <paramref name="nickNames"/> are registered.</summary>
-    Task<IReadOnlyList<string>> Registered(IReadOnlyList<string> nickNames, CancellationToken cancel);
+    /// <summary>
+    /// Stores the profile; with a <paramref name="score"/> the player is ranked with the higher of the stored
+    /// and the given score, without one the score stays as it is.
+    /// </summary>
+    Task<PlayerRecord> Submit(string nickName, int? score, string profile, CancellationToken cancel);
 
-    Task<RenameResult> Rename(string from, string to, CancellationToken cancel);
+    /// <summary>Keeps a score that was not verified apart from the table, with the reason.</summary>
+    Task RecordUnverified(string nickName, int score, string reason, CancellationToken cancel);
+
+    /// <summary>The stored players among <paramref name="keys"/>.</summary>
+    Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel);
+
+    Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel);
+
+    Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel);
+
+    /// <summary>The oldest job nobody holds (or whose holder's lease ran out), now held by <paramref name="worker"/>.</summary>
+    Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel);
+
+    /// <summary>Extends the lease; false when the job is no longer this worker's.</summary>
+    Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel);
+
+    /// <summary>
+    /// Marks the job done and applies its result (the score ranked, or kept apart), in one transaction, only while
+    /// <paramref name="worker"/> still holds it; false when it does not (another worker has it now).
+    /// </summary>
+    Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel);
 }

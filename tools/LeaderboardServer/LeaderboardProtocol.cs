@@ -1,39 +1,111 @@
 using System.Globalization;
+using System.Threading.RateLimiting;
 
 namespace LeaderboardServer;
 
-/// <summary>An answer: its status, and a body that is JSON or a short plain text.</summary>
+/// <summary>An answer: its status, a body that is JSON or a short plain text, and the headers that go beside it.</summary>
 public readonly record struct Reply(int Status, string Body, bool IsJson)
 {
     public static Reply Json(string body) => new(200, body, true);
     public static Reply Text(int status, string body) => new(status, body, false);
+
+    /// <summary>A new owner's token, sent in <see cref="LeaderboardProtocol.TokenHeader"/>.</summary>
+    public string? PlayerToken { get; init; }
+    /// <summary>What became of a submitted score, sent in <see cref="LeaderboardProtocol.ScoreHeader"/>.</summary>
+    public string? ScoreStatus { get; init; }
 }
 
-/// <summary>The four requests of the game's leaderboard client, each named by its one form field.</summary>
-public sealed class LeaderboardProtocol(ILeaderboardStore store)
+/// <summary>One request as read from its form: the request's field and value, and the optional token and replay.</summary>
+public sealed record LeaderboardRequest(string Field, string Value, string? Token = null, byte[]? Replay = null, string Address = "");
+
+/// <summary>
+/// The requests of the game's leaderboard client, each named by its form field. Nicknames have owners: the
+/// first to register or submit under a name gets its token, and only that token writes or renames it after.
+/// </summary>
+public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions options, Action? jobQueued = null)
 {
+    public const string Register = "Register";
     public const string GiveMeUser = "GiveMeUser";
     public const string GiveMeUsers = "GiveMeUsers";
     public const string AddScore = "AddScore";
     public const string ChangeName = "ChangeName";
+    public const string TokenField = "Token";
+    public const string ReplayField = "Replay";
+    public const string TokenHeader = "X-Player-Token";
+    public const string ScoreHeader = "X-Score-Status";
+    public const string Requests = "Register, GiveMeUser, GiveMeUsers, AddScore or ChangeName";
 
-    public static bool Knows(string field) => field is GiveMeUser or GiveMeUsers or AddScore or ChangeName;
+    private readonly PartitionedRateLimiter<string> _perToken = PartitionedRateLimiter.Create<string, string>(token =>
+        RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(options.TokenPerSecond)));
 
-    public Task<Reply> Answer(string field, string value, CancellationToken cancel) => field switch
+    // New nicknames per address: one client cannot fill the table with made-up players.
+    private readonly PartitionedRateLimiter<string> _newPerAddress = PartitionedRateLimiter.Create<string, string>(address =>
+        RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = options.NewPlayersPerMinute,
+            TokensPerPeriod = options.NewPlayersPerMinute,
+            ReplenishmentPeriod = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        }));
+
+    private static readonly Reply TooManyNew = Reply.Text(429, "too many new nicknames from this address; wait a minute");
+
+    private bool MayAddPlayer(string address)
     {
-        GiveMeUser => LookUp(value, cancel),
-        GiveMeUsers => Table(value, cancel),
-        AddScore => Submit(value, cancel),
-        ChangeName => Rename(value, cancel),
-        _ => Task.FromResult(Reply.Text(400, $"unknown request '{field}'")),
+        using var lease = _newPerAddress.AttemptAcquire(address);
+        return lease.IsAcquired;
+    }
+
+    public static TokenBucketRateLimiterOptions Bucket(int perSecond) => new()
+    {
+        TokenLimit = Math.Max(1, perSecond * 2),
+        TokensPerPeriod = Math.Max(1, perSecond),
+        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+        QueueLimit = 0,
+        AutoReplenishment = true,
     };
+
+    public static bool Knows(string field) => field is Register or GiveMeUser or GiveMeUsers or AddScore or ChangeName;
+
+    public async Task<Reply> Answer(LeaderboardRequest request, CancellationToken cancel)
+    {
+        if (request.Token != null)
+        {
+            using var lease = _perToken.AttemptAcquire(PlayerTokens.Hash(request.Token));
+            if (!lease.IsAcquired) return Reply.Text(429, "too many requests with this token; wait a little");
+        }
+        if (request.Replay != null && request.Field != AddScore) return Reply.Text(400, "only AddScore carries a Replay");
+        return request.Field switch
+        {
+            Register => await RegisterName(request.Value, request.Address, cancel),
+            GiveMeUser => await LookUp(request.Value, cancel),
+            GiveMeUsers => await Table(request.Value, cancel),
+            AddScore => await Submit(request, cancel),
+            ChangeName => await Rename(request, cancel),
+            _ => Reply.Text(400, $"unknown request '{request.Field}'"),
+        };
+    }
+
+    private async Task<Reply> RegisterName(string value, string address, CancellationToken cancel)
+    {
+        if (NickNames.Problem(value) is { } problem) return Reply.Text(400, problem);
+        if (!MayAddPlayer(address)) return TooManyNew;
+        var nick = NickNames.Normal(value);
+        var token = PlayerTokens.New();
+        if (!await store.Claim(nick, PlayerTokens.Hash(token), Game.Profile.ProfileJson.Write(new Game.Profile.UserAdvanced(nick, 0, 0, 0, 0)), cancel))
+            return Reply.Text(409, $"the nickname '{nick}' is taken");
+        var stored = await store.Find(NickNames.Key(nick), cancel);
+        return Reply.Json(ProfileText.WriteObject(("nickname", stored?.NickName ?? nick), ("token", token)));
+    }
 
     private async Task<Reply> LookUp(string nickName, CancellationToken cancel)
     {
         if (NickNames.Problem(nickName) is { } problem) return Reply.Text(400, problem);
-        var record = await store.Find(nickName, cancel);
+        var record = await store.Find(NickNames.Key(nickName), cancel);
         // Plain text on purpose: the client reads anything that is not a profile as "no such player".
-        return record == null ? Reply.Text(404, "no such player") : Reply.Json(ProfileText.Write(record));
+        if (record == null) return Reply.Text(404, "no such player");
+        return Reply.Json(ProfileText.Write(record, record.Ranked ? await store.RankOf(record, cancel) : null));
     }
 
     private async Task<Reply> Table(string value, CancellationToken cancel)
@@ -45,37 +117,88 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store)
         return Reply.Json(ProfileText.WriteTable(await store.Top(count, cancel)));
     }
 
-    private async Task<Reply> Submit(string value, CancellationToken cancel)
+    private static Reply NeedsToken(string nick, string what) =>
+        Reply.Text(403, $"the nickname '{nick}' is registered; {what} needs its owner's Token");
+
+    private async Task<Reply> Submit(LeaderboardRequest request, CancellationToken cancel)
     {
-        if (!ProfileText.TryRead(value, out var nickName, out var score, out var profile, out var problem))
+        if (!ProfileText.TryRead(request.Value, out var nickName, out var score, out var profile, out var problem))
             return Reply.Text(400, problem);
-        var stored = await store.Submit(nickName, score, profile, cancel);
-        return Reply.Json("[" + ProfileText.Write(stored) + "]");
+        var key = NickNames.Key(nickName);
+        var known = await store.Find(key, cancel);
+        string? newToken = null;
+        if (known?.TokenHash != null)
+        {
+            if (!PlayerTokens.Matches(request.Token, known.TokenHash)) return NeedsToken(known.NickName, "AddScore");
+        }
+        else
+        {
+            if (known == null && !MayAddPlayer(request.Address)) return TooManyNew;
+            newToken = PlayerTokens.New();
+            if (!await store.Claim(nickName, PlayerTokens.Hash(newToken), profile, cancel))
+                return NeedsToken(nickName, "AddScore");
+        }
+        nickName = known?.NickName ?? nickName;
+
+        PlayerRecord stored;
+        string status;
+        if (options.AcceptUnverified)
+        {
+            stored = await store.Submit(nickName, score, profile, cancel);
+            status = "accepted";
+        }
+        else
+        {
+            stored = await store.Submit(nickName, null, profile, cancel);
+            if (stored.Ranked && score <= stored.Score) status = "not better";
+            else if (request.Replay == null)
+            {
+                await store.RecordUnverified(nickName, score, "no replay", cancel);
+                status = "unverified: no replay";
+            }
+            else
+            {
+                await store.Enqueue(nickName, score, request.Replay, cancel);
+                jobQueued?.Invoke();
+                status = "queued";
+            }
+        }
+        return Reply.Json("[" + ProfileText.Write(stored) + "]") with { PlayerToken = newToken, ScoreStatus = status };
     }
 
     /// <summary>
-    /// The value is the current name, one space and the new name. Names may hold spaces, so the current
-    /// name is the longest registered nickname that the value starts with, followed by a space.
+    /// The value is the current name, one space and the new name. Names may hold spaces, so the current name
+    /// is the registered nickname the value starts with, followed by a space. When several registered names
+    /// fit, the token decides; when it cannot, the rename is refused as ambiguous.
     /// </summary>
-    private async Task<Reply> Rename(string value, CancellationToken cancel)
+    private async Task<Reply> Rename(LeaderboardRequest request, CancellationToken cancel)
     {
-        var candidates = new List<string>();
+        var value = request.Value;
+        var candidates = new Dictionary<string, int>();
         for (var i = 1; i < value.Length && i <= Limits.MaxNickNameLength; i++)
-            if (value[i] == ' ') candidates.Add(value[..i]);
+            if (value[i] == ' ' && NickNames.Problem(value[..i]) == null) candidates.TryAdd(NickNames.Key(value[..i]), i);
         if (candidates.Count == 0) return Reply.Text(400, "ChangeName needs the current name, one space and the new name");
-        var registered = await store.Registered(candidates, cancel);
-        string? current = null;
-        foreach (var name in registered)
-            if (current == null || name.Length > current.Length) current = name;
-        if (current == null) return Reply.Text(404, "no registered player's name starts the value");
-        var newName = value[(current.Length + 1)..];
+        var registered = await store.Registered(candidates.Keys.ToList(), cancel);
+        if (registered.Count == 0) return Reply.Text(404, "no registered player's name starts the value");
+        var fitting = registered;
+        if (registered.Count > 1 && request.Token != null)
+            fitting = registered.Where(r => PlayerTokens.Matches(request.Token, r.TokenHash)).ToList();
+        if (fitting.Count != 1)
+            return Reply.Text(409, $"the value starts with {registered.Count} registered names ({string.Join(", ", registered.Select(r => "'" + r.NickName + "'"))}); " +
+                                   "send the owner's Token to say which is renamed");
+        var current = fitting[0];
+        if (current.TokenHash != null && !PlayerTokens.Matches(request.Token, current.TokenHash)) return NeedsToken(current.NickName, "ChangeName");
+        var newName = value[(candidates[current.Key] + 1)..];
         if (NickNames.Problem(newName) is { } problem) return Reply.Text(400, "the new name: " + problem);
-        if (newName == current) return Reply.Json(ProfileText.WriteString(newName));
-        return await store.Rename(current, newName, cancel) switch
+        newName = NickNames.Normal(newName);
+        if (newName == current.NickName) return Reply.Json(ProfileText.WriteString(newName));
+        if (NickNames.Key(newName) != current.Key && await store.Find(NickNames.Key(newName), cancel) != null)
+            return Reply.Text(409, $"the name '{newName}' is taken");
+        return await store.Rename(current.Key, newName, cancel) switch
         {
             RenameResult.Renamed => Reply.Json(ProfileText.WriteString(newName)),
             RenameResult.Taken => Reply.Text(409, $"the name '{newName}' is taken"),
-            _ => Reply.Text(404, $"'{current}' is no longer registered"),
+            _ => Reply.Text(404, $"'{current.NickName}' is no longer registered"),
         };
     }
 }

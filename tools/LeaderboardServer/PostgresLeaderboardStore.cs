@@ -2,93 +2,215 @@ using Npgsql;
 
 namespace LeaderboardServer;
 
-/// <summary>The players in a PostgreSQL database, for several server processes side by side.</summary>
+/// <summary>
+/// The players and the verification queue in a PostgreSQL database, for several server and verifier processes
+/// side by side. Jobs are claimed with FOR UPDATE SKIP LOCKED under a lease, so no two workers hold one job and
+/// a job whose worker died goes to another once the lease runs out.
+/// </summary>
 public sealed class PostgresLeaderboardStore : ILeaderboardStore
 {
     private const string UniqueViolation = "23505";
-    // Any fixed number: server processes starting together create the table one at a time.
+    // Any fixed number: server processes starting together create the tables one at a time.
     private const long PrepareLock = 0x5357_4845_524F;
+    /// <summary>The connections one process keeps at most, unless the connection string says otherwise.</summary>
+    public const int DefaultPoolSize = 20;
     private readonly NpgsqlDataSource _source;
 
-    public PostgresLeaderboardStore(string connectionString) => _source = NpgsqlDataSource.Create(connectionString);
+    public PostgresLeaderboardStore(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The driver's own default (100) lets two servers take all of a default PostgreSQL's connections.
+        if (!connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase) &&
+            !connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = DefaultPoolSize;
+        _source = NpgsqlDataSource.Create(builder);
+    }
+
+    private NpgsqlCommand Command(string text, params (string Name, object? Value)[] args)
+    {
+        var cmd = _source.CreateCommand(text);
+        foreach (var (name, value) in args) Add(cmd, name, value);
+        return cmd;
+    }
+
+    // A missing value is a missing whole number (the only one that can be missing).
+    private static void Add(NpgsqlCommand cmd, string name, object? value)
+    {
+        if (value == null) cmd.Parameters.Add(new NpgsqlParameter(name, NpgsqlTypes.NpgsqlDbType.Integer) { Value = DBNull.Value });
+        else cmd.Parameters.AddWithValue(name, value);
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection c, NpgsqlTransaction tx, string text, params (string Name, object? Value)[] args)
+    {
+        var cmd = new NpgsqlCommand(text, c, tx);
+        foreach (var (name, value) in args) Add(cmd, name, value);
+        return cmd;
+    }
 
     public async Task Prepare(CancellationToken cancel)
     {
         await using var c = await _source.OpenConnectionAsync(cancel);
         await using var tx = await c.BeginTransactionAsync(cancel);
-        await using (var lockCmd = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@key)", c, tx))
-        {
-            lockCmd.Parameters.AddWithValue("key", PrepareLock);
+        await using (var lockCmd = Command(c, tx, "SELECT pg_advisory_xact_lock(@key)", ("key", PrepareLock)))
             await lockCmd.ExecuteNonQueryAsync(cancel);
+        await using (var old = Command(c, tx, """
+            SELECT count(*) FILTER (WHERE column_name = 'nickname'), count(*) FILTER (WHERE column_name = 'name_key')
+            FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = 'players'
+            """))
+        {
+            long nickname, key;
+            await using (var r = await old.ExecuteReaderAsync(cancel))
+            {
+                await r.ReadAsync(cancel);
+                (nickname, key) = (r.GetInt64(0), r.GetInt64(1));
+            }
+            // A database of the server before owners: its table is renamed and carried over below.
+            if (nickname == 1 && key == 0)
+            {
+                await using var rename = Command(c, tx, $"ALTER TABLE players RENAME TO {OldPlayers.Table}; DROP INDEX IF EXISTS players_by_score;");
+                await rename.ExecuteNonQueryAsync(cancel);
+            }
         }
-        await using (var cmd = new NpgsqlCommand("""
+        await using (var cmd = Command(c, tx, """
             CREATE TABLE IF NOT EXISTS players (
-                nickname TEXT NOT NULL PRIMARY KEY,
-                score    INTEGER NOT NULL,
-                profile  TEXT NOT NULL,
-                updated  TIMESTAMPTZ NOT NULL
+                name_key   TEXT NOT NULL PRIMARY KEY,
+                nickname   TEXT NOT NULL,
+                score      INTEGER NOT NULL,
+                ranked     BOOLEAN NOT NULL,
+                profile    TEXT NOT NULL,
+                token_hash TEXT,
+                updated    TIMESTAMPTZ NOT NULL
             );
-            CREATE INDEX IF NOT EXISTS players_by_score ON players (score DESC, nickname COLLATE "C");
-            """, c, tx))
+            CREATE INDEX IF NOT EXISTS players_by_score ON players (ranked, score DESC, nickname COLLATE "C");
+            CREATE TABLE IF NOT EXISTS unverified (
+                id       BIGSERIAL PRIMARY KEY,
+                nickname TEXT NOT NULL,
+                score    INTEGER NOT NULL,
+                reason   TEXT NOT NULL,
+                at       TIMESTAMPTZ NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS jobs (
+                id          BIGSERIAL PRIMARY KEY,
+                nickname    TEXT NOT NULL,
+                claimed     INTEGER NOT NULL,
+                replay      BYTEA NOT NULL,
+                queued      TIMESTAMPTZ NOT NULL,
+                lease_owner TEXT,
+                lease_until TIMESTAMPTZ,
+                attempts    INTEGER NOT NULL DEFAULT 0,
+                done        BOOLEAN NOT NULL DEFAULT false,
+                done_by     TEXT,
+                finished    TIMESTAMPTZ,
+                verdict     TEXT
+            );
+            CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
+            """))
             await cmd.ExecuteNonQueryAsync(cancel);
+        await CarryOldPlayers(c, tx, cancel);
         await tx.CommitAsync(cancel);
     }
 
-    public async Task<PlayerRecord?> Find(string nickName, CancellationToken cancel)
+    private static async Task CarryOldPlayers(NpgsqlConnection c, NpgsqlTransaction tx, CancellationToken cancel)
     {
-        await using var cmd = _source.CreateCommand("SELECT nickname, score, profile FROM players WHERE nickname = @nick");
-        cmd.Parameters.AddWithValue("nick", nickName);
+        await using (var exists = Command(c, tx, "SELECT to_regclass(@t) IS NOT NULL", ("t", OldPlayers.Table)))
+            if (!(bool)(await exists.ExecuteScalarAsync(cancel))!) return;
+        var rows = new List<(string, int, string)>();
+        await using (var read = Command(c, tx, $"SELECT nickname, score, profile FROM {OldPlayers.Table}"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetInt32(1), r.GetString(2)));
+        foreach (var (key, nick, score, profile) in OldPlayers.Carried(rows))
+        {
+            await using var insert = Command(c, tx, """
+                INSERT INTO players (name_key, nickname, score, ranked, profile, updated) VALUES (@key, @nick, @score, false, @profile, now())
+                ON CONFLICT (name_key) DO NOTHING
+                """, ("key", key), ("nick", nick), ("score", score), ("profile", profile));
+            await insert.ExecuteNonQueryAsync(cancel);
+        }
+        await using var drop = Command(c, tx, $"DROP TABLE {OldPlayers.Table}");
+        await drop.ExecuteNonQueryAsync(cancel);
+    }
+
+    private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
+
+    private static PlayerRecord ReadPlayer(NpgsqlDataReader r) =>
+        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetString(4));
+
+    public async Task<PlayerRecord?> Find(string key, CancellationToken cancel)
+    {
+        await using var cmd = Command($"SELECT {PlayerColumns} FROM players WHERE name_key = @key", ("key", key));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
-        return await r.ReadAsync(cancel) ? new PlayerRecord(r.GetString(0), r.GetInt32(1), r.GetString(2)) : null;
+        return await r.ReadAsync(cancel) ? ReadPlayer(r) : null;
+    }
+
+    public async Task<int> RankOf(PlayerRecord player, CancellationToken cancel)
+    {
+        await using var cmd = Command(
+            "SELECT count(*) + 1 FROM players WHERE ranked AND (score > @score OR (score = @score AND nickname COLLATE \"C\" < @nick))",
+            ("score", player.Score), ("nick", player.NickName));
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(cancel));
     }
 
     public async Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel)
     {
         // Ties sort by code point, as in the SQLite store, whatever the database's own collation.
-        await using var cmd = _source.CreateCommand(
-            "SELECT nickname, score, profile FROM players ORDER BY score DESC, nickname COLLATE \"C\" LIMIT @count");
-        cmd.Parameters.AddWithValue("count", count);
+        await using var cmd = Command(
+            $"SELECT {PlayerColumns} FROM players WHERE ranked ORDER BY score DESC, nickname COLLATE \"C\" LIMIT @count", ("count", count));
         var list = new List<PlayerRecord>();
         await using var r = await cmd.ExecuteReaderAsync(cancel);
-        while (await r.ReadAsync(cancel)) list.Add(new PlayerRecord(r.GetString(0), r.GetInt32(1), r.GetString(2)));
+        while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
         return list;
     }
 
-    public async Task<PlayerRecord> Submit(string nickName, int score, string profile, CancellationToken cancel)
+    public async Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel)
+    {
+        await using var cmd = Command("""
+            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated)
+            VALUES (@key, @nick, 0, false, @profile, @hash, now())
+            ON CONFLICT (name_key) DO UPDATE SET token_hash = excluded.token_hash WHERE players.token_hash IS NULL
+            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("profile", profile), ("hash", tokenHash));
+        return await cmd.ExecuteNonQueryAsync(cancel) == 1;
+    }
+
+    public async Task<PlayerRecord> Submit(string nickName, int? score, string profile, CancellationToken cancel)
     {
         // One statement: concurrent submits of one player, from any process, cannot lose each other's best.
-        await using var cmd = _source.CreateCommand("""
-            INSERT INTO players (nickname, score, profile, updated) VALUES (@nick, @score, @profile, now())
-            ON CONFLICT (nickname) DO UPDATE SET
-                score = GREATEST(players.score, EXCLUDED.score),
-                profile = EXCLUDED.profile,
-                updated = EXCLUDED.updated
-            RETURNING nickname, score, profile
-            """);
-        cmd.Parameters.AddWithValue("nick", nickName);
-        cmd.Parameters.AddWithValue("score", score);
-        cmd.Parameters.AddWithValue("profile", profile);
+        await using var cmd = Command("""
+            INSERT INTO players (name_key, nickname, score, ranked, profile, updated)
+            VALUES (@key, @nick, coalesce(@score::integer, 0), @score::integer IS NOT NULL, @profile, now())
+            ON CONFLICT (name_key) DO UPDATE SET
+                score = CASE WHEN @score::integer IS NULL THEN players.score
+                             WHEN players.ranked THEN greatest(players.score, @score::integer) ELSE @score::integer END,
+                ranked = players.ranked OR @score::integer IS NOT NULL,
+                profile = excluded.profile,
+                updated = excluded.updated
+            RETURNING nickname, score, profile, ranked, token_hash
+            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("score", score), ("profile", profile));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         await r.ReadAsync(cancel);
-        return new PlayerRecord(r.GetString(0), r.GetInt32(1), r.GetString(2));
+        return ReadPlayer(r);
     }
 
-    public async Task<IReadOnlyList<string>> Registered(IReadOnlyList<string> nickNames, CancellationToken cancel)
+    public async Task RecordUnverified(string nickName, int score, string reason, CancellationToken cancel)
     {
-        if (nickNames.Count == 0) return [];
-        await using var cmd = _source.CreateCommand("SELECT nickname FROM players WHERE nickname = ANY(@names)");
-        cmd.Parameters.AddWithValue("names", nickNames.ToArray());
-        var list = new List<string>();
+        await using var cmd = Command("INSERT INTO unverified (nickname, score, reason, at) VALUES (@nick, @score, @reason, now())",
+            ("nick", nickName), ("score", score), ("reason", reason));
+        await cmd.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel)
+    {
+        if (keys.Count == 0) return [];
+        await using var cmd = Command($"SELECT {PlayerColumns} FROM players WHERE name_key = ANY(@keys)", ("keys", keys.ToArray()));
+        var list = new List<PlayerRecord>();
         await using var r = await cmd.ExecuteReaderAsync(cancel);
-        while (await r.ReadAsync(cancel)) list.Add(r.GetString(0));
+        while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
         return list;
     }
 
-    public async Task<RenameResult> Rename(string from, string to, CancellationToken cancel)
+    public async Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel)
     {
-        await using var cmd = _source.CreateCommand("UPDATE players SET nickname = @to, updated = now() WHERE nickname = @from");
-        cmd.Parameters.AddWithValue("from", from);
-        cmd.Parameters.AddWithValue("to", to);
+        await using var cmd = Command("UPDATE players SET name_key = @to, nickname = @nick, updated = now() WHERE name_key = @from",
+            ("from", fromKey), ("to", NickNames.Key(toNickName)), ("nick", toNickName));
         try
         {
             return await cmd.ExecuteNonQueryAsync(cancel) == 1 ? RenameResult.Renamed : RenameResult.NotFound;
@@ -97,6 +219,59 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         {
             return RenameResult.Taken;
         }
+    }
+
+    public async Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel)
+    {
+        await using var cmd = Command("INSERT INTO jobs (nickname, claimed, replay, queued) VALUES (@nick, @claimed, @replay, now()) RETURNING id",
+            ("nick", nickName), ("claimed", claimed), ("replay", replay));
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+    }
+
+    public async Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel)
+    {
+        await using var cmd = Command("""
+            WITH next AS (
+                SELECT id FROM jobs WHERE NOT done AND (lease_until IS NULL OR lease_until < now())
+                ORDER BY id LIMIT 1 FOR UPDATE SKIP LOCKED
+            )
+            UPDATE jobs SET lease_owner = @worker, lease_until = now() + @lease, attempts = jobs.attempts + 1
+            FROM next WHERE jobs.id = next.id
+            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts
+            """, ("worker", worker), ("lease", lease));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        if (!await r.ReadAsync(cancel)) return null;
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4));
+    }
+
+    public async Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel)
+    {
+        await using var cmd = Command("UPDATE jobs SET lease_until = now() + @lease WHERE id = @id AND lease_owner = @worker AND NOT done",
+            ("lease", lease), ("id", id), ("worker", worker));
+        return await cmd.ExecuteNonQueryAsync(cancel) == 1;
+    }
+
+    public async Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel)
+    {
+        await using var c = await _source.OpenConnectionAsync(cancel);
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await using (var mark = Command(c, tx, """
+            UPDATE jobs SET done = true, done_by = @worker, finished = now(), verdict = @verdict, replay = ''::bytea
+            WHERE id = @id AND lease_owner = @worker AND NOT done
+            """, ("worker", worker), ("verdict", result.Verified ? "verified" : result.Reason), ("id", job.Id)))
+        {
+            if (await mark.ExecuteNonQueryAsync(cancel) != 1) return false;
+        }
+        await using var apply = result.Verified
+            ? Command(c, tx, """
+                UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now()
+                WHERE name_key = @key
+                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)))
+            : Command(c, tx, "INSERT INTO unverified (nickname, score, reason, at) VALUES (@nick, @score, @reason, now())",
+                ("nick", job.NickName), ("score", job.Claimed), ("reason", result.Reason));
+        await apply.ExecuteNonQueryAsync(cancel);
+        await tx.CommitAsync(cancel);
+        return true;
     }
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();

@@ -1,9 +1,22 @@
 using Cli;
 using LeaderboardServer;
+using LeaderboardServer.Verification;
 
 var line = new ServerOptions.Line();
 if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
 var options = line.Read(parsed);
+if (options.Role == ServerRole.Playback) return PlaybackRole.Run(options);
+if (options.Verifies)
+{
+    // Without the game's content every replay would be refused: say so now, not one job at a time.
+    var content = options.ContentDirectory ?? Engine.Content.ContentPaths.FindContentDirectory();
+    if (!File.Exists(Path.Combine(content, "settings.json")))
+    {
+        Console.Error.WriteLine($"The game's content was not found at {content}: the verifiers need it to play replays back; give --content DIR");
+        return 1;
+    }
+    options = options with { ContentDirectory = Path.GetFullPath(content) };
+}
 
 ILeaderboardStore? store = null;
 try
@@ -18,9 +31,34 @@ catch (Exception e) when (e is System.Data.Common.DbException or IOException or 
     return 1;
 }
 await using var _ = store;
-
 var log = Console.Out;
-var app = LeaderboardApp.Build(options, store, log);
+
+if (!options.Answers)
+{
+    // --role verifier: no listener, only the verifiers, until the process is told to stop.
+    await using (var pool = new VerifierPool(store, options, log))
+    {
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+        log.WriteLine($"Leaderboard verifier running {options.Verifiers} playbacks at once ({options.StoreDescription})");
+        log.Flush();
+        await stop.Task;
+    }
+    return 0;
+}
+
+WebApplication app;
+try
+{
+    app = LeaderboardApp.Build(options, store, log);
+}
+catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"The certificate (--cert {options.CertificateFile} --key {options.KeyFile}) could not be read: {e.Message}");
+    return 1;
+}
 try
 {
     await app.StartAsync();
@@ -30,7 +68,8 @@ catch (IOException e)
     Console.Error.WriteLine($"Cannot listen on {options.Host}:{options.Port}: {e.Message}");
     return 1;
 }
-log.WriteLine($"Leaderboard server listening on {LeaderboardApp.ConnectionUrl(app)} ({options.StoreDescription})");
+var role = options.Verifies ? $", {options.Verifiers} verifiers" : options.AcceptUnverified ? ", scores accepted unverified" : ", no verifiers";
+log.WriteLine($"Leaderboard server listening on {LeaderboardApp.ConnectionUrl(app)} ({options.StoreDescription}{role})");
 log.Flush();
 await app.WaitForShutdownAsync();
 return 0;

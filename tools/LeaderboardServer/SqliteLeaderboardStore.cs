@@ -2,11 +2,16 @@ using Microsoft.Data.Sqlite;
 
 namespace LeaderboardServer;
 
-/// <summary>The players in one SQLite file; write-ahead logging lets readers run beside the one writer.</summary>
+/// <summary>
+/// The players in one SQLite file. Write-ahead logging lets readers run beside the writer; writes go one at
+/// a time through an in-process lock, so they queue here instead of retrying on the file's lock. Only this
+/// process writes the file (its verifiers are its own).
+/// </summary>
 public sealed class SqliteLeaderboardStore : ILeaderboardStore
 {
     private const int ConstraintViolation = 19;
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _write = new(1, 1);
 
     public SqliteLeaderboardStore(string file)
     {
@@ -15,10 +20,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             DataSource = Path.GetFullPath(file),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            // Writers queue on the file's lock for up to this long.
-            DefaultTimeout = 30,
+            // The busy timeout: a reader meeting a checkpoint waits this long rather than failing.
+            DefaultTimeout = 10,
         }.ToString();
     }
+
+    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     private async Task<SqliteConnection> Open(CancellationToken cancel)
     {
@@ -27,95 +34,200 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return connection;
     }
 
+    private async Task<T> Write<T>(Func<SqliteConnection, Task<T>> work, CancellationToken cancel)
+    {
+        await _write.WaitAsync(cancel);
+        try
+        {
+            await using var c = await Open(cancel);
+            return await work(c);
+        }
+        finally { _write.Release(); }
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, string text, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = text;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
     public async Task Prepare(CancellationToken cancel)
     {
         var dir = Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        await using var c = await Open(cancel);
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS players (
-                nickname TEXT NOT NULL PRIMARY KEY,
-                score    INTEGER NOT NULL,
-                profile  TEXT NOT NULL,
-                updated  TEXT NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS players_by_score ON players (score DESC, nickname);
-            """;
-        await cmd.ExecuteNonQueryAsync(cancel);
+        await Write(async c =>
+        {
+            await using (var old = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'nickname'"))
+            await using (var keyed = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'name_key'"))
+            {
+                // A file of the server before owners: its table is renamed and carried over below.
+                if (Convert.ToInt64(await old.ExecuteScalarAsync(cancel)) == 1 && Convert.ToInt64(await keyed.ExecuteScalarAsync(cancel)) == 0)
+                {
+                    await using var rename = Command(c, $"ALTER TABLE players RENAME TO {OldPlayers.Table}; DROP INDEX IF EXISTS players_by_score;");
+                    await rename.ExecuteNonQueryAsync(cancel);
+                }
+            }
+            await using var cmd = Command(c, """
+                PRAGMA journal_mode = WAL;
+                PRAGMA synchronous = NORMAL;
+                CREATE TABLE IF NOT EXISTS players (
+                    name_key   TEXT NOT NULL PRIMARY KEY,
+                    nickname   TEXT NOT NULL,
+                    score      INTEGER NOT NULL,
+                    ranked     INTEGER NOT NULL,
+                    profile    TEXT NOT NULL,
+                    token_hash TEXT,
+                    updated    INTEGER NOT NULL
+                );
+                CREATE INDEX IF NOT EXISTS players_by_score ON players (ranked, score DESC, nickname);
+                CREATE TABLE IF NOT EXISTS unverified (
+                    id       INTEGER PRIMARY KEY AUTOINCREMENT,
+                    nickname TEXT NOT NULL,
+                    score    INTEGER NOT NULL,
+                    reason   TEXT NOT NULL,
+                    at       INTEGER NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS jobs (
+                    id          INTEGER PRIMARY KEY AUTOINCREMENT,
+                    nickname    TEXT NOT NULL,
+                    claimed     INTEGER NOT NULL,
+                    replay      BLOB NOT NULL,
+                    queued      INTEGER NOT NULL,
+                    lease_owner TEXT,
+                    lease_until INTEGER,
+                    attempts    INTEGER NOT NULL DEFAULT 0,
+                    done        INTEGER NOT NULL DEFAULT 0,
+                    done_by     TEXT,
+                    finished    INTEGER,
+                    verdict     TEXT
+                );
+                CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (done, id);
+                """);
+            await cmd.ExecuteNonQueryAsync(cancel);
+            await CarryOldPlayers(c, cancel);
+            return 0;
+        }, cancel);
     }
 
-    public async Task<PlayerRecord?> Find(string nickName, CancellationToken cancel)
+    private static async Task CarryOldPlayers(SqliteConnection c, CancellationToken cancel)
+    {
+        await using (var exists = Command(c, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $t", ("$t", OldPlayers.Table)))
+            if (Convert.ToInt64(await exists.ExecuteScalarAsync(cancel)) == 0) return;
+        var rows = new List<(string, int, string)>();
+        await using (var read = Command(c, $"SELECT nickname, score, profile FROM {OldPlayers.Table}"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetInt32(1), r.GetString(2)));
+        await using var tx = c.BeginTransaction();
+        foreach (var (key, nick, score, profile) in OldPlayers.Carried(rows))
+        {
+            await using var insert = Command(c, """
+                INSERT INTO players (name_key, nickname, score, ranked, profile, updated) VALUES ($key, $nick, $score, 0, $profile, $now)
+                ON CONFLICT (name_key) DO NOTHING
+                """, ("$key", key), ("$nick", nick), ("$score", score), ("$profile", profile), ("$now", Now));
+            insert.Transaction = tx;
+            await insert.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var drop = Command(c, $"DROP TABLE {OldPlayers.Table}"))
+        {
+            drop.Transaction = tx;
+            await drop.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+    }
+
+    private static PlayerRecord ReadPlayer(SqliteDataReader r) =>
+        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetString(4));
+
+    private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
+
+    public async Task<PlayerRecord?> Find(string key, CancellationToken cancel)
     {
         await using var c = await Open(cancel);
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT nickname, score, profile FROM players WHERE nickname = $nick";
-        cmd.Parameters.AddWithValue("$nick", nickName);
+        await using var cmd = Command(c, $"SELECT {PlayerColumns} FROM players WHERE name_key = $key", ("$key", key));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
-        return await r.ReadAsync(cancel) ? new PlayerRecord(r.GetString(0), r.GetInt32(1), r.GetString(2)) : null;
+        return await r.ReadAsync(cancel) ? ReadPlayer(r) : null;
+    }
+
+    public async Task<int> RankOf(PlayerRecord player, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        await using var cmd = Command(c,
+            "SELECT count(*) + 1 FROM players WHERE ranked = 1 AND (score > $score OR (score = $score AND nickname < $nick))",
+            ("$score", player.Score), ("$nick", player.NickName));
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(cancel));
     }
 
     public async Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel)
     {
         await using var c = await Open(cancel);
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT nickname, score, profile FROM players ORDER BY score DESC, nickname LIMIT $count";
-        cmd.Parameters.AddWithValue("$count", count);
+        await using var cmd = Command(c,
+            $"SELECT {PlayerColumns} FROM players WHERE ranked = 1 ORDER BY score DESC, nickname LIMIT $count", ("$count", count));
         var list = new List<PlayerRecord>();
         await using var r = await cmd.ExecuteReaderAsync(cancel);
-        while (await r.ReadAsync(cancel)) list.Add(new PlayerRecord(r.GetString(0), r.GetInt32(1), r.GetString(2)));
+        while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
         return list;
     }
 
-    public async Task<PlayerRecord> Submit(string nickName, int score, string profile, CancellationToken cancel)
+    public Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel) => Write(async c =>
     {
-        await using var c = await Open(cancel);
-        await using var cmd = c.CreateCommand();
+        await using var cmd = Command(c, """
+            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated)
+            VALUES ($key, $nick, 0, 0, $profile, $hash, $now)
+            ON CONFLICT (name_key) DO UPDATE SET token_hash = excluded.token_hash WHERE players.token_hash IS NULL
+            """, ("$key", NickNames.Key(nickName)), ("$nick", nickName), ("$profile", profile), ("$hash", tokenHash), ("$now", Now));
+        return await cmd.ExecuteNonQueryAsync(cancel) == 1;
+    }, cancel);
+
+    public Task<PlayerRecord> Submit(string nickName, int? score, string profile, CancellationToken cancel) => Write(async c =>
+    {
         // One statement: concurrent submits of one player cannot lose each other's best.
-        cmd.CommandText = """
-            INSERT INTO players (nickname, score, profile, updated) VALUES ($nick, $score, $profile, $now)
-            ON CONFLICT (nickname) DO UPDATE SET
-                score = max(players.score, excluded.score),
+        await using var cmd = Command(c, """
+            INSERT INTO players (name_key, nickname, score, ranked, profile, updated)
+            VALUES ($key, $nick, coalesce($score, 0), $score IS NOT NULL, $profile, $now)
+            ON CONFLICT (name_key) DO UPDATE SET
+                score = CASE WHEN $score IS NULL THEN players.score
+                             WHEN players.ranked = 1 THEN max(players.score, $score) ELSE $score END,
+                ranked = players.ranked OR $score IS NOT NULL,
                 profile = excluded.profile,
                 updated = excluded.updated
-            RETURNING nickname, score, profile
-            """;
-        cmd.Parameters.AddWithValue("$nick", nickName);
-        cmd.Parameters.AddWithValue("$score", score);
-        cmd.Parameters.AddWithValue("$profile", profile);
-        cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+            RETURNING nickname, score, profile, ranked, token_hash
+            """, ("$key", NickNames.Key(nickName)), ("$nick", nickName), ("$score", score), ("$profile", profile), ("$now", Now));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         await r.ReadAsync(cancel);
-        return new PlayerRecord(r.GetString(0), r.GetInt32(1), r.GetString(2));
-    }
+        return ReadPlayer(r);
+    }, cancel);
 
-    public async Task<IReadOnlyList<string>> Registered(IReadOnlyList<string> nickNames, CancellationToken cancel)
+    public Task RecordUnverified(string nickName, int score, string reason, CancellationToken cancel) => Write(async c =>
     {
-        if (nickNames.Count == 0) return [];
+        await using var cmd = Command(c, "INSERT INTO unverified (nickname, score, reason, at) VALUES ($nick, $score, $reason, $now)",
+            ("$nick", nickName), ("$score", score), ("$reason", reason), ("$now", Now));
+        return await cmd.ExecuteNonQueryAsync(cancel);
+    }, cancel);
+
+    public async Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel)
+    {
+        if (keys.Count == 0) return [];
         await using var c = await Open(cancel);
         await using var cmd = c.CreateCommand();
-        var names = new string[nickNames.Count];
+        var names = new string[keys.Count];
         for (var i = 0; i < names.Length; i++)
         {
             names[i] = "$n" + i;
-            cmd.Parameters.AddWithValue(names[i], nickNames[i]);
+            cmd.Parameters.AddWithValue(names[i], keys[i]);
         }
-        cmd.CommandText = $"SELECT nickname FROM players WHERE nickname IN ({string.Join(", ", names)})";
-        var list = new List<string>();
+        cmd.CommandText = $"SELECT {PlayerColumns} FROM players WHERE name_key IN ({string.Join(", ", names)})";
+        var list = new List<PlayerRecord>();
         await using var r = await cmd.ExecuteReaderAsync(cancel);
-        while (await r.ReadAsync(cancel)) list.Add(r.GetString(0));
+        while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
         return list;
     }
 
-    public async Task<RenameResult> Rename(string from, string to, CancellationToken cancel)
+    public Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel) => Write(async c =>
     {
-        await using var c = await Open(cancel);
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "UPDATE players SET nickname = $to, updated = $now WHERE nickname = $from";
-        cmd.Parameters.AddWithValue("$from", from);
-        cmd.Parameters.AddWithValue("$to", to);
-        cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+        await using var cmd = Command(c, "UPDATE players SET name_key = $to, nickname = $nick, updated = $now WHERE name_key = $from",
+            ("$from", fromKey), ("$to", NickNames.Key(toNickName)), ("$nick", toNickName), ("$now", Now));
         try
         {
             return await cmd.ExecuteNonQueryAsync(cancel) == 1 ? RenameResult.Renamed : RenameResult.NotFound;
@@ -124,7 +236,59 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         {
             return RenameResult.Taken;
         }
-    }
+    }, cancel);
+
+    public Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel) => Write(async c =>
+    {
+        await using var cmd = Command(c, "INSERT INTO jobs (nickname, claimed, replay, queued) VALUES ($nick, $claimed, $replay, $now) RETURNING id",
+            ("$nick", nickName), ("$claimed", claimed), ("$replay", replay), ("$now", Now));
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+    }, cancel);
+
+    public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
+    {
+        var now = Now;
+        await using var cmd = Command(c, """
+            UPDATE jobs SET lease_owner = $worker, lease_until = $until, attempts = attempts + 1
+            WHERE id = (SELECT id FROM jobs WHERE done = 0 AND (lease_until IS NULL OR lease_until < $now) ORDER BY id LIMIT 1)
+            RETURNING id, nickname, claimed, replay, attempts
+            """, ("$worker", worker), ("$until", now + (long)lease.TotalMilliseconds), ("$now", now));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        if (!await r.ReadAsync(cancel)) return null;
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4));
+    }, cancel)!;
+
+    public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
+    {
+        await using var cmd = Command(c, "UPDATE jobs SET lease_until = $until WHERE id = $id AND lease_owner = $worker AND done = 0",
+            ("$until", Now + (long)lease.TotalMilliseconds), ("$id", id), ("$worker", worker));
+        return await cmd.ExecuteNonQueryAsync(cancel) == 1;
+    }, cancel);
+
+    public Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel) => Write(async c =>
+    {
+        await using var tx = c.BeginTransaction();
+        var now = Now;
+        await using (var mark = Command(c, """
+            UPDATE jobs SET done = 1, done_by = $worker, finished = $now, verdict = $verdict, replay = x''
+            WHERE id = $id AND lease_owner = $worker AND done = 0
+            """, ("$worker", worker), ("$now", now), ("$verdict", result.Verified ? "verified" : result.Reason), ("$id", job.Id)))
+        {
+            mark.Transaction = tx;
+            if (await mark.ExecuteNonQueryAsync(cancel) != 1) return false;
+        }
+        await using var apply = result.Verified
+            ? Command(c, """
+                UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now
+                WHERE name_key = $key
+                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)))
+            : Command(c, "INSERT INTO unverified (nickname, score, reason, at) VALUES ($nick, $score, $reason, $now)",
+                ("$nick", job.NickName), ("$score", job.Claimed), ("$reason", result.Reason), ("$now", now));
+        apply.Transaction = tx;
+        await apply.ExecuteNonQueryAsync(cancel);
+        await tx.CommitAsync(cancel);
+        return true;
+    }, cancel);
 
     public ValueTask DisposeAsync()
     {

@@ -64,7 +64,8 @@ public static class WindowRunner
         }
         try
         {
-            if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile);
+            if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () => QuitSignals.Received != null);
+            if (QuitSignals.Received is { } signal) host.World.Log.Notice($"Quit on {signal}");
         }
         catch (Exception e)
         {

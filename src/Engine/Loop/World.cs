@@ -73,7 +73,7 @@ public sealed class World
         KeyValues = new KeyValueStore(DataFolder, Log.Write);
         Content = new ContentLibrary(this, options.ContentDirectory);
         Scenes = new SceneService(this);
-        if (options.LogFile) Log.OpenFile(DataFolder.PathOf("log.txt"));
+        if (options.LogFile) Log.OpenFile(DataFolder.PathOf(DebugLog.FileName));
         GetSystem<Physics.SceneTapSystem>();
     }
 

@@ -6,6 +6,9 @@ namespace Engine.Platform;
 /// </summary>
 public sealed class DebugLog
 {
+    /// <summary>The log's file in the data folder.</summary>
+    public const string FileName = "log.txt";
+
     private readonly TextWriter? _console;
     private readonly List<string> _lines = new();
     private StreamWriter? _file;

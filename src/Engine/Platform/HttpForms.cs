@@ -3,8 +3,17 @@ using System.Text;
 
 namespace Engine.Platform;
 
-/// <summary>What came back from a form post: the body, or why there is none.</summary>
-public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null, string? RedirectedTo = null);
+/// <summary>
+/// What came back from a form post: the body, or why there is none; the status (0 without an answer) and
+/// the answer's own "X-" headers.
+/// </summary>
+public readonly record struct FormAnswer(string? Body, bool TooLong = false, string? Failure = null, string? RedirectedTo = null)
+{
+    public int Status { get; init; }
+    public IReadOnlyDictionary<string, string>? Headers { get; init; }
+
+    public string? Header(string name) => Headers != null && Headers.TryGetValue(name, out var v) ? v : null;
+}
 
 /// <summary>HTTP form posts; the exchange runs on the thread pool and never on the caller's thread.</summary>
 public interface IHttpForms
@@ -42,23 +51,31 @@ public sealed class HttpForms : IHttpForms
             // Headers first, so an answer too long to take is refused before it is all read.
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel)
                 .ConfigureAwait(false);
-            if ((int)response.StatusCode is >= 300 and < 400)
+            var status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
             {
                 var to = response.Headers.Location?.ToString() ?? "nowhere";
-                return new FormAnswer(null, Failure: $"HTTP {(int)response.StatusCode}: a redirect, not followed", RedirectedTo: LogText.Clip(to, 120));
+                return new FormAnswer(null, Failure: $"HTTP {status}: a redirect, not followed", RedirectedTo: LogText.Clip(to, 120)) { Status = status };
+            }
+            Dictionary<string, string>? headers = null;
+            foreach (var (name, values) in response.Headers)
+            {
+                if (!name.StartsWith("X-", StringComparison.OrdinalIgnoreCase)) continue;
+                headers ??= new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                headers[name] = string.Join(",", values);
             }
             var declared = response.Content.Headers.ContentLength;
-            if (declared > maxAnswerBytes) return new FormAnswer(null, TooLong: true);
+            if (declared > maxAnswerBytes) return new FormAnswer(null, TooLong: true) { Status = status, Headers = headers };
             await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
             var buffer = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int read;
             while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
             {
-                if (buffer.Length + read > maxAnswerBytes) return new FormAnswer(null, TooLong: true);
+                if (buffer.Length + read > maxAnswerBytes) return new FormAnswer(null, TooLong: true) { Status = status, Headers = headers };
                 buffer.Write(chunk, 0, read);
             }
-            return new FormAnswer(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
+            return new FormAnswer(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length)) { Status = status, Headers = headers };
         }
         catch (Exception e)
         {

@@ -19,6 +19,7 @@ internal static class BestScore
             Core.PlayerSave.GetUser().Score = score;
             Core.PlayerSave.SaveUser();
         }
+        Game.Net.ScoreSubmitter.Instance?.BestBeaten(score);
         return true;
     }
 }

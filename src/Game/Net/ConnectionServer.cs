@@ -23,6 +23,15 @@ public sealed class ConnectionServer : Component
     public event Action<UserAdvanced>? OnGetUserInfo;
     public event Action<List<UserAdvanced>>? OnGetUsersInfo;
     public event Action<string>? OnChangeName;
+    /// <summary>A looked-up profile with its place in the table, null when it has none.</summary>
+    public event Action<UserAdvanced, int?>? OnGetRank;
+    /// <summary>A request that got no answer it could use: the request's field and what went wrong, for the player.</summary>
+    public event Action<string, string>? OnFailure;
+
+    public const string requestRegister = "Register";
+    public const string tokenField = "Token";
+    public const string replayField = "Replay";
+    public const string tokenHeader = "X-Player-Token";
 
     /// <summary>The server's address; when empty, the deployment's (settings file or --leaderboard-url).</summary>
     public string? connection;
@@ -45,15 +54,44 @@ public sealed class ConnectionServer : Component
     public void GetUsersInfo(int count) =>
         Send(requestUsers, count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Table);
 
-    public void SetUserInfo(UserAdvanced user)
+    public void SetUserInfo(UserAdvanced user) => SubmitScore(user, null, null);
+
+    /// <summary>
+    /// Sends the profile with its score, the owner's token when this player has one for the nickname, and the
+    /// battle's recording when there is one; <paramref name="done"/> hears the answer's status (0 when none came).
+    /// </summary>
+    public void SubmitScore(UserAdvanced user, byte[]? replay, Action<int>? done)
     {
         var json = ProfileJson.Write(user);
         Logging(json);
-        Send(requestScore, json, AnswerKind.Submit);
+        var nick = user.NickName ?? "";
+        var fields = new List<KeyValuePair<string, string>> { new(requestScore, json) };
+        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        if (replay != null) fields.Add(new(replayField, Convert.ToBase64String(replay)));
+        Send(fields, AnswerKind.Submit, carriesToken: true, nick, null, done);
     }
 
-    public void ChangeName(string currentName, string newName) =>
-        Send(requestChangeName, currentName + " " + newName, AnswerKind.Rename);
+    public void ChangeName(string currentName, string newName)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new(requestChangeName, currentName + " " + newName) };
+        var token = Tokens.Get(currentName);
+        if (token != null) fields.Add(new(tokenField, token));
+        Send(fields, AnswerKind.Rename, carriesToken: token != null, currentName, newName, null);
+    }
+
+    /// <summary>The tokens of this player's nicknames.</summary>
+    [NotContent] public LeaderboardTokens Tokens => LeaderboardTokens.Of(Object.World);
+
+    /// <summary>
+    /// Whether a token may travel to <paramref name="url"/>: over https, or over plain http to this machine only.
+    /// </summary>
+    public static bool MayCarryToken(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        if (uri.IsLoopback) return true;
+        return System.Net.IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip);
+    }
 
     public void Logging(string str) => Log.Write(str);
 
@@ -69,14 +107,34 @@ public sealed class ConnectionServer : Component
         InFlight = 0;
     }
 
-    private void Send(string field, string value, AnswerKind kind) => StartRoutine(Request(field, value, kind));
+    private void Send(string field, string value, AnswerKind kind) =>
+        Send([new(field, value)], kind, carriesToken: false, null, null, null);
 
-    private IEnumerator Request(string field, string value, AnswerKind kind)
+    private void Send(IReadOnlyList<KeyValuePair<string, string>> form, AnswerKind kind, bool carriesToken, string? nick, string? newName, Action<int>? done) =>
+        StartRoutine(Request(form, kind, carriesToken, nick, newName, done));
+
+    private IEnumerator Request(IReadOnlyList<KeyValuePair<string, string>> form, AnswerKind kind, bool carriesToken, string? nick,
+        string? newName, Action<int>? done)
     {
+        var field = form[0].Key;
         var url = Address;
         if (string.IsNullOrEmpty(url))
         {
             Logging($"Leaderboard: no server address, '{field}' not sent");
+            done?.Invoke(0);
+            yield break;
+        }
+        if (!OnlinePlay.IsOn(Object.World))
+        {
+            Fail(field, "Online play is off");
+            done?.Invoke(0);
+            yield break;
+        }
+        if (carriesToken && !MayCarryToken(url))
+        {
+            Logging($"Leaderboard: '{field}' not sent: the server at {LogText.Clip(url)} needs https to carry the player's token");
+            Fail(field, "The leaderboard server needs https");
+            done?.Invoke(0);
             yield break;
         }
         _cancel ??= new CancellationTokenSource();
@@ -84,20 +142,35 @@ public sealed class ConnectionServer : Component
         InFlight++;
         var http = Object.World.Http;
         var limit = maxAnswerBytes;
-        KeyValuePair<string, string>[] form = [new(field, value)];
-        string? redirect = null;
         var exchange = Task.Run(async () =>
         {
             var answer = await http.PostForm(url, form, limit, token).ConfigureAwait(false);
-            redirect = answer.RedirectedTo;
-            return answer.TooLong ? LeaderboardAnswer.TooLongAnswer(kind) : LeaderboardAnswer.Read(kind, answer.Body);
+            var read = answer.TooLong ? LeaderboardAnswer.TooLongAnswer(kind) : LeaderboardAnswer.Read(kind, answer.Body);
+            return (Answer: read, answer.Status, Token: answer.Header(tokenHeader), answer.RedirectedTo);
         }, token);
         while (!exchange.IsCompleted) yield return Wait.Frame;
         if (token.IsCancellationRequested) yield break;
         InFlight--;
+        if (!exchange.IsCompletedSuccessfully)
+        {
+            done?.Invoke(0);
+            yield break;
+        }
+        var (result, status, newToken, redirect) = exchange.Result;
         if (redirect != null) Logging($"Leaderboard: the server redirected '{field}' to {redirect}; not followed");
-        if (exchange.IsCompletedSuccessfully) Handle(exchange.Result, limit);
+        if (status == 0 || status >= 500 || redirect != null) Fail(field, "The leaderboard server can't be reached");
+        else if (status == 429) Fail(field, "The leaderboard server is busy");
+        if (status == 200 && nick != null)
+        {
+            // A first submit under a free nickname makes this player its owner.
+            if (newToken is { Length: > 0 and < 200 }) Tokens.Set(nick, newToken);
+            if (newName != null && result.Parsed && result.Text != null) Tokens.Move(nick, result.Text);
+        }
+        Handle(result, limit);
+        done?.Invoke(status);
     }
+
+    private void Fail(string field, string message) => OnFailure?.Invoke(field, message);
 
     private void Handle(LeaderboardAnswer answer, long limit)
     {
@@ -113,7 +186,11 @@ public sealed class ConnectionServer : Component
         switch (answer.Kind)
         {
             case AnswerKind.Profile:
-                if (answer.Parsed) OnGetUserInfo?.Invoke(answer.Profile!);
+                if (answer.Parsed)
+                {
+                    OnGetUserInfo?.Invoke(answer.Profile!);
+                    OnGetRank?.Invoke(answer.Profile!, answer.Rank);
+                }
                 else
                 {
                     // How "no such player" reaches the listeners.

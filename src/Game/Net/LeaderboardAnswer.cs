@@ -21,6 +21,8 @@ public sealed class LeaderboardAnswer
     public UserAdvanced? Profile { get; private set; }
     public List<UserAdvanced>? Table { get; private set; }
     public string? Text { get; private set; }
+    /// <summary>The looked-up player's place in the table, when the server gave one.</summary>
+    public int? Rank { get; private set; }
     /// <summary>Table entries that were not profile objects, as their JSON text.</summary>
     public List<string> Skipped { get; } = new();
 
@@ -45,6 +47,8 @@ public sealed class LeaderboardAnswer
                     if (profile == null) break;
                     profile.NickName ??= "";
                     answer.Profile = profile;
+                    if (root.TryGetProperty("Rank", out var rank) && rank.ValueKind == JsonValueKind.Number && rank.TryGetInt32(out var place) && place > 0)
+                        answer.Rank = place;
                     answer.Parsed = true;
                     break;
                 case AnswerKind.Table:

@@ -4,7 +4,7 @@ using Engine.Platform;
 
 namespace Game.App.Analytics;
 
-/// <summary>Turns game events into named analytics events and flushes the client on pause and quit.</summary>
+/// <summary>Turns game events into named analytics events, written as they happen and flushed again on pause and quit.</summary>
 public sealed class AnalyticsManager : IAnalyticsManager
 {
     public const string EVENT_LEVEL_START = "level_start";
@@ -92,7 +92,14 @@ public sealed class AnalyticsManager : IAnalyticsManager
         ["transaction_id"] = transaction_id,
     });
 
-    public void SendEvent(string name, Dictionary<string, object> parameters) => AnalyticsClient.Current?.ReportEvent(name, parameters);
+    /// <summary>Reports and writes at once (events are a few per level), so a crash or a kill loses none.</summary>
+    public void SendEvent(string name, Dictionary<string, object> parameters)
+    {
+        var client = AnalyticsClient.Current;
+        if (client == null) return;
+        client.ReportEvent(name, parameters);
+        client.SendEventsBuffer();
+    }
 
     public void OnExit() => AnalyticsClient.Current?.SendEventsBuffer();
 

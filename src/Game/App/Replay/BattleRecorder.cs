@@ -31,6 +31,9 @@ public sealed class BattleRecorder : Component
     public string? LastFile { get; private set; }
     public bool IsRecording => _recorder?.IsRecording == true;
 
+    /// <summary>A battle's recording was written: its bytes.</summary>
+    public event Action<byte[]>? Written;
+
     protected override void OnCreate()
     {
         Object.KeepAcrossScenes();
@@ -156,6 +159,7 @@ public sealed class BattleRecorder : Component
             }
             LastFile = target;
             log.Write($"Replay: {frames} frames of '{_scene}' ({reason}) written to {target}, {bytes.Length} bytes");
+            Written?.Invoke(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,14 +11,20 @@ public static class ReplayRun
     public const int OpenFrameLimit = 60 * 60;
 
     /// <summary>Reads a recording and checks it was made by this game; otherwise the exception says why, naming the file.</summary>
-    public static ReplayFile Load(string path, string contentDirectory)
+    public static ReplayFile Load(string path, string contentDirectory) => Load(path, contentDirectory, refuse => ReplayFile.Read(path, refuse));
+
+    /// <summary>The same checks for a recording in memory (one sent to the leaderboard), named <paramref name="name"/> in messages.</summary>
+    public static ReplayFile Load(byte[] bytes, string name, string contentDirectory) =>
+        Load(name, contentDirectory, refuse => ReplayFile.Read(bytes, refuse));
+
+    private static ReplayFile Load(string path, string contentDirectory, Func<Func<ReplayHeader, string?>, ReplayFile> read)
     {
         var version = GameVersion.Of(contentDirectory);
         string? otherVersion = null;
         try
         {
             // The header is checked before the frames are decoded: another version's recording costs no more than its header.
-            return ReplayFile.Read(path, h =>
+            return read(h =>
             {
                 if (h.GameVersion != version) return otherVersion = h.GameVersion;
                 return BattleRecorder.IsBattleScene(h.Scene) ? null : $"'{LogText.Clip(h.Scene, 80)}' is not a battle scene";

@@ -49,6 +49,23 @@ public sealed class GameSceneManager : Component, ISceneManager
         return list[index].SceneName;
     }
 
+    /// <summary>The name of the pack campaign level <paramref name="level"/> plays (0 is the tutorial); null when there is none.</summary>
+    public string? PackOfLevel(int level)
+    {
+        if (wavesConfig == null) return null;
+        // Read from the packs' first waves, so naming a level draws no random number.
+        var levels = new List<WavesPack>();
+        WavesPack? tutorial = null;
+        foreach (var pack in wavesConfig.WavePacks)
+        {
+            if (pack.list.Count == 0) continue;
+            if (pack.list[0].isTutorial) tutorial ??= pack;
+            else levels.Add(pack);
+        }
+        if (level <= 0) return tutorial?.Name ?? (levels.Count > 0 ? levels[0].Name : null);
+        return levels.Count == 0 ? null : levels[(level - 1) % levels.Count].Name;
+    }
+
     public List<Wave> GetWaveList() => wavesConfig?.BuildLevelList() ?? new List<Wave>();
 
     public Wave? GetTutorWave() => wavesConfig?.FindTutorialWave();

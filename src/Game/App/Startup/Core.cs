@@ -61,6 +61,14 @@ public sealed class Core : Component
         if (LaunchOptions.Replay is { } replay) StartPlayback(replay);
         else if (LaunchOptions.RecordBattles || LaunchOptions.RecordFile != null) StartRecording();
         if (LaunchOptions.Autoplay && LaunchOptions.Replay == null) StartAutoplay();
+        // A playback is never sent anywhere.
+        if (LaunchOptions.Replay == null) new SceneObject(Object.World, "ScoreSubmitter").AddComponent<Game.Net.ScoreSubmitter>();
+        if (LaunchOptions.StartLevel is { } level && LaunchOptions.Replay == null)
+        {
+            LaunchOptions.StartLevel = null;
+            OpenLevel(level);
+            return;
+        }
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
         {
@@ -76,6 +84,17 @@ public sealed class Core : Component
         }
         Log.Write("Bootstrap: opening the lobby");
         SceneManager.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    /// <summary>Opens campaign level <paramref name="level"/> as PLAY would after that many won levels.</summary>
+    private void OpenLevel(int level)
+    {
+        var user = PlayerSave.GetUser();
+        user.LevelsComplited = level;
+        user.IsTutorComplited = level > 0;
+        var manager = SceneManager as GameSceneManager;
+        Log.Notice($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName().ToString() ?? "?"}'");
+        SceneManager.LoadSceneAsync(SceneNames.Game);
     }
 
     private void StartAutoplay()

@@ -7,6 +7,8 @@ public static class LaunchOptions
 {
     /// <summary>A scene to open instead of the lobby once the services exist (--scene).</summary>
     public static string? StartScene { get; set; }
+    /// <summary>A campaign level to open instead of the lobby (--level): 0 is the tutorial, N the level PLAY starts after N won levels.</summary>
+    public static int? StartLevel { get; set; }
     public static bool Autoplay { get; set; }
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
@@ -26,6 +28,7 @@ public static class LaunchOptions
     private static void ResetStatics()
     {
         StartScene = null;
+        StartLevel = null;
         Autoplay = false;
         DebugPaths = false;
         DebugKill = false;

@@ -43,6 +43,21 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void AnEventIsOnDiskAsSoonAsItIsReported()
+    {
+        // A killed or crashed game never reaches its pause or quit flush.
+        using var w = new GameWorld();
+        var path = w.World.DataFolder.PathOf(FileAnalyticsClient.FileName);
+        w.Boot();
+        var before = File.Exists(path) ? File.ReadAllLines(path).Length : 0;
+        Core.Analytics.SendLevelStart(2, "w");
+        Core.Analytics.SendHeroBuy(1, 1);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(before + 2, lines.Length);
+        Assert.Contains("\"level_number\":\"2\"", lines[before]);
+    }
+
+    [Fact]
     public void PauseFlushesOnceResumeNeverAndQuitOnce()
     {
         var (w, fake) = Boot();

@@ -1,0 +1,20 @@
+using Engine.Content;
+
+namespace Game.Net;
+
+/// <summary>The lobby leaderboard's numbers: how many rows, how often a waiting score is sent again, how many wait.</summary>
+public sealed class LeaderboardSettings : ConfigAsset
+{
+    public const string AssetName = "LeaderboardSettings";
+
+    public int Rows = 50;
+    /// <summary>Real seconds between tries of a score that could not be sent.</summary>
+    public float RetrySeconds = 30;
+    /// <summary>Scores that wait for the server at most; the oldest goes first.</summary>
+    public int KeptSubmissions = 5;
+
+    protected override (string Field, string Problem)? FindProblem() =>
+        Rows is < 1 or > 500 ? ("Rows", "the table shows 1 to 500 rows") :
+        RetrySeconds < 1 ? ("RetrySeconds", "a retry waits at least a second") :
+        KeptSubmissions is < 1 or > 50 ? ("KeptSubmissions", "1 to 50 scores may wait") : null;
+}

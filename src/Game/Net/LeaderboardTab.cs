@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Objects;
+using Engine.UI;
+
+namespace Game.Net;
+
+/// <summary>
+/// The lobby's LEADERBOARD tab: the best players, the player's own row highlighted, the player's rank even
+/// outside the rows shown, a refresh, the online setting, and one clear line when the server cannot be reached.
+/// It asks when the tab opens and on refresh; answers arrive on later frames, so the lobby never waits.
+/// </summary>
+public sealed class LeaderboardTab : Component
+{
+    public SceneObject? panel;
+    public Transform? content;
+    public Template? rowTemplate;
+    public UIText? status;
+    public UIText? ownRank;
+    public UIButton? refreshButton;
+    public UIButton? onlineButton;
+    public UIText? onlineLabel;
+    /// <summary>Where row i + 1 sits relative to row i, and where a new column starts, in reference pixels.</summary>
+    public Vector2 rowStep = new(0, -30);
+    public Vector2 columnStep = new(540, 0);
+    public int rowsPerColumn = 25;
+    public Color rowColor = Color.Clear;
+    public Color ownRowColor = new(232, 150, 46, 120);
+    public string loadingText = "Loading…";
+    public string emptyText = "No verified scores yet: win a battle to be the first.";
+    public string offText = "Online play is off.";
+    public string retryHint = " Tap REFRESH to try again.";
+    public string needsHttpsText = "The leaderboard server needs https: your scores are not sent to it.";
+    /// <summary>The own line; {0} rank, {1} nickname, {2} score.</summary>
+    public string ownFormat = "YOU   #{0}   {1}   {2}";
+    public string notRankedText = "Your best score is not on the board yet.";
+    public string waitingText = " ({0} waiting to be sent)";
+    public string onlineOnText = "ONLINE: ON";
+    public string onlineOffText = "ONLINE: OFF";
+
+    private ConnectionServer? _client;
+    private readonly List<(SceneObject Row, UIImage? Back, UIText? Name, UIText? Score)> _rows = new();
+    // Taken as shown until seen hidden: the lobby hides every tab but the first in its first frame.
+    private bool _wasShown = true;
+    private int _rowCount = 50;
+
+    [NotContent] public ConnectionServer? Client => _client;
+
+    protected override void OnFirstRun()
+    {
+        _client = GetComponent<ConnectionServer>() ?? Object.AddComponent<ConnectionServer>();
+        _rowCount = Object.World.Content.LoadAsset<LeaderboardSettings>(LeaderboardSettings.AssetName).Rows;
+        _client.OnGetUsersInfo += ShowTable;
+        _client.OnGetUserInfo += ShowOwn;
+        _client.OnGetRank += ShowRank;
+        _client.OnFailure += ShowFailure;
+        if (refreshButton != null) refreshButton.OnClick += Refresh;
+        if (onlineButton != null) onlineButton.OnClick += ToggleOnline;
+        BuildRows();
+        ShowOnline();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (refreshButton != null) refreshButton.OnClick -= Refresh;
+        if (onlineButton != null) onlineButton.OnClick -= ToggleOnline;
+        if (_client == null) return;
+        _client.OnGetUsersInfo -= ShowTable;
+        _client.OnGetUserInfo -= ShowOwn;
+        _client.OnGetRank -= ShowRank;
+        _client.OnFailure -= ShowFailure;
+    }
+
+    protected override void OnUpdate()
+    {
+        var shown = panel == null || panel.ActiveInHierarchy;
+        if (shown && !_wasShown) Refresh();
+        _wasShown = shown;
+    }
+
+    private static string OwnName => Game.App.Startup.Core.PlayerSave?.GetUser().NickName ?? "";
+
+    public void Refresh()
+    {
+        if (_client == null) return;
+        if (!OnlinePlay.IsOn(Object.World))
+        {
+            SetStatus(offText);
+            HideRows(0);
+            SetOwn("");
+            return;
+        }
+        SetStatus(loadingText);
+        ScoreSubmitter.Instance?.TryNow();
+        _client.GetUsersInfo(_rowCount);
+        if (OwnName.Length > 0) _client.GetUserInfo(OwnName);
+        else SetOwn(notRankedText);
+    }
+
+    private void ToggleOnline()
+    {
+        OnlinePlay.Set(Object.World, !OnlinePlay.IsOn(Object.World));
+        ShowOnline();
+        Refresh();
+    }
+
+    private void ShowOnline()
+    {
+        if (onlineLabel != null) onlineLabel.Text = OnlinePlay.IsOn(Object.World) ? onlineOnText : onlineOffText;
+    }
+
+    /// <summary>The own line, its bar hidden while it has nothing to say.</summary>
+    private void SetOwn(string text)
+    {
+        if (ownRank == null) return;
+        ownRank.Text = text;
+        ownRank.Object.Parent?.SetActive(text.Length > 0);
+    }
+
+    private void SetStatus(string text)
+    {
+        if (status != null) status.Text = text;
+    }
+
+    private void BuildRows()
+    {
+        if (content == null || rowTemplate == null) return;
+        var perColumn = Math.Max(1, rowsPerColumn);
+        for (var i = 0; i < _rowCount; i++)
+        {
+            var row = Instances.Create(rowTemplate, content);
+            if (row.GetComponent<UiRect>() is { } rect)
+                rect.AnchoredPosition += rowStep * (i % perColumn) + columnStep * (i / perColumn);
+            var texts = row.GetComponentsInChildren<UIText>();
+            _rows.Add((row, row.GetComponent<UIImage>(), texts.Count > 0 ? texts[0] : null, texts.Count > 1 ? texts[1] : null));
+            row.SetActive(false);
+        }
+    }
+
+    private void HideRows(int from)
+    {
+        for (var i = from; i < _rows.Count; i++) _rows[i].Row.SetActive(false);
+    }
+
+    public void ShowTable(List<UserAdvanced> users)
+    {
+        var own = LeaderboardTokens.Key(OwnName);
+        var shown = 0;
+        foreach (var user in users)
+        {
+            if (shown == _rows.Count) break;
+            var (row, back, name, score) = _rows[shown];
+            var nick = user.NickName ?? "";
+            shown++;
+            if (name != null) name.Text = shown.ToString(CultureInfo.InvariantCulture) + ".  " + nick;
+            if (score != null) score.Text = user.Score.ToString(CultureInfo.InvariantCulture);
+            if (back != null) back.Color = OwnName.Length > 0 && LeaderboardTokens.Key(nick) == own ? ownRowColor : rowColor;
+            row.SetActive(true);
+        }
+        HideRows(shown);
+        // The table can be read over plain http; the player's token must not travel that way.
+        if (_client?.Address is { } address && !ConnectionServer.MayCarryToken(address)) SetStatus(needsHttpsText);
+        else SetStatus(shown == 0 ? emptyText : "");
+    }
+
+    private void ShowOwn(UserAdvanced user)
+    {
+        // "No such player" arrives as an empty profile.
+        if (ownRank != null && string.IsNullOrEmpty(user.NickName)) SetOwn(notRankedText + Waiting());
+    }
+
+    private void ShowRank(UserAdvanced user, int? rank)
+    {
+        var nick = user.NickName ?? "";
+        if (ownRank == null || LeaderboardTokens.Key(nick) != LeaderboardTokens.Key(OwnName)) return;
+        SetOwn(rank is { } place
+            ? string.Format(CultureInfo.InvariantCulture, ownFormat, place, nick, user.Score) + Waiting()
+            : notRankedText + Waiting());
+    }
+
+    private string Waiting()
+    {
+        var n = ScoreSubmitter.Instance?.Waiting ?? 0;
+        return n == 0 ? "" : string.Format(CultureInfo.InvariantCulture, waitingText, n);
+    }
+
+    private void ShowFailure(string field, string message)
+    {
+        if (field == ConnectionServer.requestScore) return;
+        SetStatus(message + "." + retryHint);
+        if (field == ConnectionServer.requestUsers) HideRows(0);
+        if (field == ConnectionServer.requestUser) SetOwn(Waiting().Trim());
+    }
+}

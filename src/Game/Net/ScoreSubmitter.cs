@@ -1,0 +1,219 @@
+using System.Globalization;
+using Engine;
+using Engine.Objects;
+using Engine.Platform;
+using Game.App.Replay;
+
+namespace Game.Net;
+
+/// <summary>
+/// Sends a new best score to the leaderboard in the background, with the battle's recording so the server can
+/// play it back. A score that cannot be sent waits in a small queue in the data folder ("leaderboard-queue")
+/// and goes when the server answers again, this run or a later one. It never touches the battle: it reads the
+/// profile, the recording and the real clock only.
+/// </summary>
+public sealed class ScoreSubmitter : Component
+{
+    public const string QueueFolder = "leaderboard-queue";
+    private const string ProfileExtension = ".json";
+    private const string ReplayExtension = ".replay";
+
+    private ConnectionServer? _client;
+    private LeaderboardSettings _settings = new();
+    private BattleRecorder? _recorder;
+    private int? _pending;
+    private bool _sending;
+    private Task<WaitingScore?>? _reading;
+    private float _nextTry;
+    private string? _nick;
+
+    public static ScoreSubmitter? Instance { get; private set; }
+
+    [ResetStatics]
+    private static void ResetStatics() => Instance = null;
+
+    /// <summary>Scores waiting to be sent.</summary>
+    public int Waiting => Entries().Length;
+
+    public ConnectionServer? Client => _client;
+
+    protected override void OnCreate()
+    {
+        Object.KeepAcrossScenes();
+        Instance = this;
+        _client = GetComponent<ConnectionServer>() ?? Object.AddComponent<ConnectionServer>();
+        _settings = Object.World.Content.LoadAsset<LeaderboardSettings>(LeaderboardSettings.AssetName);
+    }
+
+    protected override void OnFirstRun()
+    {
+        _nick = Game.App.Startup.Core.PlayerSave?.GetUser().NickName;
+        _recorder = BattleRecorder.Instance;
+        if (_recorder != null) _recorder.Written += OnRecorded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_recorder != null) _recorder.Written -= OnRecorded;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>
+    /// The battle just ended with a new best: it goes with its recording once that is written. This is the one
+    /// entry of what the leaderboard ranks (today the campaign's best, from the end panels through BestScore);
+    /// another mode's best joins by calling it with that score, and the server checks it against the recording's
+    /// "score" digest.
+    /// </summary>
+    public void BestBeaten(int score)
+    {
+        if (string.IsNullOrEmpty(_client?.Address)) return;
+        if (_recorder is { IsRecording: true }) _pending = score;
+        else Queue(score, null);
+    }
+
+    private void OnRecorded(byte[] replay)
+    {
+        if (_pending is not { } score) return;
+        _pending = null;
+        Queue(score, replay);
+    }
+
+    private string Folder => Object.World.DataFolder.PathOf(QueueFolder);
+
+    private void Queue(int score, byte[]? replay)
+    {
+        var user = Game.App.Startup.Core.PlayerSave?.GetUser();
+        if (user == null) return;
+        var copy = Game.Profile.ProfileJson.Read(Game.Profile.ProfileJson.Write(user))!;
+        copy.Score = score;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            // Numbered names sort in the order the scores came, across runs too.
+            var name = NextNumber().ToString("D9", CultureInfo.InvariantCulture);
+            if (replay != null) Write(Path.Combine(Folder, name + ReplayExtension), replay);
+            Write(Path.Combine(Folder, name + ProfileExtension), System.Text.Encoding.UTF8.GetBytes(Game.Profile.ProfileJson.Write(copy)));
+            var entries = Entries();
+            for (var i = 0; i < entries.Length - _settings.KeptSubmissions; i++) Remove(entries[i]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Leaderboard: the score {score} can't be queued: {e.Message}");
+            return;
+        }
+        _nextTry = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        FollowRename();
+        if (_reading != null)
+        {
+            if (!_reading.IsCompleted) return;
+            var read = _reading.Result;
+            _reading = null;
+            Send(read);
+            return;
+        }
+        if (_sending || _client == null || Time.RealTime < _nextTry) return;
+        _nextTry = Time.RealTime + _settings.RetrySeconds;
+        if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
+        // The folder is listed and the oldest score read off the main thread; the frame never waits for the disk.
+        var folder = Folder;
+        _reading = Task.Run(() => ReadOldest(folder));
+    }
+
+    /// <summary>
+    /// The player renamed themselves in the lobby: a nickname they own on the server is renamed there too, so
+    /// its row and its token follow. A name owned by someone else stays theirs; the player's next score registers the new one.
+    /// </summary>
+    private void FollowRename()
+    {
+        var now = Game.App.Startup.Core.PlayerSave?.GetUser().NickName;
+        if (ReferenceEquals(now, _nick) || now == _nick) return;
+        var before = _nick;
+        _nick = now;
+        if (_client == null || string.IsNullOrEmpty(before) || string.IsNullOrEmpty(now) || _client.Tokens.Get(before) == null) return;
+        if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
+        _client.ChangeName(before, now);
+    }
+
+    /// <summary>Tries the waiting scores now (the player asked for a refresh).</summary>
+    public void TryNow() => _nextTry = 0;
+
+    private sealed record WaitingScore(string Path, Game.Profile.UserAdvanced? User, byte[]? Replay, string? Problem);
+
+    private static WaitingScore? ReadOldest(string folder)
+    {
+        string[] entries;
+        try { entries = Entries(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (entries.Length == 0) return null;
+        var path = entries[0];
+        try
+        {
+            var user = Game.Profile.ProfileJson.Read(File.ReadAllText(path));
+            var replayPath = Path.ChangeExtension(path, ReplayExtension);
+            return new WaitingScore(path, user, File.Exists(replayPath) ? File.ReadAllBytes(replayPath) : null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new WaitingScore(path, null, null, e.Message);
+        }
+    }
+
+    private void Send(WaitingScore? waiting)
+    {
+        if (waiting == null || _client == null) return;
+        if (waiting.User == null)
+        {
+            if (waiting.Problem != null) Log.Write($"Leaderboard: a waiting score can't be read: {waiting.Problem}");
+            Remove(waiting.Path);
+            _nextTry = 0;
+            return;
+        }
+        _sending = true;
+        _client.SubmitScore(waiting.User, waiting.Replay, status =>
+        {
+            _sending = false;
+            // No answer, a busy or failing server: it waits for the next try. Any other answer is final.
+            if (status == 0 || status == 429 || status >= 500) return;
+            Remove(waiting.Path);
+            _nextTry = 0;
+        });
+    }
+
+    private string[] Entries() => Entries(Folder);
+
+    private static string[] Entries(string folder)
+    {
+        if (!Directory.Exists(folder)) return [];
+        var files = Directory.GetFiles(folder, "*" + ProfileExtension);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    private long NextNumber()
+    {
+        var entries = Entries();
+        return entries.Length > 0 && long.TryParse(Path.GetFileNameWithoutExtension(entries[^1]), NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            ? last + 1
+            : 1;
+    }
+
+    private static void Remove(string profilePath)
+    {
+        try
+        {
+            File.Delete(Path.ChangeExtension(profilePath, ReplayExtension));
+            File.Delete(profilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void Write(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path + ".tmp", bytes);
+        File.Move(path + ".tmp", path, overwrite: true);
+    }
+}

@@ -1,0 +1,141 @@
+using Engine.Platform;
+using Game.App.Analytics;
+using Game.App.Replay;
+using Game.App.Startup;
+using Game.Profile;
+
+namespace Launch;
+
+/// <summary>
+/// Checks of the places the command line names, made before the game starts: a run that could not
+/// keep its saves or write its output should say so at once, not after playing, and no output
+/// option may ever write over the player's own files or into a device.
+/// </summary>
+public static class LaunchChecks
+{
+    /// <summary>Null when the folder exists or can be made and a file can be written in it; otherwise why not.</summary>
+    public static string? DataFolderProblem(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (File.Exists(full)) return $"--data-dir '{folder}' is a file, not a folder";
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--data-dir '{folder}' cannot be created: {e.Message}";
+        }
+        var problem = WriteProblem(full);
+        return problem == null ? null : $"--data-dir '{folder}' cannot be written: {problem}";
+    }
+
+    /// <summary>Null when a PNG can be written at that path (its folder is made if needed); otherwise why not.</summary>
+    public static string? ScreenshotProblem(string file, string dataFolder)
+    {
+        if (!string.Equals(Path.GetExtension(file), ".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot '{file}' must name a .png file";
+        return OutputProblem("--screenshot", file, dataFolder);
+    }
+
+    /// <summary>Null when a recording can be written at that path (its folder is made if needed); otherwise why not.</summary>
+    public static string? RecordProblem(string file, string dataFolder) => OutputProblem("--record", file, dataFolder);
+
+    /// <summary>Null when the campaign's report can be written at that path (its folder is made if needed); otherwise why not.</summary>
+    public static string? ReportProblem(string file, string dataFolder) => OutputProblem("--report", file, dataFolder);
+
+    /// <summary>
+    /// Null when <paramref name="option"/> may write <paramref name="file"/>: not one of the data folder's own
+    /// files (followed through links), not a folder, a device, a pipe or a socket, and writable.
+    /// </summary>
+    public static string? OutputProblem(string option, string file, string dataFolder)
+    {
+        var target = RealPath(Path.GetFullPath(file));
+        if (target == null) return $"{option} '{file}' is a link that leads round in circles";
+        var own = OwnEntry(target, RealPath(Path.GetFullPath(dataFolder)) ?? Path.GetFullPath(dataFolder));
+        if (own != null) return $"{option} '{file}' would write over the game's {own} in the data folder {dataFolder}; name another file";
+        switch (FileKind.Of(target))
+        {
+            case PathKind.Folder:
+                return $"{option} '{file}' is a folder";
+            case PathKind.Special:
+                return $"{option} '{file}' is not a regular file (a device, a pipe or a socket)";
+            case PathKind.RegularFile:
+                try
+                {
+                    // Opened for writing without truncating: a read-only file says so now, and keeps its bytes.
+                    using (new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                    return null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return $"{option} '{file}' cannot be written: {e.Message}";
+                }
+        }
+        var dir = Path.GetDirectoryName(target)!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"{option} '{file}': its folder cannot be created: {e.Message}";
+        }
+        var problem = WriteProblem(dir);
+        return problem == null ? null : $"{option} '{file}' cannot be written: {problem}";
+    }
+
+    // Top-level names in the data folder that belong to the game, with their backups and temporaries
+    // ("User Info.unreadable-…", ".preferences.json.123.tmp").
+    private static readonly (string Name, string What)[] OwnNames =
+    [
+        (SaveHashes.UserInfo, "saved profile"),
+        (KeyValueStore.FileName, "preferences"),
+        (DebugLog.FileName, "log"),
+        (FileAnalyticsClient.FileName, "analytics"),
+        (BattleRecorder.FolderName, "replays folder"),
+        (DataFolderLock.FileName, "lock file"),
+    ];
+
+    /// <summary>What of the game's own <paramref name="path"/> is in <paramref name="dataFolder"/>, or null when it is none of them.</summary>
+    public static string? OwnEntry(string path, string dataFolder)
+    {
+        var relative = Path.GetRelativePath(dataFolder, path);
+        if (relative == ".") return "data folder itself";
+        if (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)) return null;
+        var first = relative.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar)[0];
+        foreach (var (name, what) in OwnNames)
+            if (first == name || first.StartsWith(name + ".", StringComparison.Ordinal) || first.StartsWith("." + name + ".", StringComparison.Ordinal))
+                return what;
+        return first.StartsWith(CrashReport.FilePrefix, StringComparison.Ordinal) ? "crash reports" : null;
+    }
+
+    /// <summary>The path with every link along it followed; null for a loop of links.</summary>
+    private static string? RealPath(string full, int depth = 0)
+    {
+        if (depth > 40) return null;
+        var root = Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            if (FileKind.Of(next) == PathKind.Link && new FileInfo(next).LinkTarget is { } link)
+            {
+                var resolved = RealPath(Path.GetFullPath(link, current), depth + 1);
+                if (resolved == null) return null;
+                next = resolved;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    private static string? WriteProblem(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Engine.Replay;
+using Game.App.Replay;
+using Game.App.Startup;
+
+namespace Game.Tests;
+
+/// <summary>Battles the bot plays with recording on, as the bytes of their replay files.</summary>
+public static class RecordedBattles
+{
+    /// <summary>
+    /// The bot plays <paramref name="scene"/> opened directly (or, when null, the first battle it starts from the
+    /// lobby, whose recording names the chosen hero); after <paramref name="frames"/> frames (or at the battle's end
+    /// when null) the game quits and the recording is returned.
+    /// </summary>
+    public static byte[] Record(int seed, string? scene = "LevelVillage", int? frames = null)
+    {
+        using var w = new GameWorld(seed);
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.RecordBattles = true;
+        if (scene != null) LaunchOptions.StartScene = scene;
+        w.Boot(scene ?? "Lobby");
+        if (scene == null && !w.Host.RunUntil(() => BattleRecorder.Instance?.IsRecording == true, 60 * 60))
+            throw new InvalidOperationException("the bot never started a battle");
+        if (frames is { } n)
+        {
+            w.Host.Frame(n);
+            w.Host.Quit();
+        }
+        else if (!w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 60 * 6))
+            throw new InvalidOperationException("the bot's battle never ended");
+        return File.ReadAllBytes(BattleRecorder.Instance!.LastFile!);
+    }
+
+    /// <summary>The score the recording says the battle ended with.</summary>
+    public static long RecordedScore(byte[] bytes)
+    {
+        var file = ReplayFile.Read(bytes);
+        return file.Digests[^1][file.Header.DigestLabels.IndexOf(ReplayVerification.ScoreLabel)];
+    }
+
+    /// <summary>The recording rewritten through <paramref name="edit"/>.</summary>
+    public static byte[] Edited(byte[] bytes, Action<ReplayFile> edit)
+    {
+        var file = ReplayFile.Read(bytes);
+        edit(file);
+        return file.ToBytes();
+    }
+}

@@ -1,0 +1,122 @@
+using Engine.Controls;
+
+namespace Game.Tests.App;
+
+public class ReplayVerificationTests
+{
+    private static ReplayVerdict Verify(byte[] bytes, Func<bool>? overBudget = null)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "verify-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try { return ReplayVerification.Verify(bytes, Engine.Content.ContentPaths.FindContentDirectory(), data, overBudget ?? (() => false)); }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void AnHonestBattleVerifiesWithTheScoreItReached()
+    {
+        var bytes = RecordedBattles.Record(seed: 5);
+        var recorded = RecordedBattles.RecordedScore(bytes);
+        Assert.True(recorded > 0);
+
+        var verdict = Verify(bytes);
+
+        Assert.True(verdict.Played, verdict.Reason);
+        Assert.Equal(recorded, verdict.Score);
+    }
+
+    /// <summary>
+    /// The bot's campaign from the lobby starts a next level in the same scene: one recording holds a won battle and
+    /// the start of the next, whose score is lower. The best the playback reached is what counts.
+    /// </summary>
+    [Fact]
+    public void ARecordingOfTwoBattlesCountsTheBestScoreReached()
+    {
+        byte[]? twoBattles = null;
+        using (var w = new GameWorld(3))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            w.Boot();
+            BattleRecorder.Instance!.Written += bytes =>
+            {
+                var file = Engine.Replay.ReplayFile.Read(bytes);
+                var i = file.Header.DigestLabels.IndexOf("score");
+                if (file.Digests.Max(d => d[i]) > file.Digests[^1][i]) twoBattles ??= bytes;
+            };
+            Assert.True(w.Host.RunUntil(() => twoBattles != null, 60 * 60 * 20), "no recording held two battles");
+        }
+        var recorded = Engine.Replay.ReplayFile.Read(twoBattles!);
+        var score = recorded.Header.DigestLabels.IndexOf("score");
+        var best = recorded.Digests.Max(d => d[score]);
+
+        var verdict = Verify(twoBattles!);
+
+        Assert.True(verdict.Played, verdict.Reason);
+        Assert.Equal(best, verdict.Score);
+        Assert.True(verdict.Score > recorded.Digests[^1][score]);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Cheats => new()
+    {
+        { "another version", b => RecordedBattles.Edited(b, f => f.Header.GameVersion = "0.9 game x"), "recorded by another version" },
+        { "damaged bytes", b => b[..(b.Length / 2)], "damaged" },
+        { "not a replay", _ => "hello"u8.ToArray(), "not a Swipe Hero replay" },
+        {
+            "edited input", b => RecordedBattles.Edited(b, f =>
+            {
+                var input = f.Frames[f.Frames.Count / 2].Input;
+                InputSnapshot.SetBit(input.KeysDown, (int)Key.Escape);
+                InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
+            }), "replay diverged at frame"
+        },
+        {
+            "a higher score in every digest", b => RecordedBattles.Edited(b, f =>
+            {
+                var i = f.Header.DigestLabels.IndexOf("score");
+                foreach (var d in f.Digests) d[i] += 1000;
+            }), "replay diverged at frame 1: score"
+        },
+        {
+            "a hero past its table", b => RecordedBattles.Edited(b, f =>
+            {
+                var p = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.Profile);
+                var profile = ProfileJson.Read(f.Header.Properties[p].Value)!;
+                profile.Heros![0].Level = 999;
+                f.Header.Properties[p] = new(ReplayKeys.Profile, ProfileJson.Write(profile));
+            }), "is at level 999"
+        },
+        {
+            "a hero with more health than its row", b => RecordedBattles.Edited(b, f =>
+            {
+                var h = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.Hero);
+                Assert.True(ReplayKeys.TryReadHero(f.Header.Properties[h].Value, out var hp, out var level, out _, out var name));
+                f.Header.Properties[h] = new(ReplayKeys.Hero, ReplayKeys.HeroRecord(hp * 10, level, hp * 10, name));
+            }), "its row gives"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cheats))]
+    public void AReplayThatIsNotThisGamesHonestBattleIsRefusedWithTheReason(string what, Func<byte[], byte[]> cheat, string reason)
+    {
+        Assert.True(Verify(Honest.Value).Played);
+        var verdict = Verify(cheat(Honest.Value));
+        Assert.False(verdict.Played, what);
+        Assert.Equal(0, verdict.Score);
+        Assert.Contains(reason, verdict.Reason);
+    }
+
+    [Fact]
+    public void APlaybackOverItsBudgetStops()
+    {
+        var frames = 0;
+        var verdict = Verify(Honest.Value, () => ++frames > 100);
+        Assert.False(verdict.Played);
+        Assert.Equal("the playback ran over its time", verdict.Reason);
+        Assert.InRange(verdict.Frames, 1, 100);
+    }
+
+    // A short battle from the lobby (so it names its hero), cut off by quitting: enough to check every refusal.
+    private static readonly Lazy<byte[]> Honest = new(() => RecordedBattles.Record(seed: 3, scene: null, frames: 600));
+}
