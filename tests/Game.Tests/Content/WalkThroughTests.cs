@@ -82,15 +82,14 @@ public class WalkThroughTests
         config["_wavesPacks"]!.AsArray().Add("PackMarshGate");
         Save(c, "assets/GlobalWaveConfig.json", config);
 
-        // Level N is the Nth pack after the tutorial; a profile that has completed N levels before it plays it
-        // (what --level N does).
-        using var host = Boot(c);
+        // 4. Played at once: level N is the Nth pack after the tutorial's, and --level N opens it.
         var level = config["_wavesPacks"]!.AsArray().Count - 1;
-        var user = Core.PlayerSave.GetUser();
-        user.IsTutorComplited = true;
-        user.LevelsComplited = level;
-        Assert.Equal(LevelSceneNames.LevelGreen, Instances.FindComponent<GameSceneManager>()!.GetCurrentLevelSceneName());
-        host.World.Scenes.LoadNow("LevelGreen");
+        using var host = c.Host(seed: 3, typeAssemblies: typeof(Core).Assembly);
+        GameContent.ValidateAll(host.World.Content);
+        LaunchOptions.StartLevel = level;
+        host.World.Scenes.LoadNow(GameContent.StartScene);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == "LevelGreen", 600), host.World.Scenes.ActiveScene.Name);
+        Assert.Contains($"Bootstrap: opening campaign level {level} (pack 'PackMarshGate') in 'LevelGreen'", host.LogLines);
         host.RunGameSeconds(3.5f);
         Assert.Equal("Marsh Gate", Instances.FindComponent<EnemyFactory>()!.CurrentWave!.NameWave);
         Assert.Equal(["EnemyRunner", "EnemyShield", "EnemyWalker"], Enemies().Select(e => e.Object.Name).Order().ToArray());
