@@ -12,6 +12,7 @@ public sealed class CommandLine
     private readonly Option<int?> _seed = CliValues.Whole("--seed", "N", "seed of the game's random numbers (whole number)", int.MinValue, int.MaxValue, "a whole number");
     private readonly Option<bool> _headless = CliValues.Flag("--headless", "no window: run frames as fast as the CPU allows");
     private readonly Option<bool> _autoplay = CliValues.Flag("--autoplay", "let the bot play");
+    private readonly Option<Game.App.Autoplay.AutoplayStyle?> _bot = BotOption();
     private readonly Option<float?> _quitAfter = CliValues.Number("--quit-after", "SECONDS", "quit after this many seconds (game seconds when headless; at most a day)",
         0, MaxQuitAfterSeconds, $"a number of seconds from 0 to {MaxQuitAfterSeconds:0}");
     private readonly Option<string?> _screenshot = CliValues.Text("--screenshot", "FILE", "save a PNG of the window just before quitting");
@@ -26,6 +27,9 @@ public sealed class CommandLine
     private readonly Option<bool> _debugKill = CliValues.Flag("--debug-kill", "strike the nearest enemy on a timer (K strikes once)");
     private readonly Option<bool> _debugPerks = CliValues.Flag("--debug-perks", "press the perk buttons in turn on a timer (keys 1-3 press one)");
     private readonly Option<int?> _levels = CliValues.Whole("--levels", "N", "with --headless --autoplay: play N levels, then quit", 1, int.MaxValue, "a whole number above 0");
+    private readonly Option<int?> _parallel = CliValues.Whole("--parallel", "N",
+        "with --levels: play N campaigns at once, one worker process each, seeds --seed, --seed+1, ...; each keeps its data in a folder of its own under --data-dir (default: one per core; 1 plays in this process)",
+        1, 256, "a whole number from 1 to 256");
     private readonly Option<int?> _level = CliValues.Whole("--level", "N",
         "open campaign level N at once (0 is the tutorial), on a copy of the profile so the saved one is never changed",
         0, MaxLevel, $"a whole number from 0 to {MaxLevel}");
@@ -46,8 +50,8 @@ public sealed class CommandLine
             $"Saves, preferences, replays and the log are kept in {DataFolder.DefaultPath()} (on this machine) unless --data-dir names another folder.");
         foreach (var option in new Option[]
                  {
-                     _scene, _dataDir, _seed, _headless, _autoplay, _quitAfter, _screenshot, _leaderboard, _record, _replay,
-                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _verbose, _level,
+                     _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _leaderboard, _record, _replay,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose, _level,
                  })
             Root.Options.Add(option);
         Root.Validators.Add(command =>
@@ -65,8 +69,12 @@ public sealed class CommandLine
             }
             if (given(_level) && given(_scene))
                 command.AddError("--level and --scene both name what to open; give one");
+            else if (given(_bot) && !command.GetValue(_autoplay))
+                command.AddError("--bot needs --autoplay");
             else if (given(_levels) && !(command.GetValue(_headless) && command.GetValue(_autoplay)))
                 command.AddError("--levels needs --headless and --autoplay");
+            else if (given(_parallel) && !given(_levels))
+                command.AddError("--parallel needs --levels");
             else if (given(_report) && !given(_levels))
                 command.AddError("--report needs --levels");
             else if (command.GetValue(_leaderboard) is { } url && !DeploymentSettings.IsServerAddress(url))
@@ -75,6 +83,25 @@ public sealed class CommandLine
     }
 
     public RootCommand Root { get; }
+
+    // player, noshop or newcomer, in any case; a number is not a name.
+    private static Option<Game.App.Autoplay.AutoplayStyle?> BotOption()
+    {
+        var option = new Option<Game.App.Autoplay.AutoplayStyle?>("--bot")
+        {
+            HelpName = "KIND",
+            Description = "with --autoplay: player (shops), noshop (spends only the starting coins) or newcomer (plays like a new player)",
+        };
+        option.CustomParser = r =>
+        {
+            var value = r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
+            if (!int.TryParse(value, out _) && Enum.TryParse<Game.App.Autoplay.AutoplayStyle>(value, ignoreCase: true, out var style) && Enum.IsDefined(style))
+                return style;
+            r.AddError($"--bot needs player, noshop or newcomer, not '{value}'");
+            return null;
+        };
+        return option;
+    }
 
     /// <summary>Returns the options, or null with <paramref name="error"/> saying what was wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -93,6 +120,7 @@ public sealed class CommandLine
         Seed = r.GetValue(_seed),
         Headless = r.GetValue(_headless),
         Autoplay = r.GetValue(_autoplay),
+        Bot = r.GetValue(_bot),
         QuitAfterSeconds = r.GetValue(_quitAfter),
         ScreenshotFile = r.GetValue(_screenshot),
         LeaderboardUrl = r.GetValue(_leaderboard),
@@ -104,6 +132,7 @@ public sealed class CommandLine
         DebugKill = r.GetValue(_debugKill),
         DebugPerks = r.GetValue(_debugPerks),
         Levels = r.GetValue(_levels),
+        Parallel = r.GetValue(_parallel),
         ReportFile = r.GetValue(_report),
         Level = r.GetValue(_level),
         Verbose = r.GetValue(_verbose),

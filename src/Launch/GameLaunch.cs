@@ -45,6 +45,8 @@ public static class GameLaunch
             LogVerbose = cli.Verbose,
             LogFile = true,
             TypeAssemblies = [typeof(LaunchOptions).Assembly],
+            // A headless run draws nothing, so picture-only work is skipped there (never in the window).
+            Presentation = !cli.Headless,
         };
     }
 
@@ -57,6 +59,7 @@ public static class GameLaunch
         LaunchOptions.StartScene = cli.Scene;
         LaunchOptions.StartLevel = cli.Level;
         LaunchOptions.Autoplay = cli.Autoplay;
+        LaunchOptions.AutoplayStyle = cli.Bot ?? Game.App.Autoplay.AutoplayStyle.Player;
         LaunchOptions.DebugPaths = cli.DebugPaths;
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.DebugPerks = cli.DebugPerks;
@@ -74,7 +77,14 @@ public static class GameLaunch
         }
         try
         {
+            var stamp = ContentCheckStamp.Current(world);
+            if (ContentCheckStamp.Matches(world, stamp))
+            {
+                world.Log.Write("Content check skipped: the build and content/ are those it last passed for");
+                return true;
+            }
             GameContent.ValidateAll(world.Content);
+            ContentCheckStamp.Store(world, stamp);
             return true;
         }
         catch (ContentException e)

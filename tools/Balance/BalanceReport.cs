@@ -23,9 +23,11 @@ public static class BalanceReport
         sb.AppendLine(HashLine + "`" + contentHash + "` (`PackListHash`); a test fails when they change and this report does not.");
         sb.AppendLine();
         sb.AppendLine(string.Format(c,
-            "Seeds {0} to {1} each play a fresh profile headless (`--headless --autoplay --seed S`) with the `{2}` bot: it starts in the " +
-            "lobby, fights from the tutorial on, and goes back to the lobby after losing one level twice or after three won levels; there it " +
-            "spends its coins on its strongest hero until that one is at its maximum, then on another, and fights with the strongest. " +
+            "Seeds {0} to {1} each play a fresh profile headless (`--headless --autoplay --seed S`) with the `{2}` bot. " +
+            (run.Bot == BalanceBots.Player
+                ? "It starts in the lobby, fights from the tutorial on, and goes back to the lobby after losing one level twice or after three won " +
+                  "levels; there it spends its coins on its strongest hero until that one is at its maximum, then on another, and fights with the strongest. "
+                : "It is " + BalanceBots.Describe(run.Bot) + ". ") +
             "A run ends once it has completed {3} levels (the tutorial is level 0) or after {4} battles.",
             run.FirstSeed, run.FirstSeed + run.Seeds - 1, run.Bot, run.Levels, CampaignRunsLimits.MaxTries(run.Levels)));
         sb.AppendLine();

@@ -47,12 +47,14 @@ public static class CampaignRuns
 
     /// <summary>
     /// Each seed plays until it has completed <paramref name="levels"/> levels (the tutorial counts as one) or has
-    /// ended <paramref name="maxTries"/> battles, whichever comes first.
+    /// ended <paramref name="maxTries"/> battles, whichever comes first. <paramref name="extra"/> goes on each child's
+    /// command line (which bot plays).
     /// </summary>
-    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop)
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop, string[]? extra = null)
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
+        var wall = Stopwatch.StartNew();
         Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = parallel }, seed =>
         {
             var dir = Path.Combine(Path.GetTempPath(), $"swipehero-balance-{seed}-{Guid.NewGuid():N}");
@@ -61,7 +63,7 @@ public static class CampaignRuns
             {
                 var report = Path.Combine(dir, "campaign.json");
                 var (code, output) = RunChild([StopAfter, levels.ToString(), .. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", maxTries.ToString(), "--seed", seed.ToString(),
-                    "--data-dir", dir, "--report", report]);
+                    "--data-dir", dir, "--report", report, .. extra ?? []]);
                 if (code != 0 || !File.Exists(report))
                 {
                     lock (result) failed = true;
@@ -77,6 +79,10 @@ public static class CampaignRuns
                 Directory.Delete(dir, recursive: true);
             }
         });
+        // What the machine got through: every run's game time against the wall time of them all.
+        var game = result.Values.Sum(levels => levels.Sum(l => l.GameSeconds));
+        Console.WriteLine($"{(shop ? "" : "no shop, ")}{result.Count} runs in {parallel} processes at once: {game:0.0} s of game time in " +
+                          $"{wall.Elapsed.TotalSeconds:0.00} s of wall time, {(wall.Elapsed.TotalSeconds > 0 ? game / wall.Elapsed.TotalSeconds : 0):0}x combined");
         return failed ? null : result;
     }
 
@@ -85,6 +91,7 @@ public static class CampaignRuns
         var self = typeof(CampaignRuns).Assembly.Location;
         var host = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in Launch.CampaignWorkers.HeadlessRuntime) info.Environment[name] = value;
         // Started through the dotnet host, the child needs the assembly named; as its own executable, not.
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(self);
         info.ArgumentList.Add(ChildCommand);

@@ -41,7 +41,7 @@ public sealed class UiRenderer
             switch (c.Kind)
             {
                 case UiDrawKind.Text:
-                    if (c.Text != null) _fonts.Regular.DrawInBox(c.Text, c.Rect, c.FontSize, c.Align, c.VerticalCenter, c.Color.ToRaylib());
+                    OutlinedText.Draw(_fonts.Regular, c);
                     break;
                 case UiDrawKind.Image:
                     DrawImage(ref c);

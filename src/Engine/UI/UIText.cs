@@ -21,6 +21,10 @@ public sealed class UIText : UiElement
     public bool Ellipsis;
     /// <summary>Line height as a multiple of the measured height of one line.</summary>
     public float LineSpacing = 1f;
+    /// <summary>A rim drawn round every glyph, so the text reads over any ground; none while the width is 0.</summary>
+    public Color OutlineColor = Color.Black;
+    /// <summary>In reference pixels; scaled with the canvas.</summary>
+    public float OutlineWidth;
 
     private readonly UiTextLayout _layout = new();
 
@@ -36,7 +40,7 @@ public sealed class UIText : UiElement
         var lines = _layout.Lines;
         if (!Wrap || lines.Count == 1)
         {
-            painter.Text(area, Wrap ? Text : lines[0], size, Color, Align, VerticalCenter);
+            painter.Text(area, Wrap ? Text : lines[0], size, Color, Align, VerticalCenter, OutlineColor, OutlineWidth * scale);
             return;
         }
         var lineHeight = painter.Measure.Measure("Ag", size).Y * LineSpacing;
@@ -45,7 +49,7 @@ public sealed class UIText : UiElement
         for (var i = 0; i < lines.Count; i++)
         {
             var line = new PixelRect(area.X, top - (i + 1) * lineHeight, area.Width, lineHeight);
-            painter.Text(line, lines[i], size, Color, Align, verticalCenter: true);
+            painter.Text(line, lines[i], size, Color, Align, true, OutlineColor, OutlineWidth * scale);
         }
     }
 }

@@ -18,9 +18,15 @@ internal sealed class UiPainter
         return ref c;
     }
 
-    public void Text(in PixelRect area, string text, float fontSize, Color color, TextAlign align, bool verticalCenter)
+    public void Text(in PixelRect area, string text, float fontSize, Color color, TextAlign align, bool verticalCenter) =>
+        Text(area, text, fontSize, color, align, verticalCenter, default, 0f);
+
+    /// <summary>Text with a rim of <paramref name="outline"/> colour, <paramref name="outlineWidth"/> window pixels wide.</summary>
+    public void Text(in PixelRect area, string text, float fontSize, Color color, TextAlign align, bool verticalCenter, Color outline, float outlineWidth)
     {
         ref var c = ref Add(UiDrawKind.Text, area);
+        c.Outline = outline;
+        c.OutlineWidth = outlineWidth;
         c.Text = text;
         c.FontSize = fontSize;
         c.Color = color;

@@ -20,6 +20,15 @@ public sealed class CameraFramingSettings : ConfigAsset
     public float UnitHeight = 2.4f;
     /// <summary>Objects by name whose positions must stay in view, besides every point of every enemy path.</summary>
     public List<string> Points = new();
+    /// <summary>Interface objects (paths from the scene root) that no road's spawn or end may sit under.</summary>
+    public List<string> KeepClearOf = new();
+    /// <summary>Window pixels kept between a road's spawn or end and those objects.</summary>
+    public float ClearPadding = 8f;
+    /// <summary>World units the camera steps back at a time, and at most, to bring the roads' ends clear.</summary>
+    public float ClearStep = 0.25f;
+    public float MaxClearPullBack = 12f;
+    /// <summary>World units the camera may slide up or down its view, before or while stepping back, to clear them.</summary>
+    public float MaxClearShift = 3f;
 
     protected override (string Field, string Problem)? FindProblem()
     {
@@ -27,6 +36,7 @@ public sealed class CameraFramingSettings : ConfigAsset
         if (MarginSide is < 0 or >= 1) return (nameof(MarginSide), "must be from 0 to below 1");
         if (MarginTop is < 0 or >= 1) return (nameof(MarginTop), "must be from 0 to below 1");
         if (MarginBottom is < 0 or >= 1) return (nameof(MarginBottom), "must be from 0 to below 1");
+        if (ClearStep <= 0) return (nameof(ClearStep), "must be above 0");
         return null;
     }
 }

@@ -6,7 +6,8 @@ namespace Game.Feedback;
 /// <summary>
 /// Tells the battle's feedback about the blows an enemy takes: a floating number for each, and a
 /// camera shake for the one that kills. Place it after the enemy's controller, so the controller
-/// has taken the blow's health away when this hears of it.
+/// has taken the blow's health away when this hears of it. A kill also holds the battle still for
+/// a moment, and every blow counts towards the combo.
 /// </summary>
 public sealed class DamageReport : Component
 {
@@ -36,6 +37,9 @@ public sealed class DamageReport : Component
         // An overwhelming blow shows what it took, not its nominal size.
         var shown = killing ? damage + hp : damage;
         DamageNumbers.Instance?.Show(Transform.Position, shown, killing);
-        if (killing) ScreenShake.Instance?.KillBlow();
+        Game.Hud.ComboCounter.Instance?.Hit();
+        if (!killing) return;
+        ScreenShake.Instance?.KillBlow();
+        HitStop.Instance?.Kill(damage >= UnitController.KillingBlow);
     }
 }

@@ -30,6 +30,16 @@ internal static class BattleTime
         _startStep = Time.FixedDeltaTime;
     }
 
+    /// <summary>The time scale of normal play in this battle.</summary>
+    public static float StartScale
+    {
+        get
+        {
+            if (!_begun) Begin();
+            return _startScale;
+        }
+    }
+
     /// <summary>The physics step of normal time in this battle.</summary>
     public static float StartStep
     {

@@ -67,6 +67,15 @@ public sealed class MoneyUI : Component
 
     public int GetMoney() => coins;
 
+    /// <summary>Coins given outright (a combo's bonus), not picked up: no doubling.</summary>
+    public void AddCoins(int amount)
+    {
+        if (amount <= 0) return;
+        Core.PlayerSave.GetUser().AddMoney(amount);
+        coins += amount;
+        TextChange();
+    }
+
     public void Reset()
     {
         coins = 0;

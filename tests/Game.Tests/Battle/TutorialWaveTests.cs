@@ -42,7 +42,8 @@ public class TutorialWaveTests
         var enemies = new List<EnemyController>();
         // Each enemy is struck down a while after it first hits the target.
         var guard = 0;
-        while (!Core.PlayerSave.GetUser().IsTutorComplited && guard++ < 60 * 90)
+        // The tutorial's hints hold time for a while at each road, as nothing here swipes.
+        while (!Core.PlayerSave.GetUser().IsTutorComplited && guard++ < 60 * 150)
         {
             w.Host.Frame();
             enemies.Clear();
@@ -84,7 +85,7 @@ public class TutorialWaveTests
         Assert.Equal(slots.Count, deaths);
         var content = w.World.Content;
         var points = slots.Sum(s => content.LoadAsset<EnemyProfile>(s.prefab!.Name + "Profile").Points);
-        w.Host.Frame(3); // the last kill's batch
+        w.Host.RunGameSeconds(0.1f); // the last kill's batch, after the kill's hit-stop
         Assert.Equal(points, Instances.FindComponent<PointUI>()!.GetScore());
         Assert.Equal(1, Core.PlayerSave.GetUser().LevelsComplited);
         Assert.True(Core.PlayerSave.GetUser().IsTutorComplited);

@@ -271,18 +271,20 @@ public class BattlePanelTests
     }
 
     [Fact]
-    public void EveryBlowOnTheHeroFlashesTheScreenBriefly()
+    public void EveryBlowOnTheHeroFlashesTheScreensEdgeBriefly()
     {
         using var f = new BattleHudFixture();
         var flash = f.Find<UIImage>("HitFlash");
+        // A red edge round the screen, never a tint over the whole battlefield.
+        Assert.Equal("HurtEdge", flash.Picture);
         Assert.Equal(0, flash.Color.A);
         f.HitHero();
         f.Host.Frame();
         var peak = flash.Color.A;
         Assert.True(peak > 100, $"alpha {peak}");
-        f.Host.RunSeconds(0.15f);
+        f.Host.RunSeconds(0.07f);
         Assert.InRange(flash.Color.A, 1, peak - 1);
-        f.Host.RunSeconds(0.3f);
+        f.Host.RunSeconds(0.1f);
         Assert.Equal(0, flash.Color.A);
         f.HitHero();
         f.Host.Frame();

@@ -70,6 +70,9 @@ public class HeroVillageDuelTests
             enemy.OnAttack += () => attacking = true;
             enemy.OnDeath += () => dead = true;
             Assert.True(w.Host.RunUntil(() => attacking, 60 * 30), $"the {enemyTemplate} on {name} never reached the hero");
+            // Its first blow lands before the hero answers: the hero's strikes are quick enough to beat it otherwise.
+            var before = blows;
+            Assert.True(w.Host.RunUntil(() => blows > before, 60 * 5), $"the {enemyTemplate} on {name} never struck");
 
             var swipes = 0;
             while (!dead && swipes < 8)

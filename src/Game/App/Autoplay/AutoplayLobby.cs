@@ -33,7 +33,7 @@ internal sealed class AutoplayLobby
     /// <summary>True when it took this decision (pressed or is about to press a button).</summary>
     public bool Act()
     {
-        var shop = Instances.FindComponent<HeroesListUI>(includeInactive: true);
+        var shop = _bot.Shop();
         if (shop != null) return InLobby(shop);
         _shop = null;
         return InBattle();
@@ -44,7 +44,8 @@ internal sealed class AutoplayLobby
         if (shop != _shop)
         {
             _shop = shop;
-            _step = Step.OpenShop;
+            // A newcomer does not know the shop is there.
+            _step = _bot.Style == AutoplayStyle.Newcomer ? Step.Start : Step.OpenShop;
             _hero = 0;
             _heroShown = false;
             PlanVisit(shop);
@@ -145,6 +146,8 @@ internal sealed class AutoplayLobby
             _losses++;
             Log.Write($"Autoplay: defeat {_losses} on level {_level}");
         }
+        // Only the player style goes back to shop; the others play on, win or lose.
+        if (_bot.Style != AutoplayStyle.Player) return false;
         if (retry != null && _losses >= Settings.LossesBeforeShopping)
             return ToLobby($"Autoplay: to the lobby after {_losses} defeats");
         var won = user.LevelsComplited - _levelsAtStart;

@@ -30,4 +30,5 @@ public sealed class AutoplaySettings : ConfigAsset
     public AutoplayLobbySettings Lobby = new();
     /// <summary>A headless campaign run also ends once this many levels are completed; 0 never (the balance tool sets it).</summary>
     public int StopAfterLevel;
+    public AutoplayNewcomerSettings Newcomer = new();
 }

@@ -100,8 +100,9 @@ public sealed class Core : Component
     private void StartAutoplay()
     {
         var bot = new SceneObject(Object.World, "Autoplay").AddComponent<AutoplayBot>();
-        bot.Configure(Object.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings"));
+        bot.Configure(Object.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings"), LaunchOptions.AutoplayStyle);
         Log.Write("Autoplay: a bot plays this run");
+        if (LaunchOptions.AutoplayStyle != AutoplayStyle.Player) Log.Write($"Autoplay: it plays as {LaunchOptions.AutoplayStyle}");
     }
 
     private void StartRecording()

@@ -10,6 +10,8 @@ public static class LaunchOptions
     /// <summary>A campaign level to open instead of the lobby (--level): 0 is the tutorial, N the level PLAY starts after N won levels.</summary>
     public static int? StartLevel { get; set; }
     public static bool Autoplay { get; set; }
+    /// <summary>How the autoplay bot plays (--bot).</summary>
+    public static Game.App.Autoplay.AutoplayStyle AutoplayStyle { get; set; }
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
@@ -30,6 +32,7 @@ public static class LaunchOptions
         StartScene = null;
         StartLevel = null;
         Autoplay = false;
+        AutoplayStyle = Game.App.Autoplay.AutoplayStyle.Player;
         DebugPaths = false;
         DebugKill = false;
         DebugPerks = false;

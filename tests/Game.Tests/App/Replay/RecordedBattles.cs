@@ -31,11 +31,17 @@ public static class RecordedBattles
         return File.ReadAllBytes(BattleRecorder.Instance!.LastFile!);
     }
 
-    /// <summary>The score the recording says the battle ended with.</summary>
+    /// <summary>
+    /// The best score the recording holds: what verification takes, since a recording may run on from a won
+    /// battle into the start of the next, whose score begins lower.
+    /// </summary>
     public static long RecordedScore(byte[] bytes)
     {
         var file = ReplayFile.Read(bytes);
-        return file.Digests[^1][file.Header.DigestLabels.IndexOf(ReplayVerification.ScoreLabel)];
+        var column = file.Header.DigestLabels.IndexOf(ReplayVerification.ScoreLabel);
+        long best = 0;
+        foreach (var digest in file.Digests) best = Math.Max(best, digest[column]);
+        return best;
     }
 
     /// <summary>The recording rewritten through <paramref name="edit"/>.</summary>

@@ -1,0 +1,83 @@
+using Engine.Replay;
+using Game.Feedback;
+using Game.Tutorial;
+
+namespace Game.Tests.App;
+
+public class NewcomerBotTests
+{
+    private sealed record Run(int Swipes, int Misses, int DropTaps, string Log, int Money, int HeroLevel, int LevelsWon);
+
+    /// <summary>A fresh profile from the lobby on, played by the newcomer until it has won <paramref name="levels"/> levels.</summary>
+    private static Run Play(int seed, int levels)
+    {
+        using var w = new GameWorld(seed);
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+        w.Boot("Lobby");
+        var user = Core.PlayerSave.GetUser();
+        Assert.True(w.Host.RunUntil(() => user.LevelsComplited >= levels, 60 * 60 * 4), $"{user.LevelsComplited} levels won");
+        var bot = Instances.FindComponent<AutoplayBot>()!;
+        return new Run(bot.Swipes, bot.Misses, bot.DropTaps, string.Join("\n", w.Host.LogLines), user.Money, user.CurrentHero.Level, user.LevelsComplited);
+    }
+
+    [Fact]
+    public void TheNewcomerNeverShopsFumblesSomeSwipesAndPlaysTheSameRunForTheSameSeed()
+    {
+        var first = Play(seed: 11, levels: 2);
+        var again = Play(seed: 11, levels: 2);
+
+        Assert.Equal(first, again);
+        Assert.DoesNotContain("buying in the shop", first.Log);
+        Assert.DoesNotContain("to the lobby after", first.Log);
+        Assert.Equal(1, first.HeroLevel);
+        Assert.Contains("Tutorial: Dawn learnt", first.Log);
+        Assert.True(first.DropTaps > 0);
+        Assert.True(first.Swipes >= 30, $"{first.Swipes} swipes");
+        // One in each ten, the last run of ten perhaps not over yet.
+        Assert.InRange(first.Misses, first.Swipes / 10, first.Swipes / 10 + 1);
+    }
+
+    [Fact]
+    public void ABattleWithHintsHitStopsAndACombo_PlaysBackMatched()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "newcomer-replay-" + Guid.NewGuid().ToString("N"));
+        var target = Path.Combine(dir, "tutorial.replay");
+        int hints, stops, best;
+        try
+        {
+            using (var w = new GameWorld(seed: 12))
+            {
+                LaunchOptions.Autoplay = true;
+                LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+                LaunchOptions.RecordBattles = true;
+                LaunchOptions.RecordFile = target;
+                LaunchOptions.StartScene = "LevelVillage";
+                w.Boot("LevelVillage");
+                var tutorial = TutorialHints.Instance!;
+                var stop = HitStop.Instance!;
+                var combo = ComboCounter.Instance!;
+                Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 60 * 6), "the battle never ended");
+                (hints, stops, best) = (tutorial.HintsShown, stop.Stops, combo.Best);
+            }
+            Assert.True(hints >= 5, $"{hints} hints");
+            Assert.True(stops >= 5, $"{stops} hit-stops");
+            Assert.True(best >= 5, $"best combo {best}");
+
+            var file = ReplayFile.Read(target);
+            Assert.Equal("won", file.EndReason);
+            using var p = new GameWorld(seed: 77);
+            LaunchOptions.Replay = file;
+            p.Boot(file.Header.Scene);
+            var playback = TutorialHints.Instance!;
+            var outcome = ReplayRun.Play(p.World, () => p.Host.Frame());
+            Assert.True(outcome.Matched, outcome.Message);
+            Assert.Equal(file.Frames.Count, outcome.Frames);
+            Assert.Equal(hints, playback.HintsShown);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine.Controls;
+using Engine.Rendering;
+using Game.Tutorial;
+
+namespace Game.Tests.Tutorial;
+
+public class TutorialHintsTests
+{
+    private static readonly Dictionary<SwipeType, Key> Keys = new()
+    {
+        [SwipeType.Right] = Key.Right, [SwipeType.Up] = Key.Up, [SwipeType.Left] = Key.Left, [SwipeType.Dawn] = Key.Down,
+    };
+
+    private static readonly TargetsFinder Finder = new();
+
+    private static TutorialHints StartTutorial(GameWorld w)
+    {
+        LaunchOptions.StartScene = "LevelVillage";
+        w.Boot("LevelVillage");
+        Assert.True(w.Host.RunUntil(() => TutorialHints.Instance?.Step == TutorialStep.Swipe, 60 * 30), "no swipe hint came");
+        return TutorialHints.Instance!;
+    }
+
+    /// <summary>Does what the hint asks, as a player reading it would.</summary>
+    private static void Follow(GameWorld w, TutorialHints hints)
+    {
+        switch (hints.Step)
+        {
+            case TutorialStep.Swipe:
+                w.Host.Key(Keys[hints.Asked]);
+                break;
+            case TutorialStep.Coin when hints.AskedCoin is { } coin:
+                var at = CameraMath.WorldToPointer(CameraMath.MainCamera(w.World)!, coin.Transform.Position + coin.GetComponent<Engine.Physics.SphereCollider>()!.Center, w.World.Input.ScreenSize);
+                w.Host.Tap(at!.Value);
+                break;
+            case TutorialStep.Perk:
+                w.Host.Key(Key.D1);
+                break;
+            default:
+                // What it has learnt it goes on doing: a road with an enemy in reach gets its swipe.
+                var hero = Instances.FindComponent<HeroController>();
+                foreach (var (d, key) in Keys)
+                {
+                    var attack = hero?.Params?.Profile.GetAttackSettings(d);
+                    if (attack == null || hero!.WaitingSwipe != SwipeType.None || !w.Host.LogLines.Contains($"Tutorial: {d} learnt")) continue;
+                    if (Finder.CountTargetsForPath(hero.Transform.Position, attack, hero.Params!.GetDistance()) == 0) continue;
+                    w.Host.Key(key);
+                    return;
+                }
+                w.Host.Frame();
+                break;
+        }
+    }
+
+    [Fact]
+    public void TheFirstEnemyOfARoadStopsTimeUntilTheRightSwipeAndAPauseGivesWayMeanwhile()
+    {
+        using var w = new GameWorld(seed: 2);
+        var hints = StartTutorial(w);
+        var script = w.World.Content.LoadAsset<TutorialScript>("TutorialScript");
+        var panel = hints.panel!;
+
+        Assert.Equal(SwipeType.Right, hints.Asked);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("Swipe →", hints.text!.Text);
+        Assert.Equal("or press →", hints.keyText!.Text);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+
+        // It waits, however long, and the wrong swipe does not let it go.
+        w.Host.RunSeconds(2f);
+        w.Host.Key(Key.Left);
+        Assert.Equal(SwipeType.Right, hints.Asked);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+
+        // The pause stops time entirely; after it the hint holds the slow time again.
+        var hud = Instances.FindComponent<InGameInterfaceController>()!;
+        hud.HandlePauseBtnClick();
+        w.Host.Frame();
+        Assert.Equal(0f, Time.TimeScale);
+        hud.HandleClickContinue();
+        w.Host.Frame(2);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+
+        w.Host.Key(Key.Right);
+        Assert.Equal(TutorialStep.None, hints.Step);
+        Assert.Contains("Tutorial: Right learnt", w.Host.LogLines);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Contains("Tutorial: Right learnt", w.Host.LogLines);
+    }
+
+    [Fact]
+    public void AHintHoldsTimeForItsSecondsThenTimeRunsOnWithTheHintStillUp()
+    {
+        using var w = new GameWorld(seed: 3);
+        var hints = StartTutorial(w);
+        var script = w.World.Content.LoadAsset<TutorialScript>("TutorialScript");
+        w.Host.RunSeconds(script.SwipeHoldSeconds - 0.5f);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+        w.Host.RunSeconds(1f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(TutorialStep.Swipe, hints.Step);
+        w.Host.Key(Key.Right);
+        Assert.Equal(TutorialStep.None, hints.Step);
+    }
+
+    [Fact]
+    public void APlayerWhoFollowsTheHintsWinsTheTutorialAtLevelOneAndTheNextBattleShowsNone()
+    {
+        using var w = new GameWorld(seed: 4);
+        var hints = StartTutorial(w);
+        var user = Core.PlayerSave.GetUser();
+        var steps = new HashSet<string>();
+        var guard = 0;
+        while (!user.IsTutorComplited && guard++ < 60 * 120)
+        {
+            if (hints.Step != TutorialStep.None) steps.Add(hints.Step == TutorialStep.Swipe ? hints.Asked.ToString() : hints.Step.ToString());
+            Follow(w, hints);
+        }
+
+        Assert.True(user.IsTutorComplited, "the tutorial was not won");
+        Assert.True(Instances.FindComponent<HeroController>()!.GetLiveHero());
+        Assert.Equal(new[] { "Coin", "Dawn", "Left", "Perk", "Right", "Up" }, steps.OrderBy(s => s));
+        foreach (var d in new[] { "Right", "Up", "Left", "Dawn" }) Assert.Contains($"Tutorial: {d} learnt", w.Host.LogLines);
+        Assert.Equal(1, user.CurrentHero.Level);
+
+        // Once won, never again: the next battle has no tutorial wave and shows nothing.
+        w.World.Scenes.LoadAsync("LevelVillage");
+        Assert.True(w.Host.RunUntil(() => TutorialHints.Instance != null && TutorialHints.Instance != hints, 600));
+        var next = TutorialHints.Instance!;
+        w.Host.RunGameSeconds(25f);
+        Assert.False(next.Teaching);
+        Assert.Equal(0, next.HintsShown);
+        Assert.False(next.panel!.ActiveSelf);
+    }
+}
