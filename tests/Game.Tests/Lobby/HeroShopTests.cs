@@ -29,7 +29,7 @@ public class HeroShopTests
     [Theory]
     // Troll's table: 9 rows, costs 0, 80, 160, 280, 420, …; XePH9 costs 400 to buy.
     [InlineData(1, 100, 0, "LVL 1", "UPGRADE ", "80", "145", true)]
-    [InlineData(2, 100, 0, "LVL 2", "UPGRADE ", "160", "170", false)]
+    [InlineData(2, 100, 0, "LVL 2", "UPGRADE ", "160", "152", false)]
     [InlineData(8, 100, 0, "LVL 8", "MAX", "", "", false)]
     [InlineData(1, 100, 1, "NOT BOUGHT", "BUY ", "400", "135", false)]
     [InlineData(1, 400, 1, "NOT BOUGHT", "BUY ", "400", "135", true)]

@@ -9,7 +9,7 @@ public class HeroStatLinesTests
     [Theory]
     // level, damage line, reach line
     [InlineData(2, "66 » 72", "3.1 » 3.2")]
-    [InlineData(8, "110", "3.6")]
+    [InlineData(8, "125", "3.6")]
     public void TheCardShowsEveryStatTheNextLevelRaises(int level, string damage, string reach)
     {
         using var lobby = new LobbyFixture(Record(level, 0));
@@ -29,7 +29,7 @@ public class HeroStatLinesTests
         Assert.Equal((145f, 66f, 1.03f), (troll.Profile.MaxHP, troll.Profile.Damage, troll.Profile.Reach));
         lobby.TapButton("Upgrade");
         lobby.Host.Frame(2);
-        Assert.Equal((170f, 72f, 1.06f), (troll.Profile.MaxHP, troll.Profile.Damage, troll.Profile.Reach));
+        Assert.Equal((152f, 72f, 1.06f), (troll.Profile.MaxHP, troll.Profile.Damage, troll.Profile.Reach));
         Assert.Equal("72 » 79", lobby.Text("HeroShop/Card/Stats/AttackSpeed"));
 
         lobby.ShowHero(1);
