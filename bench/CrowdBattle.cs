@@ -20,6 +20,7 @@ namespace Bench;
 /// paths' spawn points, a few a frame. After the warm-up the crowd walks, stacks at the hero, attacks,
 /// is struck, dies and lies as ragdolls, all at once. Besides the bot's swipes the keeper fells one
 /// enemy at the hero per 40 of the crowd each second, so that newcomers keep walking the paths.
+/// The battle is recorded for a replay, as every battle of the game is.
 /// </summary>
 public sealed class CrowdBattle : IDisposable
 {
@@ -48,6 +49,8 @@ public sealed class CrowdBattle : IDisposable
         _countDeath = () => Deaths++;
         _step = step;
         LaunchOptions.Autoplay = true;
+        // As the game runs: every battle is recorded, its digest taken after each frame.
+        LaunchOptions.RecordBattles = true;
         LaunchOptions.StartScene = "LevelVillage";
         world.Scenes.LoadNow("Start");
         for (var i = 0; i < 1200 && world.Scenes.ActiveScene.Name != "LevelVillage"; i++) step();
@@ -69,6 +72,8 @@ public sealed class CrowdBattle : IDisposable
         Hero = Instances.FindComponent<HeroController>() ?? throw new InvalidOperationException("no hero in the village");
         // Long enough for any run; the bench measures the enemies, not the hero's death.
         Hero.ActivatedImmortality(1e7f);
+        if (BattleRecorder.Instance is not { IsRecording: true })
+            throw new InvalidOperationException("the battle is not being recorded");
         RunGameSeconds(warmUpSeconds);
     }
 
@@ -135,6 +140,7 @@ public sealed class CrowdBattle : IDisposable
     public void Dispose()
     {
         LaunchOptions.Autoplay = false;
+        LaunchOptions.RecordBattles = false;
         _owned?.Dispose();
     }
 }

@@ -7,7 +7,7 @@ using Cli;
 namespace Bench;
 
 /// <summary>
-/// "frames" times single battle frames itself (median, p99, bytes), "load" a battle scene's load (the window
+/// "frames" times single battle frames itself (median, p99, bytes), "pile" the 1,000-enemy pile for 60 s, "load" a battle scene's load (the window
 /// has its own project, bench/Window); the campaign is the game's own --headless --autoplay --levels. Anything else goes to BenchmarkDotNet.
 /// </summary>
 public static class Program
@@ -30,9 +30,16 @@ public static class Program
         var frameEnemies = Enemies("10 100 500");
         var frames = CliValues.Whole("--frames", "N", "frames timed per crowd (1800)", 1, 10_000_000, "a whole number above 0");
         var allocTypes = CliValues.Flag("--alloc-types", "also sample which types the frames allocate");
-        var framesCommand = new Command("frames", "time each battle frame of a steady crowd: median, slow tail, bytes") { frameEnemies, frames, allocTypes };
-        framesCommand.SetAction(r => FrameTimer.Run(r.GetValue(frameEnemies) ?? [], r.GetValue(frames) ?? 1800, r.GetValue(allocTypes)));
+        var warmUp = CliValues.Number("--warm-up", "SECONDS", "game seconds played before the timing starts (20)", 0, 3600, "a number of seconds from 0 to 3600");
+        var framesCommand = new Command("frames", "time each battle frame of a steady crowd: median, slow tail, bytes") { frameEnemies, frames, allocTypes, warmUp };
+        framesCommand.SetAction(r => FrameTimer.Run(r.GetValue(frameEnemies) ?? [], r.GetValue(frames) ?? 1800, r.GetValue(allocTypes), r.GetValue(warmUp) ?? 20f));
         root.Subcommands.Add(framesCommand);
+
+        // 1,000 enemies from the first one on: walking, dying and piling at the hero for 60 s; the longest frame is what counts.
+        var pileAlloc = CliValues.Flag("--alloc-types", "also sample which types the frames allocate");
+        var pile = new Command("pile", "1,000 enemies walking, dying and piling for 60 s: median, slow tail, the longest frame") { pileAlloc };
+        pile.SetAction(r => FrameTimer.Run([1000], 3600, r.GetValue(pileAlloc), 0f));
+        root.Subcommands.Add(pile);
 
         var repeats = new Argument<int?>("REPEATS") { Description = "loads timed (20)", Arity = ArgumentArity.ZeroOrOne };
         repeats.CustomParser = r => PositiveInt(r, "REPEATS");

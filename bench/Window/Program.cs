@@ -16,7 +16,9 @@ public static class Program
         root.Options.Add(seconds);
         root.Options.Add(noMsaa);
         root.Options.Add(instanced);
+        var scale = CliValues.Number("--render-scale", "F", "draw the 3D scene with this fraction of the pixels (default: as the game sets it, lowered when frames run long)", 0.1f, 1f, "a fraction from 0.1 to 1");
+        root.Options.Add(scale);
         if (CliRunner.Settle(root, args, out var r) is { } answered) return answered;
-        return WindowBench.Run(r.GetValue(enemies) ?? [], r.GetValue(seconds) ?? 10f, !r.GetValue(noMsaa), r.GetValue(instanced));
+        return WindowBench.Run(r.GetValue(enemies) ?? [], r.GetValue(seconds) ?? 10f, !r.GetValue(noMsaa), r.GetValue(instanced), r.GetValue(scale));
     }
 }

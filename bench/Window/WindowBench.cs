@@ -14,6 +14,7 @@ namespace Bench.Window;
 /// The window's side: frames per second of the crowd battle drawn by the game's renderer (no frame cap),
 /// then one frozen frame drawn again and again by the renderer and by a bare Raylib loop that draws the
 /// same meshes with the same shader and matrices, for the renderer's own cost.
+/// The two draw one frame each in turn, frame by frame, so a shared machine's load falls on both alike.
 /// Runs under a display (e.g. xvfb-run).
 /// </summary>
 public static class WindowBench
@@ -21,24 +22,24 @@ public static class WindowBench
     private const int FrozenFrames = 240;
     private static bool Instanced;
 
-    public static int Run(IReadOnlyList<int> enemies, float seconds, bool msaa, bool instanced)
+    public static int Run(IReadOnlyList<int> enemies, float seconds, bool msaa, bool instanced, float? scale = null)
     {
         var sizes = new List<int>(enemies);
         Instanced = instanced;
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100 });
-        Console.WriteLine($"Window 1280x720, MSAA {(msaa ? "on" : "off")}, {seconds:0} s per crowd");
-        Console.WriteLine("| Live enemies | Shapes drawn | fps | Logic ms | Draw ms | Frozen frame: renderer ms | bare loop ms | ratio |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine($"Window 1280x720, MSAA {(msaa ? "asked for (off by itself on software GL)" : "off")}, render scale {(scale?.ToString("0.00", CultureInfo.InvariantCulture) ?? "as the game sets it")}, {seconds:0} s per crowd");
+        Console.WriteLine("| Live enemies | Shapes drawn | fps | Logic ms | Draw ms | Render scale at the end | Frozen frame: renderer ms (median) | bare loop ms (median) | ratio of medians | ratio, middle half of frame pairs |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var size in sizes)
         {
-            var line = Measure(size, seconds, msaa);
+            var line = Measure(size, seconds, msaa, scale);
             if (line == null) return 1;
             Console.WriteLine(line);
         }
         return 0;
     }
 
-    private static string? Measure(int size, float seconds, bool msaa)
+    private static string? Measure(int size, float seconds, bool msaa, float? scale)
     {
         var data = Path.Combine(Path.GetTempPath(), "swipehero-window-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -60,14 +61,21 @@ public static class WindowBench
         Raylib.SetTargetFPS(0);
         var renderer = host.Renderer;
         var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // Fixed when asked for; otherwise lowered as the game's window lowers it when frames run long.
+        var scaler = new RenderScaler(world.Content.LoadAsset<RenderScaleSettings>("RenderScale"), scale);
+        renderer.RenderScale = scaler.Scale;
 
         // The scripted battle, drawn.
         var logic = new Stopwatch();
         var draw = new Stopwatch();
         var wall = Stopwatch.StartNew();
         long frames = 0;
+        var lastStart = 0.0;
         while (wall.Elapsed.TotalSeconds < seconds)
         {
+            var start = wall.Elapsed.TotalSeconds;
+            if (start >= 1.0 && scaler.AfterFrame(start - lastStart)) renderer.RenderScale = scaler.Scale;
+            lastStart = start;
             logic.Start();
             crowd.Frame();
             logic.Stop();
@@ -78,16 +86,38 @@ public static class WindowBench
         }
         var fps = frames / wall.Elapsed.TotalSeconds;
 
-        // One frame, frozen: the renderer against the bare loop.
-        var frozen = Stopwatch.StartNew();
-        for (var i = 0; i < FrozenFrames; i++) renderer.Draw(window, null);
-        var rendererMs = frozen.Elapsed.TotalMilliseconds / FrozenFrames;
+        var endScale = renderer.RenderScale;
+
+        // One frame, frozen: the renderer against the bare loop at full resolution, one frame each in turn.
+        renderer.RenderScale = 1f;
+        renderer.Draw(window, null);
         var bare = new BareLoop(world, renderer.Camera);
         var shapes = bare.Count;
         bare.Draw();
-        frozen.Restart();
-        for (var i = 0; i < FrozenFrames; i++) bare.Draw();
-        var bareMs = frozen.Elapsed.TotalMilliseconds / FrozenFrames;
+        var frozen = new Stopwatch();
+        var rendererTimes = new double[FrozenFrames];
+        var bareTimes = new double[FrozenFrames];
+        var ratios = new double[FrozenFrames];
+        for (var i = 0; i < FrozenFrames; i++)
+        {
+            // Which goes first swaps each pair, so neither always follows the other's flush.
+            for (var k = 0; k < 2; k++)
+            {
+                var rendererTurn = (i + k) % 2 == 0;
+                frozen.Restart();
+                if (rendererTurn) renderer.Draw(window, null);
+                else bare.Draw();
+                Rlgl.DrawRenderBatchActive();
+                if (rendererTurn) rendererTimes[i] = frozen.Elapsed.TotalMilliseconds;
+                else bareTimes[i] = frozen.Elapsed.TotalMilliseconds;
+            }
+            ratios[i] = rendererTimes[i] / bareTimes[i];
+        }
+        Array.Sort(rendererTimes);
+        Array.Sort(bareTimes);
+        Array.Sort(ratios);
+        var rendererMs = rendererTimes[FrozenFrames / 2];
+        var bareMs = bareTimes[FrozenFrames / 2];
         var groups = 0;
         double instancedMs = 0;
         if (Instanced)
@@ -105,7 +135,7 @@ public static class WindowBench
 
         string F(double v, string f = "0.00") => v.ToString(f, CultureInfo.InvariantCulture);
         return $"| {size} | {shapes} | {F(fps, "0.0")} | {F(logic.Elapsed.TotalMilliseconds / frames)} | {F(draw.Elapsed.TotalMilliseconds / frames)} | " +
-               $"{F(rendererMs)} | {F(bareMs)} | {F(rendererMs / bareMs)}x |";
+               $"{F(endScale)} | {F(rendererMs)} | {F(bareMs)} | {F(rendererMs / bareMs)}x | {F(ratios[FrozenFrames / 4])}–{F(ratios[FrozenFrames * 3 / 4])}x |";
     }
 
     /// <summary>The frame's shapes copied once: mesh, colour and final matrix; drawn with nothing else around them.</summary>

@@ -5,6 +5,7 @@ using Desktop.Input;
 using Desktop.Rendering;
 using Engine.Loop;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Sound;
 using Engine.UI;
 using Raylib_cs;
@@ -29,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly GamepadReader _pad = new();
     private readonly LoadTimeTidy _tidy;
     private FrameRenderer? _renderer;
+    private RenderScaler? _scaler;
     private int _targetFps = -1;
     private const int FallbackFps = 60;
     private int _refresh;
@@ -55,7 +57,9 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        var software = SoftwareGl.Expected();
+        if (antialias && software) World.Log.Write("Renderer: no GPU found, drawing in software: edge smoothing (MSAA) off");
+        if (antialias && !software) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var stored = WindowPlacement.Stored(World);
         // Fitted before it opens: a stored size larger than the screen aborts inside the X library.
@@ -72,7 +76,15 @@ public sealed class DesktopHost : IDisposable
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         ApplyTargetFps();
 
+        var glName = SoftwareGl.RendererName();
+        if (glName != null) World.Log.Write($"Renderer: {glName}");
+        if (antialias && !software && SoftwareGl.IsSoftwareName(glName))
+            World.Log.Write("Renderer: drawing in software with edge smoothing on; --no-msaa is faster here");
+
         _renderer = new FrameRenderer(World);
+        _scaler = new RenderScaler(RenderSettings());
+        _scaler.Lowered += scale => World.Log.Write($"Render scale lowered to {scale:0.00}: frames ran long");
+        _renderer.RenderScale = _scaler.Scale;
         // The interface lays out with the shipped font's real widths and this window's projection.
         var ui = World.GetSystem<UiSystem>();
         ui.TextMeasure = _renderer.Fonts;
@@ -99,9 +111,14 @@ public sealed class DesktopHost : IDisposable
         long frames = 0;
         long warmFrames = 0;
         var warmStart = 0.0;
+        var lastStart = 0.0;
         while (true)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
+            // A slow window draws its scene with fewer pixels; the first second's set-up does not count.
+            if (pace == null && _scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
+                renderer.RenderScale = _scaler.Scale;
+            lastStart = frameStart;
             var quitting = Raylib.WindowShouldClose() ||
                            (quitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit) ||
                            (stopBeforeFrame != null && stopBeforeFrame());
@@ -117,7 +134,12 @@ public sealed class DesktopHost : IDisposable
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
-            if (!_lobbyShown && World.Scenes.ActiveScene.Name == LobbySceneName) NoteFirstLobbyFrame();
+            NoteLoads(clock);
+            if (World.Scenes.ActiveScene.Name == LobbySceneName)
+            {
+                if (!_lobbyShown) NoteFirstLobbyFrame();
+                else Preload(clock);
+            }
             if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
@@ -149,6 +171,55 @@ public sealed class DesktopHost : IDisposable
             var left = seconds - clock.Elapsed.TotalSeconds;
             if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
             else Thread.Yield();
+        }
+    }
+
+    private double _loadAskedAt = -1;
+    private int _loadsTimed;
+
+    // How long a scene takes to reach the screen: from the end of the frame that asked for it to its first frame drawn.
+    private void NoteLoads(Stopwatch clock)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (World.Scenes.IsLoading)
+        {
+            if (_loadAskedAt < 0) _loadAskedAt = now;
+            return;
+        }
+        if (_loadAskedAt < 0) return;
+        _loadsTimed++;
+        World.Log.Write($"Scene '{World.Scenes.ActiveScene.Name}' on screen {(now - _loadAskedAt) * 1000:0} ms after it was asked for (load {_loadsTimed} of this run)");
+        _loadAskedAt = -1;
+    }
+    private bool _preloaded;
+
+    // While the lobby shows, the content a battle needs is read a little each frame, so the battle opens sooner.
+    private void Preload(Stopwatch clock)
+    {
+        if (_preloaded) return;
+        var until = clock.Elapsed.TotalSeconds + PreloadSecondsPerFrame;
+        try
+        {
+            while (clock.Elapsed.TotalSeconds < until)
+                if (!World.Content.PreloadNext()) { _preloaded = true; return; }
+        }
+        catch (Engine.Content.ContentException e)
+        {
+            World.Log.Write($"Preloading content: {e.Message}");
+        }
+    }
+
+    private const double PreloadSecondsPerFrame = 0.004;
+
+
+    private RenderScaleSettings RenderSettings()
+    {
+        // A missing file leaves the defaults; a broken one was already refused by the content check.
+        try { return World.Content.LoadAsset<RenderScaleSettings>("RenderScale"); }
+        catch (Engine.Content.ContentException e)
+        {
+            World.Log.Write($"Render scale: {e.Message}; the defaults apply");
+            return new RenderScaleSettings();
         }
     }
 

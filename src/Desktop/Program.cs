@@ -12,6 +12,6 @@ public static class Program
         {
             if (e.ExceptionObject is Exception error) GameEntry.Crashed(error);
         };
-        return GameEntry.Run(args, WindowRunner.Run);
+        return GameEntry.Run(args, WindowRunner.Run, startsWorkers: true);
     }
 }

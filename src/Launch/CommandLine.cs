@@ -27,6 +27,9 @@ public sealed class CommandLine
     private readonly Option<bool> _debugKill = CliValues.Flag("--debug-kill", "strike the nearest enemy on a timer (K strikes once)");
     private readonly Option<bool> _debugPerks = CliValues.Flag("--debug-perks", "press the perk buttons in turn on a timer (keys 1-3 press one)");
     private readonly Option<int?> _levels = CliValues.Whole("--levels", "N", "with --headless --autoplay: play N levels, then quit", 1, int.MaxValue, "a whole number above 0");
+    private readonly Option<int?> _parallel = CliValues.Whole("--parallel", "N",
+        "with --levels: play N campaigns at once, one worker process each, seeds --seed, --seed+1, ...; each keeps its data in a folder of its own under --data-dir (default: one per core; 1 plays in this process)",
+        1, 256, "a whole number from 1 to 256");
     private readonly Option<int?> _level = CliValues.Whole("--level", "N",
         "open campaign level N at once (0 is the tutorial), on a copy of the profile so the saved one is never changed",
         0, MaxLevel, $"a whole number from 0 to {MaxLevel}");
@@ -48,7 +51,7 @@ public sealed class CommandLine
         foreach (var option in new Option[]
                  {
                      _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _leaderboard, _record, _replay,
-                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _report, _verbose, _level,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose, _level,
                  })
             Root.Options.Add(option);
         Root.Validators.Add(command =>
@@ -70,6 +73,8 @@ public sealed class CommandLine
                 command.AddError("--bot needs --autoplay");
             else if (given(_levels) && !(command.GetValue(_headless) && command.GetValue(_autoplay)))
                 command.AddError("--levels needs --headless and --autoplay");
+            else if (given(_parallel) && !given(_levels))
+                command.AddError("--parallel needs --levels");
             else if (given(_report) && !given(_levels))
                 command.AddError("--report needs --levels");
             else if (command.GetValue(_leaderboard) is { } url && !DeploymentSettings.IsServerAddress(url))
@@ -127,6 +132,7 @@ public sealed class CommandLine
         DebugKill = r.GetValue(_debugKill),
         DebugPerks = r.GetValue(_debugPerks),
         Levels = r.GetValue(_levels),
+        Parallel = r.GetValue(_parallel),
         ReportFile = r.GetValue(_report),
         Level = r.GetValue(_level),
         Verbose = r.GetValue(_verbose),

@@ -27,6 +27,8 @@ public sealed record CommandLineOptions
     public bool Verbose { get; init; }
     /// <summary>Headless autoplay: quit once this many levels have ended.</summary>
     public int? Levels { get; init; }
+    /// <summary>With --levels: campaigns played at once, one worker process each (null: one per core).</summary>
+    public int? Parallel { get; init; }
     /// <summary>Where the levels' table goes (with --levels).</summary>
     public string? ReportFile { get; init; }
     /// <summary>A campaign level to open at once (--level), played on a copy of the profile.</summary>

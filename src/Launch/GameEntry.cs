@@ -15,9 +15,13 @@ public static class GameEntry
     /// and ends with <see cref="CrashExitCode"/> instead of a stack trace.
     /// </summary>
     /// <param name="window">Runs the game in a window; only the executable can, so it hands this in.</param>
-    public static int Run(IReadOnlyList<string> args, Func<CommandLineOptions, int> window)
+    /// <param name="startsWorkers">
+    /// The executable itself: --levels may start worker processes of it. Called from anywhere else (a test host),
+    /// a campaign plays in this process.
+    /// </param>
+    public static int Run(IReadOnlyList<string> args, Func<CommandLineOptions, int> window, bool startsWorkers = false)
     {
-        try { return Start(args, window); }
+        try { return Start(args, window, startsWorkers); }
         catch (Exception error)
         {
             Crashed(error);
@@ -34,7 +38,7 @@ public static class GameEntry
         Console.Error.WriteLine(report != null ? $"A crash report is in {report}" : "No crash report could be written.");
     }
 
-    private static int Start(IReadOnlyList<string> args, Func<CommandLineOptions, int> window)
+    private static int Start(IReadOnlyList<string> args, Func<CommandLineOptions, int> window, bool startsWorkers)
     {
         var line = new CommandLine();
         if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
@@ -47,6 +51,9 @@ public static class GameEntry
             Console.Error.WriteLine($"SwipeHero: {place}");
             return UsageExitCode;
         }
+        // The runner of several campaigns plays none itself: each worker takes its own folder and its lock.
+        if (startsWorkers && cli.Levels != null && cli.ReplayFile == null && (cli.Parallel ?? CampaignWorkers.DefaultCount) > 1)
+            return CampaignWorkers.Run(cli, args, cli.Parallel ?? CampaignWorkers.DefaultCount);
         Func<CommandLineOptions, int> runner = cli.Headless ? c => HeadlessRunner.Run(c) : window;
         // A playback has a data folder of its own and is no player's game: no lock, and signals end it at once.
         if (cli.ReplayFile != null) return runner(cli);

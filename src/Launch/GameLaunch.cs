@@ -45,6 +45,8 @@ public static class GameLaunch
             LogVerbose = cli.Verbose,
             LogFile = true,
             TypeAssemblies = [typeof(LaunchOptions).Assembly],
+            // A headless run draws nothing, so picture-only work is skipped there (never in the window).
+            Presentation = !cli.Headless,
         };
     }
 
@@ -75,7 +77,14 @@ public static class GameLaunch
         }
         try
         {
+            var stamp = ContentCheckStamp.Current(world);
+            if (ContentCheckStamp.Matches(world, stamp))
+            {
+                world.Log.Write("Content check skipped: the build and content/ are those it last passed for");
+                return true;
+            }
             GameContent.ValidateAll(world.Content);
+            ContentCheckStamp.Store(world, stamp);
             return true;
         }
         catch (ContentException e)

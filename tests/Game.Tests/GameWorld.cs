@@ -7,7 +7,7 @@ namespace Game.Tests;
 /// <summary>A headless host on the game's real content with a fresh data folder.</summary>
 public sealed class GameWorld : IDisposable
 {
-    public GameWorld(int seed = 1, string? dataDir = null, Action<string>? prepareData = null)
+    public GameWorld(int seed = 1, string? dataDir = null, Action<string>? prepareData = null, bool presentation = true)
     {
         _ownsData = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
@@ -20,6 +20,7 @@ public sealed class GameWorld : IDisposable
             ContentDirectory = ContentPaths.FindContentDirectory(),
             LogFile = false,
             TypeAssemblies = new[] { typeof(Game.App.Startup.Core).Assembly, typeof(GameWorld).Assembly },
+            Presentation = presentation,
         });
     }
 

@@ -10,6 +10,9 @@ public class CommandLineTests
     [InlineData("--headless --levels 2", "--levels needs --headless and --autoplay")]
     [InlineData("--headless --autoplay --report r.md", "--report needs --levels")]
     [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number above 0, not '0'")]
+    [InlineData("--headless --autoplay --parallel 2", "--parallel needs --levels")]
+    [InlineData("--headless --autoplay --levels 2 --parallel 0", "--parallel needs a whole number from 1 to 256, not '0'")]
+    [InlineData("--headless --autoplay --levels 2 --parallel 257", "--parallel needs a whole number from 1 to 256, not '257'")]
     [InlineData("--replay a.replay --record b.replay", "--replay can't be combined with --record")]
     [InlineData("--replay a.replay --autoplay", "--replay can't be combined with --autoplay")]
     [InlineData("--replay a.replay --scene Lobby", "--replay can't be combined with --scene")]
@@ -47,12 +50,12 @@ public class CommandLineTests
         var o = CommandLine.Parse(Split(
             "--scene LevelSnow --data-dir=d --seed -7 --headless --autoplay --quit-after 2.5 --screenshot s.png " +
             "--leaderboard-url https://h/connection/ --record r.replay --fullscreen --no-msaa --debug-paths --debug-kill " +
-            "--debug-perks --levels 3 --report @out.md --verbose"), out var error)!;
+            "--debug-perks --levels 3 --parallel 4 --report @out.md --verbose"), out var error)!;
         Assert.Null(error);
         Assert.Equal(("LevelSnow", "d", -7, true, true, 2.5f, "s.png"), (o.Scene, o.DataDirectory, o.Seed, o.Headless, o.Autoplay, o.QuitAfterSeconds, o.ScreenshotFile));
         Assert.Equal(("https://h/connection/", "r.replay", true, true, true, true, true), (o.LeaderboardUrl, o.RecordFile, o.Fullscreen, o.NoMsaa, o.DebugPaths, o.DebugKill, o.DebugPerks));
         // A value starting with @ is a file name, not a file of arguments to read.
-        Assert.Equal((3, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
+        Assert.Equal((3, 4, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.Parallel, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
         Assert.Equal(12, CommandLine.Parse(Split("--level 12 --headless --autoplay --levels 2"), out _)!.Level);
 
         foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })

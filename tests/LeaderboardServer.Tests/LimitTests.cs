@@ -30,19 +30,19 @@ public sealed class LimitTests : IDisposable
     [Fact]
     public async Task RequestsPerAddressPerTokenAndNewNicknamesAreRateLimited()
     {
-        await using (var server = await Start(InProcessServer.Open with { AddressPerSecond = 2 }))
+        await using (var server = await Start(InProcessServer.Open with { AddressPerSecond = 1 }))
         {
             using var http = ServerScenarios.Http();
-            var statuses = await Burst(http, server.Url, 10, "GiveMeUsers", _ => "5");
+            var statuses = await Burst(http, server.Url, 20, "GiveMeUsers", _ => "5");
             // A burst of twice the rate, then refusals.
-            Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 4), statuses.Take(4));
-            Assert.Contains(HttpStatusCode.TooManyRequests, statuses.Skip(4));
+            Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 2), statuses.Take(2));
+            Assert.Contains(HttpStatusCode.TooManyRequests, statuses.Skip(2));
         }
         await using (var server = await Start(InProcessServer.Open with { TokenPerSecond = 1 }))
         {
             using var http = ServerScenarios.Http();
             var token = await ServerScenarios.Register(http, server.Url, "Busy");
-            var statuses = await Burst(http, server.Url, 6, "GiveMeUser", _ => "Busy", token);
+            var statuses = await Burst(http, server.Url, 12, "GiveMeUser", _ => "Busy", token);
             Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], statuses.Take(2));
             Assert.Contains(HttpStatusCode.TooManyRequests, statuses.Skip(2));
             // The same requests without the token are the address's, which has room.
@@ -76,12 +76,7 @@ public sealed class LimitTests : IDisposable
                 idle.Add(c);
             }
             await Task.Delay(200);
-            using var over = new TcpClient();
-            await over.ConnectAsync(IPAddress.Loopback, port);
-            var stream = over.GetStream();
-            await stream.WriteAsync("POST /connection/ HTTP/1.1\r\nHost: x\r\nContent-Length: 0\r\n\r\n"u8.ToArray());
-            var read = await ReadOrClosed(stream);
-            Assert.True(read == 0, "a connection over the cap was served");
+            Assert.True(await IsClosed(port), "a connection over the cap was served");
         }
         finally
         {
@@ -107,6 +102,20 @@ public sealed class LimitTests : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal(0, await ReadOrClosed(stream, seconds: 10));
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.5, 5);
+    }
+
+    /// <summary>Whether a new connection that asks for something is closed unanswered (a reset, even while connecting, counts).</summary>
+    private static async Task<bool> IsClosed(int port)
+    {
+        try
+        {
+            using var over = new TcpClient();
+            await over.ConnectAsync(IPAddress.Loopback, port);
+            var stream = over.GetStream();
+            await stream.WriteAsync("POST /connection/ HTTP/1.1\r\nHost: x\r\nContent-Length: 0\r\n\r\n"u8.ToArray());
+            return await ReadOrClosed(stream) == 0;
+        }
+        catch (Exception e) when (e is SocketException or IOException) { return true; }
     }
 
     /// <summary>Bytes read, or 0 when the server closed the connection (a reset counts as closed).</summary>

@@ -55,5 +55,6 @@ public static class BalanceJson
 /// <summary>What a balance run was asked to do.</summary>
 public sealed record BalanceRun(string Bot, int FirstSeed, int Seeds, int Levels, int Parallel, string OutDir)
 {
-    public string Command => $"dotnet run --project tools/Balance -c Release -- --bot {Bot} --first-seed {FirstSeed} --seeds {Seeds} --levels {Levels} --parallel {Parallel} --out {OutDir}";
+    /// <summary>The command that regenerates the shipped report (into docs, wherever this run wrote).</summary>
+    public string Command => $"dotnet run --project tools/Balance -c Release -- --bot {Bot} --first-seed {FirstSeed} --seeds {Seeds} --levels {Levels} --parallel {Parallel} --out docs";
 }

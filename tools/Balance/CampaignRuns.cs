@@ -54,6 +54,7 @@ public static class CampaignRuns
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
+        var wall = Stopwatch.StartNew();
         Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = parallel }, seed =>
         {
             var dir = Path.Combine(Path.GetTempPath(), $"swipehero-balance-{seed}-{Guid.NewGuid():N}");
@@ -78,6 +79,10 @@ public static class CampaignRuns
                 Directory.Delete(dir, recursive: true);
             }
         });
+        // What the machine got through: every run's game time against the wall time of them all.
+        var game = result.Values.Sum(levels => levels.Sum(l => l.GameSeconds));
+        Console.WriteLine($"{(shop ? "" : "no shop, ")}{result.Count} runs in {parallel} processes at once: {game:0.0} s of game time in " +
+                          $"{wall.Elapsed.TotalSeconds:0.00} s of wall time, {(wall.Elapsed.TotalSeconds > 0 ? game / wall.Elapsed.TotalSeconds : 0):0}x combined");
         return failed ? null : result;
     }
 
@@ -86,6 +91,7 @@ public static class CampaignRuns
         var self = typeof(CampaignRuns).Assembly.Location;
         var host = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in Launch.CampaignWorkers.HeadlessRuntime) info.Environment[name] = value;
         // Started through the dotnet host, the child needs the assembly named; as its own executable, not.
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(self);
         info.ArgumentList.Add(ChildCommand);

@@ -14,7 +14,7 @@ public static class Program
         var firstSeedOption = CliValues.Whole("--first-seed", "S", "the first seed; the runs take S, S+1, … (1)", 0, 1_000_000, "a whole number from 0 to 1000000");
         var seedsOption = CliValues.Whole("--seeds", "N", "how many seeds (8)", 1, 10_000, "a whole number from 1 to 10000");
         var levelsOption = CliValues.Whole("--levels", "N", "levels each run completes before it stops, the tutorial not counted (40)", 1, 10_000, "a whole number from 1 to 10000");
-        var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (4)", 1, 256, "a whole number from 1 to 256");
+        var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (the core count)", 1, 256, "a whole number from 1 to 256");
         var outOption = CliValues.Text("--out", "DIR", "where balance.md, balance.json and balance.png go (docs)");
         var noControlOption = CliValues.Flag("--no-control", "skip the runs of the bot that never shops (half the time; the report leaves its column empty)");
         var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table, balance.json and the difficulty curve.");
@@ -22,7 +22,7 @@ public static class Program
         if (CliRunner.Settle(root, args, out var parsed) is { } answered) return answered;
         var bot = parsed.GetValue(botOption) ?? BalanceBots.Player;
         var run = new BalanceRun(bot, parsed.GetValue(firstSeedOption) ?? 1, parsed.GetValue(seedsOption) ?? 8,
-            parsed.GetValue(levelsOption) ?? 40, parsed.GetValue(parallelOption) ?? 4, parsed.GetValue(outOption) ?? "docs");
+            parsed.GetValue(levelsOption) ?? 40, parsed.GetValue(parallelOption) ?? Environment.ProcessorCount, parsed.GetValue(outOption) ?? "docs");
 
         var seedList = Enumerable.Range(run.FirstSeed, run.Seeds).ToList();
         // The tutorial counts as a completed level too: level N won makes N + 1, where the run stops.

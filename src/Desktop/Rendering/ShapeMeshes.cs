@@ -6,7 +6,7 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// One GPU mesh per shape kind, made once; capsules get one per height-to-width ratio (in steps),
-/// because stretching one capsule would squash its round ends. Spheres, cylinders and cones come in three levels of detail:
+/// because stretching one capsule would squash its round ends. Spheres, cylinders and cones come in four levels of detail:
 /// an eye a few pixels across cannot show the facets a near head would, and on software GL the
 /// vertices, not the draw calls, are what a crowd costs.
 /// </summary>
@@ -20,15 +20,19 @@ public sealed class ShapeMeshes : IDisposable
     private readonly Mesh _sphere;
     private readonly Mesh _sphereMedium;
     private readonly Mesh _sphereCoarse;
+    private readonly Mesh _sphereTiny;
     // Below these widths on screen, in pixels, a round shape takes the next coarser mesh.
-    private const float FinePixels = 64f;
-    private const float MediumPixels = 16f;
+    private const float FinePixels = 96f;
+    private const float MediumPixels = 32f;
+    private const float CoarsePixels = 10f;
     private readonly Mesh _cylinder;
     private readonly Mesh _cone;
     private readonly Mesh _cylinderMedium;
     private readonly Mesh _cylinderCoarse;
     private readonly Mesh _coneMedium;
     private readonly Mesh _coneCoarse;
+    private readonly Mesh _cylinderTiny;
+    private readonly Mesh _coneTiny;
     private readonly Mesh _plane;
     private readonly Dictionary<int, Mesh> _capsules = new();
 
@@ -38,6 +42,9 @@ public sealed class ShapeMeshes : IDisposable
         _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
         _sphereMedium = Raylib.GenMeshSphere(0.5f, 10, 16);
         _sphereCoarse = Raylib.GenMeshSphere(0.5f, 6, 10);
+        _sphereTiny = Raylib.GenMeshSphere(0.5f, 4, 6);
+        _cylinderTiny = Raylib.GenMeshCylinder(0.5f, 1f, 5);
+        _coneTiny = Raylib.GenMeshCone(0.5f, 1f, 5);
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _cone = Raylib.GenMeshCone(0.5f, 1f, 24);
         _cylinderMedium = Raylib.GenMeshCylinder(0.5f, 1f, 12);
@@ -64,13 +71,13 @@ public sealed class ShapeMeshes : IDisposable
                 toSize = Matrix4x4.CreateScale(size);
                 return size.X > 0 && size.Y > 0 && size.Z > 0;
             case ShapeKind.Sphere:
-                mesh = Detail(pixels, _sphere, _sphereMedium, _sphereCoarse);
+                mesh = Detail(pixels, _sphere, _sphereMedium, _sphereCoarse, _sphereTiny);
                 toSize = Matrix4x4.CreateScale(size.X);
                 return size.X > 0;
             case ShapeKind.Cylinder:
             case ShapeKind.Cone:
                 // Raylib builds these from the base up; the engine's stand centred.
-                mesh = kind == ShapeKind.Cone ? Detail(pixels, _cone, _coneMedium, _coneCoarse) : Detail(pixels, _cylinder, _cylinderMedium, _cylinderCoarse);
+                mesh = kind == ShapeKind.Cone ? Detail(pixels, _cone, _coneMedium, _coneCoarse, _coneTiny) : Detail(pixels, _cylinder, _cylinderMedium, _cylinderCoarse, _cylinderTiny);
                 toSize = BaseToCentre * Matrix4x4.CreateScale(size.X, size.Y, size.X);
                 return size.X > 0 && size.Y > 0;
             case ShapeKind.Plane:
@@ -90,8 +97,8 @@ public sealed class ShapeMeshes : IDisposable
         }
     }
 
-    private static Mesh Detail(float pixels, Mesh fine, Mesh medium, Mesh coarse) =>
-        pixels >= FinePixels ? fine : pixels >= MediumPixels ? medium : coarse;
+    private static Mesh Detail(float pixels, Mesh fine, Mesh medium, Mesh coarse, Mesh tiny) =>
+        pixels >= FinePixels ? fine : pixels >= MediumPixels ? medium : pixels >= CoarsePixels ? coarse : tiny;
 
     private Mesh Capsule(float ratio)
     {
@@ -110,6 +117,9 @@ public sealed class ShapeMeshes : IDisposable
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_sphereMedium);
         Raylib.UnloadMesh(_sphereCoarse);
+        Raylib.UnloadMesh(_sphereTiny);
+        Raylib.UnloadMesh(_cylinderTiny);
+        Raylib.UnloadMesh(_coneTiny);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_cone);
         Raylib.UnloadMesh(_cylinderMedium);

@@ -24,6 +24,22 @@ public sealed unsafe class ShapeShader : IDisposable
         }
         """;
 
+    // Many copies of one mesh in one draw: each copy's model matrix comes as a vertex attribute; normals take its inverse transpose.
+    private const string InstancedVertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentSource =
         """
         #version 330
@@ -53,11 +69,13 @@ public sealed unsafe class ShapeShader : IDisposable
     private int _unlitValue = -1;
     private Material _material;
 
-    public ShapeShader()
+    /// <param name="instanced">For <see cref="Raylib.DrawMeshInstanced"/>: the model matrices come per copy.</param>
+    public ShapeShader(bool instanced = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The shape shader did not compile (see the Raylib messages above)");
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(shader, "ambient");

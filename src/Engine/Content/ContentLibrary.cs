@@ -170,6 +170,30 @@ public sealed class ContentLibrary
         return list;
     }
 
+    private Queue<Action>? _preload;
+
+    /// <summary>
+    /// Reads one more file of what <see cref="ValidateAll"/> reads, for a host to call in idle time (the lobby),
+    /// so a battle opened later finds its scene and templates already read. False once everything is read.
+    /// </summary>
+    /// <exception cref="ContentException">A file that does not read; later calls go on with the rest.</exception>
+    public bool PreloadNext()
+    {
+        if (_preload == null)
+        {
+            _preload = new Queue<Action>();
+            foreach (var n in Names(ContentKind.Scenes).ToList()) _preload.Enqueue(() => LoadScenePlan(n));
+            foreach (var n in Names(ContentKind.Templates).ToList()) _preload.Enqueue(() => LoadTemplate(n));
+            foreach (var n in Names(ContentKind.Assets).ToList()) _preload.Enqueue(() => LoadAsset(n));
+            _preload.Enqueue(() => _world.GetSystem<Animation.AnimationSystem>().LoadAll());
+            _preload.Enqueue(() => _world.GetSystem<Effects.EffectsSystem>().LoadAll());
+            _preload.Enqueue(() => _world.GetSystem<Navigation.NavigationSystem>().LoadAll());
+        }
+        if (_preload.Count == 0) return false;
+        _preload.Dequeue()();
+        return _preload.Count > 0;
+    }
+
     /// <summary>Reads every asset, template and scene, so a broken file stops start-up with one clear message.</summary>
     public void ValidateAll()
     {

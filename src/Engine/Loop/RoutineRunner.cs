@@ -24,26 +24,24 @@ public sealed class RoutineRunner
             return routine;
         }
         _routines.Add(routine);
+        owner.Object.RunningRoutines++;
         Advance(routine);
         return routine;
     }
 
-    internal void Stop(Routine routine)
-    {
-        if (routine.IsDone) return;
-        routine.IsDone = true;
-        _needsCompact = true;
-    }
+    internal void Stop(Routine routine) => Finish(routine);
 
     internal void StopAll(Component owner)
     {
+        // Most objects run no routine; removing a pile of them must not look through every routine for each.
+        if (owner.Object.RunningRoutines == 0) return;
         for (var i = 0; i < _routines.Count; i++)
             if (_routines[i].Owner == owner) Stop(_routines[i]);
     }
 
     internal void StopAllOf(SceneObject obj)
     {
-        for (var i = 0; i < _routines.Count; i++)
+        for (var i = 0; i < _routines.Count && obj.RunningRoutines > 0; i++)
             if (_routines[i].Owner.Object == obj) Stop(_routines[i]);
     }
 
@@ -132,7 +130,9 @@ public sealed class RoutineRunner
 
     private void Finish(Routine r)
     {
+        if (r.IsDone) return;
         r.IsDone = true;
+        r.Owner.Object.RunningRoutines--;
         _needsCompact = true;
     }
 

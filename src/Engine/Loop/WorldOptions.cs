@@ -13,4 +13,9 @@ public sealed record WorldOptions
     public bool LogFile { get; init; } = true;
     /// <summary>Assemblies whose types content files may name.</summary>
     public IReadOnlyList<System.Reflection.Assembly> TypeAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+    /// <summary>
+    /// False when nothing will ever draw the world (the game's headless runs): components whose work only makes
+    /// the picture may skip it. Game state, and so a replay's digest, must not depend on it.
+    /// </summary>
+    public bool Presentation { get; init; } = true;
 }

@@ -34,6 +34,9 @@ public sealed class SceneObject
     internal List<SceneObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Routines of this object's components still running, so stopping them all can skip an object that runs none.</summary>
+    internal int RunningRoutines;
     public bool IsAlive => !IsDestroyed;
 
     public string Tag

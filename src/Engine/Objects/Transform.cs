@@ -5,6 +5,9 @@ namespace Engine.Objects;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent.
 /// Forward is +Z, up is +Y, right is +X of the object's own frame.
+/// The world matrix is worked out when read: a change marks only its own transform, and a child sees that its
+/// parent's matrix is newer than the one it was built on. Turning an enemy's root each frame therefore costs
+/// nothing for its ~30 parts until something reads them.
 /// </summary>
 public sealed class Transform
 {
@@ -13,6 +16,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _dirty = true;
+    // Counts the world matrices this transform has worked out; children remember the count they were built on.
+    private int _version;
+    private Transform? _builtOn;
+    private int _builtOnVersion;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -22,35 +29,68 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (value == _localPosition) return;
+            _localPosition = value;
+            _dirty = true;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == _localRotation) return;
+            _localRotation = q;
+            _dirty = true;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (value == _localScale) return;
+            _localScale = value;
+            _dirty = true;
+        }
     }
 
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            if (_dirty)
+            var p = Parent;
+            if (p == null)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
-                _world = Parent is { } p ? local * p.LocalToWorld : local;
+                if (_dirty || _builtOn != null)
+                {
+                    _world = Local();
+                    _builtOn = null;
+                    _dirty = false;
+                    _version++;
+                }
+                return _world;
+            }
+            var parentWorld = p.LocalToWorld;
+            if (_dirty || !ReferenceEquals(_builtOn, p) || _builtOnVersion != p._version)
+            {
+                _world = Local() * parentWorld;
+                _builtOn = p;
+                _builtOnVersion = p._version;
                 _dirty = false;
+                _version++;
             }
             return _world;
         }
     }
+
+    private Matrix4x4 Local() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Vector3 Position
     {
@@ -127,20 +167,9 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = rotation;
         _localScale = scale;
-        MarkDirty();
-    }
-
-    internal void MarkDirty()
-    {
-        if (_dirty) return;
         _dirty = true;
-        var children = Object.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
 
-    internal void ForceDirty()
-    {
-        _dirty = false;
-        MarkDirty();
-    }
+    /// <summary>The parent changed: the next read works the matrix out again.</summary>
+    internal void ForceDirty() => _dirty = true;
 }

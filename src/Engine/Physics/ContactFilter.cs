@@ -3,20 +3,16 @@ using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;
 
-/// <summary>Keeps trigger volumes and jointed pairs out of the solver's contacts.</summary>
+/// <summary>Keeps jointed pairs out of the solver's contacts (triggers never reach it: the tree's pair filter drops them).</summary>
 internal sealed class ContactFilter : IBroadPhaseFilter
 {
-    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf;
     private readonly Dictionary<(ulong, ulong), int> _ignored = new();
-
-    public ContactFilter(Dictionary<RigidBodyShape, Collider> colliderOf) => _colliderOf = colliderOf;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (_ignored.Count == 0) return true;
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-        if (_colliderOf.TryGetValue(a, out var ca) && ca.IsTrigger) return false;
-        if (_colliderOf.TryGetValue(b, out var cb) && cb.IsTrigger) return false;
-        if (_ignored.Count == 0 || a.RigidBody == null || b.RigidBody == null) return true;
+        if (a.RigidBody == null || b.RigidBody == null) return true;
         return !_ignored.ContainsKey(Key(a.RigidBody.RigidBodyId, b.RigidBody.RigidBodyId));
     }
 

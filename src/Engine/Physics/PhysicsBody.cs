@@ -22,6 +22,8 @@ internal sealed class PhysicsBody
     public RigidBody? Rigid;
     public readonly List<Collider> Colliders = new();
     public readonly List<Joint> Joints = new();
+    /// <summary>Meets static colliders only (a corpse's limb): no other moving body, no other corpse.</summary>
+    public bool SceneryOnly;
     public bool Dirty;
     public bool Removed;
     public int Depth;

@@ -24,6 +24,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Joint> _joints = new();
     private readonly ContactFilter _filter;
     private readonly TriggerTracker _triggers;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
     private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
@@ -42,8 +43,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
-        _filter = new ContactFilter(_colliderOf);
+        _filter = new ContactFilter();
         _triggers = new TriggerTracker(_colliderOf);
+        _pairFilter = KeepsPair;
         _rayFilter = RayAccepts;
         _rayCollect = RayCollect;
     }
@@ -75,7 +77,39 @@ public sealed class PhysicsSystem : EngineSystem
     public int BodyCount => _bodies.Count;
 
     // Made on first use, so a world that never simulates holds no solver memory.
-    private JWorld Sim => _sim ??= new JWorld { SubstepCount = _substeps, BroadPhaseFilter = _filter, Gravity = _gravity };
+    private JWorld Sim => _sim ??= NewSim();
+
+    private JWorld NewSim()
+    {
+        var sim = new JWorld { SubstepCount = _substeps, BroadPhaseFilter = _filter, Gravity = _gravity };
+        sim.DynamicTree.Filter = _pairFilter;
+        return sim;
+    }
+
+    /// <summary>Pairs of shapes the broad phase keeps as candidates for contact, for tests and benchmarks.</summary>
+    public int CandidatePairCount => _sim?.DynamicTree.HashSetInfo.Count ?? 0;
+
+    /// <summary>
+    /// Which shape pairs the broad phase tracks at all. A trigger's overlaps are found by its own tree queries,
+    /// and a scenery-only body meets static colliders alone; pairs the solver would never see cost bookkeeping
+    /// at every move, so they never become candidates. A body's rebuild adds its shapes again, so the answer
+    /// for a pair only changes when one side is rebuilt.
+    /// </summary>
+    private bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (_colliderOf.TryGetValue(sa, out var ca) && ca.IsTrigger) return false;
+        if (_colliderOf.TryGetValue(sb, out var cb) && cb.IsTrigger) return false;
+        if (ba?.Tag is PhysicsBody ea && bb?.Tag is PhysicsBody eb)
+        {
+            if (ea.SceneryOnly && !eb.IsStatic) return false;
+            if (eb.SceneryOnly && !ea.IsStatic) return false;
+        }
+        return true;
+    }
 
     // ---- the step ----
 
@@ -286,6 +320,14 @@ public sealed class PhysicsSystem : EngineSystem
         if (depth != e.Depth) _orderDirty = true;
         e.Depth = depth;
 
+        // The pair filter reads these as the shapes go in.
+        if (e.Rigid != rb)
+        {
+            if (e.Rigid != null) e.Rigid.Entry = null;
+            e.Rigid = rb;
+        }
+        e.SceneryOnly = rb is { CollidesWithSceneryOnly: true };
+
         var scale = Vector3.Abs(t.LossyScale);
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -297,11 +339,6 @@ public sealed class PhysicsSystem : EngineSystem
             if (c.IsTrigger) _triggers.Add(c);
         }
 
-        if (e.Rigid != rb)
-        {
-            if (e.Rigid != null) e.Rigid.Entry = null;
-            e.Rigid = rb;
-        }
         var motion = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (created || body.MotionType != motion)
         {

@@ -12,6 +12,7 @@ public sealed class RigidBody : Component
 {
     private bool _isKinematic;
     private bool _simulated = true;
+    private bool _sceneryOnly;
     private float _mass = 1f;
     private bool _useGravity = true;
     private float _drag;
@@ -50,6 +51,21 @@ public sealed class RigidBody : Component
             if (_simulated == value) return;
             _simulated = value;
             if (!value) ClearPending();
+            if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
+        }
+    }
+
+    /// <summary>
+    /// True lets the body collide with static colliders only (ground, walls, props), never with another
+    /// moving body: corpses piling up would otherwise cost the solver a contact for every limb they touch.
+    /// </summary>
+    public bool CollidesWithSceneryOnly
+    {
+        get => _sceneryOnly;
+        set
+        {
+            if (_sceneryOnly == value) return;
+            _sceneryOnly = value;
             if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
         }
     }

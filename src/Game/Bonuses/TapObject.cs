@@ -1,3 +1,4 @@
+using Engine.Platform;
 using System.Numerics;
 using Engine;
 using Engine.Content;
@@ -28,7 +29,19 @@ public abstract class TapObject : Component, IPoolObject
 
     // The pool makes every copy when the battle starts; a copy listens to the battle from then on,
     // so one handed out in the frame of the win (and not run yet) still hears it.
-    protected override void OnCreate() => Listen();
+    protected override void OnCreate()
+    {
+        Made.Add(this);
+        Listen();
+    }
+
+    private static readonly List<TapObject> Made = new();
+
+    /// <summary>Every tap object made and not yet removed, in the order they were made; switched-off ones included.</summary>
+    public static IReadOnlyList<TapObject> All => Made;
+
+    [ResetStatics]
+    private static void ResetStatics() => Made.Clear();
 
     protected override void OnFirstRun()
     {
@@ -38,6 +51,7 @@ public abstract class TapObject : Component, IPoolObject
 
     protected override void OnDestroyed()
     {
+        Made.Remove(this);
         if (_loop == null) return;
         _loop.OnStartWave -= HandleStartWave;
         _loop.OnWin -= HandleWinWave;

@@ -32,6 +32,8 @@ public sealed class BlobShadow : Component
 
     protected override void OnFirstRun()
     {
+        // A shadow is picture only: with nothing drawing the world it is not made at all.
+        if (!Object.World.Options.Presentation) return;
         var obj = new SceneObject(Object.World, "BlobShadow");
         obj.SetParent(Object, keepWorldPose: false);
         _disc = obj.AddComponent<ShapeVisual>();

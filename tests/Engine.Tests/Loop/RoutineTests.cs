@@ -122,4 +122,30 @@ public class RoutineTests
             Assert.True(stopped.IsDone);
         }
     }
+
+    [Fact]
+    public void RoutinesThatEndedOrWereStoppedTwiceLeaveTheOthersOfTheirObjectToStopWithIt()
+    {
+        var (t, h) = Make();
+        using (t)
+        {
+            var other = new SceneObject("other").AddComponent<RoutineHost>();
+            t.Host.Frame();
+            h.StartRoutine(h.Steps(Wait.Frame, "done"));
+            var stopped = h.StartRoutine(h.Steps(Wait.Frame, "stopped"));
+            h.StopRoutine(stopped);
+            h.StopRoutine(stopped);
+            other.StartRoutine(other.Steps(Wait.Frame, "elsewhere"));
+            t.Host.Frame();
+            h.StartRoutine(h.Steps(Wait.Frame, "last"));
+
+            // A second object's routines end with it; the first object's last routine must still stop with its object.
+            t.World.DestroyNow(other.Object);
+            t.World.DestroyNow(h.Object);
+            t.Host.Frame(2);
+            Assert.Equal(new[] { "done.start", "stopped.start", "done.end", "last.start" }, h.Marks);
+            Assert.Equal(new[] { "elsewhere.start", "elsewhere.end" }, other.Marks);
+            Assert.Equal(0, t.World.Routines.Count);
+        }
+    }
 }

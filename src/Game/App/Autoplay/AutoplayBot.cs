@@ -19,6 +19,11 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private readonly TargetsFinder _finder = new();
     private readonly List<UIButton> _buttons = new();
     private bool _buttonsStale = true;
+    // The hero and the lobby's shop come with their scenes: looked for once per scene, not at every decision.
+    private HeroController? _hero;
+    private bool _heroStale = true;
+    private HeroesListUI? _shop;
+    private bool _shopStale = true;
     // The lobby's buttons are searched afresh each time: the shop makes some of them as it fills.
     private readonly List<UIButton> _lobbyButtons = new();
     private readonly AutoplayDropPicker _dropPicker = new();
@@ -30,7 +35,6 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private bool _swipedLast;
     private AutoplayStyle _style;
     private NewcomerPlay? _newcomer;
-    private HeroController? _hero;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
@@ -63,7 +67,31 @@ public sealed class AutoplayBot : Component, IInputFeeder
     }
 
     // The panels' buttons come with the scene, so one search per scene finds them, hidden ones too.
-    private void MarkButtonsStale(Engine.Scenes.Scene scene, Engine.Scenes.SceneLoadMode mode) => _buttonsStale = true;
+    private void MarkButtonsStale(Engine.Scenes.Scene scene, Engine.Scenes.SceneLoadMode mode) =>
+        _buttonsStale = _heroStale = _shopStale = true;
+
+    /// <summary>The hero of this scene; searched again only after a scene load or once it is gone.</summary>
+    private HeroController? Hero()
+    {
+        if (_hero != null && !_hero.IsAlive) _heroStale = true;
+        if (_heroStale || _hero == null)
+        {
+            _hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+            _heroStale = false;
+        }
+        return _hero != null && _hero.Object.ActiveInHierarchy ? _hero : null;
+    }
+
+    /// <summary>The lobby's hero shop, hidden or shown; null in a battle.</summary>
+    internal HeroesListUI? Shop()
+    {
+        if (_shopStale || _shop is { IsAlive: false })
+        {
+            _shop = Instances.FindComponent<HeroesListUI>(includeInactive: true);
+            _shopStale = false;
+        }
+        return _shop;
+    }
 
     public void Feed(InputState input)
     {
@@ -75,11 +103,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     protected override void OnUpdate()
     {
-        if (_newcomer != null)
-        {
-            if (_hero is not { IsAlive: true }) _hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
-            _newcomer.Watch(Object.World, _hero);
-        }
+        _newcomer?.Watch(Object.World, Hero());
         if (_steps.Count > 0) return;
         _think -= Time.UnscaledDeltaTime;
         if (_think > 0) return;
@@ -100,7 +124,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     private void PlayAsNewcomer(NewcomerPlay play)
     {
-        var hero = _hero;
+        var hero = Hero();
         if (play.FollowHint(Object.World, _settings, out var asked, out var tap))
         {
             if (tap is { } at) QueueTap(at);
@@ -153,7 +177,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
     private bool TryUsePerk()
     {
-        var hero = Instances.FindWithTag("Player")?.GetComponent<HeroController>();
+        var hero = Hero();
         var ui = Object.World.FindSystem<UiSystem>();
         if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
         _steps.Enqueue((at, true));
@@ -188,8 +212,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     private bool TrySwipe()
     {
-        var heroObject = Instances.FindWithTag("Player");
-        var hero = heroObject?.GetComponent<HeroController>();
+        var hero = Hero();
         if (hero?.Params == null || !hero.GetLiveHero() || hero.WaitingSwipe != SwipeType.None) return false;
         var best = SwipeType.None;
         var bestCount = 0;

@@ -13,8 +13,6 @@ namespace Game.App.Autoplay;
 /// </summary>
 internal sealed class AutoplayDropPicker
 {
-    private readonly List<TapObject> _drops = new();
-
     public bool TryPick(World world, out Vector2 pointer)
     {
         pointer = default;
@@ -22,13 +20,13 @@ internal sealed class AutoplayDropPicker
         if (camera == null) return false;
         var screen = world.Input.ScreenSize;
         var ui = world.FindSystem<UiSystem>();
-        _drops.Clear();
-        world.FindComponents(false, _drops);
+        var drops = TapObject.All;
         var found = false;
         var bestBonus = false;
         var bestHeight = float.MaxValue;
-        foreach (var drop in _drops)
+        for (var i = 0; i < drops.Count; i++)
         {
+            var drop = drops[i];
             if (!drop.IsTapable) continue;
             var at = drop.Transform.Position;
             var area = drop.GetComponent<SphereCollider>();
@@ -42,7 +40,6 @@ internal sealed class AutoplayDropPicker
             if (ui != null && ui.IsPointerOverUi(p)) continue;
             (found, bestBonus, bestHeight, pointer) = (true, bonus, at.Y, p);
         }
-        _drops.Clear();
         return found;
     }
 }

@@ -33,7 +33,7 @@ internal sealed class AutoplayLobby
     /// <summary>True when it took this decision (pressed or is about to press a button).</summary>
     public bool Act()
     {
-        var shop = Instances.FindComponent<HeroesListUI>(includeInactive: true);
+        var shop = _bot.Shop();
         if (shop != null) return InLobby(shop);
         _shop = null;
         return InBattle();

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.Loop;
@@ -97,20 +95,5 @@ public sealed class CampaignRecorder
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     /// <summary>The levels as a markdown table with a totals line.</summary>
-    public string ToMarkdown()
-    {
-        var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.AppendLine("| # | Level | Wave | Scene | Hero | Result | Score | Coins | Game s | Wall s |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var l in _done)
-            sb.AppendLine(string.Format(c, "| {0} | {1} | {2} | {3} | {4} lv {5} | {6} | {7} | {8} | {9:0.00} | {10:0.000} |",
-                l.Number, l.Level, l.Wave, l.Scene, l.HeroId, l.HeroLevel, l.Won ? "win" : "loss", l.Score, l.Coins, l.GameSeconds, l.WallSeconds));
-        var game = TotalGameSeconds;
-        var wall = TotalWallSeconds;
-        sb.AppendLine();
-        sb.AppendLine(string.Format(c, "{0} levels, {1} won: {2:0.0} s of game time in {3:0.00} s of wall time, {4:0}x",
-            _done.Count, _done.Count(l => l.Won), game, wall, wall > 0 ? game / wall : 0));
-        return sb.ToString();
-    }
+    public string ToMarkdown() => CampaignReport.Markdown(_done);
 }

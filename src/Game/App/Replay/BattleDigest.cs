@@ -12,7 +12,7 @@ namespace Game.App.Replay;
 /// <summary>
 /// The battle's state after a frame, as a replay compares it: the time scale, physics steps and the random source,
 /// score and coins, the hero's pose, health, swipe and animation state, and every enemy's position and health.
-/// Components are found once per scene and kept; nothing is allocated per frame once warm.
+/// Components are found once per scene and kept, enemies read from their registry; nothing is allocated per frame once warm.
 /// </summary>
 public sealed class BattleDigest : IReplayDigest
 {
@@ -24,7 +24,6 @@ public sealed class BattleDigest : IReplayDigest
     ];
 
     private readonly World _world;
-    private readonly List<EnemyController> _enemies = new();
     private readonly HashSet<EnemyController> _dead = new(ReferenceEqualityComparer.Instance);
     private int _scene = -1;
     private HeroController? _hero;
@@ -59,14 +58,15 @@ public sealed class BattleDigest : IReplayDigest
         // The state, not its running time, which would change every frame and cost room in every file.
         v[10] = _heroAnimator != null && _heroAnimator.IsAlive ? Fold(Mix(Seed, _heroAnimator.GetCurrentStateFullPathHash())) : 0;
 
-        _enemies.Clear();
-        _world.FindComponents(false, _enemies);
+        // From the registry, in the order the enemies were made: the same order in every run, and no scan of every object.
+        var enemies = EnemyRegistry.All;
         long alive = 0;
         var positions = Seed;
         var health = Seed;
-        for (var i = 0; i < _enemies.Count; i++)
+        for (var i = 0; i < enemies.Count; i++)
         {
-            var e = _enemies[i];
+            var e = enemies[i];
+            if (e.Object.IsDestroyed || !e.Object.ActiveInHierarchy) continue;
             if (e.IsDead)
             {
                 if (_dead.Add(e)) _killed++;

@@ -32,9 +32,9 @@ public class ReplayTests
         return ReplayFile.Read(path);
     }
 
-    private static ReplayOutcome PlayBack(ReplayFile file, int seed)
+    private static ReplayOutcome PlayBack(ReplayFile file, int seed, bool presentation = true)
     {
-        using var w = new GameWorld(seed);
+        using var w = new GameWorld(seed, presentation: presentation);
         LaunchOptions.Replay = file;
         w.Boot(file.Header.Scene);
         return ReplayRun.Play(w.World, () => w.Host.Frame());
@@ -55,7 +55,8 @@ public class ReplayTests
         Assert.True(Final(file, "score") > 0);
 
         // Another seed for the playback's world: the battle must take the recorded random state, not its own.
-        var outcome = PlayBack(file, seed: 99);
+        // Recorded with the picture's work done (as in the window), played without it (as headless): the same battle.
+        var outcome = PlayBack(file, seed: 99, presentation: false);
         Assert.True(outcome.Matched, outcome.Message);
         Assert.Equal(file.Frames.Count, outcome.Frames);
         Assert.Contains($"score {Final(file, "score")}", outcome.FinalState);

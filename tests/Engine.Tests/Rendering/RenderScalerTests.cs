@@ -1,0 +1,42 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderScalerTests
+{
+    private static RenderScaleSettings Settings() => new() { Start = 1f, Lowest = 0.5f, Step = 0.25f, LongFrameMs = 36f, LongSeconds = 1f };
+
+    private static float Run(RenderScaler scaler, double frameMs, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += frameMs / 1000) scaler.AfterFrame(frameMs / 1000);
+        return scaler.Scale;
+    }
+
+    [Theory]
+    // Fast frames keep every pixel; long ones lower one step per second of them, down to the lowest and no further.
+    [InlineData(16.7, 5.0, 1f)]
+    [InlineData(35.0, 5.0, 1f)]
+    [InlineData(50.0, 1.05, 0.75f)]
+    [InlineData(50.0, 2.1, 0.5f)]
+    [InlineData(120.0, 30.0, 0.5f)]
+    public void LongFramesLowerTheScaleStepByStepToTheLowest(double frameMs, double seconds, float expected) =>
+        Assert.Equal(expected, Run(new RenderScaler(Settings()), frameMs, seconds), 3);
+
+    [Fact]
+    public void AFewSlowFramesAmongFastOnesAFixedScaleAndNonsenseTimesChangeNothing()
+    {
+        var scaler = new RenderScaler(Settings());
+        for (var i = 0; i < 600; i++) scaler.AfterFrame(i % 30 == 0 ? 0.2 : 0.0167);
+        Assert.Equal(1f, scaler.Scale);
+        scaler.AfterFrame(double.NaN);
+        scaler.AfterFrame(double.PositiveInfinity);
+        scaler.AfterFrame(-1);
+        Assert.Equal(1f, scaler.Scale);
+
+        var pinned = new RenderScaler(Settings(), fixedScale: 0.8f);
+        Assert.Equal(0.8f, Run(pinned, 200, 10), 3);
+        // Out-of-range settings and starts are held to what can be drawn.
+        Assert.Equal(0.5f, new RenderScaler(Settings(), fixedScale: 0.01f).Scale, 3);
+        Assert.Equal(1f, new RenderScaler(new RenderScaleSettings { Start = float.NaN }).Scale);
+    }
+}
