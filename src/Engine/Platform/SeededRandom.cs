@@ -1,7 +1,5 @@
 namespace Engine.Platform;
 
-#pragma warning disable RS0030 // the seeded source itself: the one place System.Random may live
-
 /// <summary>
 /// Uniform random numbers from one seeded source, so that runs repeat. The generator is xoshiro256**
 /// (seeded through SplitMix64): its whole state is four words, which a replay records and puts back

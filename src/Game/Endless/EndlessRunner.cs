@@ -134,9 +134,11 @@ public sealed class EndlessRunner : Component
     {
         if (_over) return;
         _over = true;
-        var score = _points == null ? 0 : _points.GetScore() + _points.pointsHit * _points.killHitEnemy;
+        var score = _points == null ? 0 : _points.Close();
         var progress = Game.Campaign.CampaignProgress.Current;
         var best = progress.RecordEndless(score, Wave);
+        // The endless best is what the leaderboard ranks; it goes with this run's recording.
+        if (best) Game.Net.ScoreSubmitter.Instance?.BestBeaten(score);
         Log.Write($"Endless: the hero fell in wave {Wave} with {score} points{(best ? ", a new best" : "")}");
         if (wavesText != null) wavesText.Text = string.Format(CultureInfo.InvariantCulture, "Waves reached: {0}", Wave);
         if (scoreText != null) scoreText.Text = string.Format(CultureInfo.InvariantCulture, "Score: {0}", score);

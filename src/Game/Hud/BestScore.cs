@@ -1,6 +1,9 @@
 namespace Game.Hud;
 
-/// <summary>The profile's best score, stored through the profile holder, which saves.</summary>
+/// <summary>
+/// The profile's best campaign score, stored through the profile holder, which saves. The leaderboard ranks the
+/// endless best instead (EndlessRunner submits it).
+/// </summary>
 internal static class BestScore
 {
     public static int Get() => UserInfo.Instance?.GetScore() ?? Core.PlayerSave.GetUser().Score;
@@ -19,7 +22,6 @@ internal static class BestScore
             Core.PlayerSave.GetUser().Score = score;
             Core.PlayerSave.SaveUser();
         }
-        Game.Net.ScoreSubmitter.Instance?.BestBeaten(score);
         return true;
     }
 }

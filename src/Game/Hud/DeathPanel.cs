@@ -83,7 +83,8 @@ public sealed class DeathPanel : Component
         if (coins != null && earnedStat != null) earnedStat.Text = BattleCoins.EarnedText(earnedFormat, coins);
         if (score != null)
         {
-            var beaten = BestScore.Get() < score.score;
+            // An endless run keeps its own best; the campaign's best score is not its to beat.
+            var beaten = !Game.Endless.EndlessRun.Active && BestScore.Get() < score.score;
             if (scoreStat != null) scoreStat.Text = beaten ? NewBestScoreText : score.score.ToString(CultureInfo.InvariantCulture);
             if (scoreValue != null) scoreValue.Text = score.score.ToString(CultureInfo.InvariantCulture);
             newBestScore?.SetActive(beaten);
@@ -96,7 +97,7 @@ public sealed class DeathPanel : Component
 
     public void SetScore()
     {
-        if (score != null) BestScore.StoreIfBeaten(score.score);
+        if (score != null && !Game.Endless.EndlessRun.Active) BestScore.StoreIfBeaten(score.score);
     }
 
     private void HandleRestart()

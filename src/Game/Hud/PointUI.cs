@@ -21,6 +21,7 @@ public sealed class PointUI : Component
     [NotContent] public int killHitEnemy;
 
     private WaitSeconds? _wait;
+    private bool _closed;
 
     protected override void OnFirstRun()
     {
@@ -33,6 +34,7 @@ public sealed class PointUI : Component
     /// <summary>One kill worth <paramref name="point"/> points.</summary>
     public void AddPoints(int point)
     {
+        if (_closed) return;
         pointsHit += point;
         killHitEnemy += 1;
         StartRoutine(ResetCoolDawn());
@@ -47,9 +49,26 @@ public sealed class PointUI : Component
         return score;
     }
 
+    /// <summary>
+    /// The run is over: the waiting batch is counted in now and later kills count nothing, so the score on the
+    /// label, the one kept and the one a replay's digest reaches are the same number.
+    /// </summary>
+    public int Close()
+    {
+        if (_closed) return score;
+        _closed = true;
+        StopAllRoutines();
+        score += pointsHit * killHitEnemy;
+        pointsHit = 0;
+        killHitEnemy = 0;
+        if (textPoint != null) textPoint.Text = score.ToString(CultureInfo.InvariantCulture);
+        return score;
+    }
+
     /// <summary>Back to zero; waiting batches are dropped.</summary>
     public void Reset()
     {
+        _closed = false;
         score = 0;
         pointsHit = 0;
         killHitEnemy = 0;

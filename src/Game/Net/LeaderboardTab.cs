@@ -29,13 +29,15 @@ public sealed class LeaderboardTab : Component
     public Color rowColor = Color.Clear;
     public Color ownRowColor = new(232, 150, 46, 120);
     public string loadingText = "Loading…";
-    public string emptyText = "No verified scores yet: win a battle to be the first.";
+    public string emptyText = "No verified scores yet: play an endless run to be the first.";
     public string offText = "Online play is off.";
     public string retryHint = " Tap REFRESH to try again.";
     public string needsHttpsText = "The leaderboard server needs https: your scores are not sent to it.";
-    /// <summary>The own line; {0} rank, {1} nickname, {2} score.</summary>
-    public string ownFormat = "YOU   #{0}   {1}   {2}";
-    public string notRankedText = "Your best score is not on the board yet.";
+    /// <summary>The own line; {0} rank, {1} nickname, {2} the verified endless best.</summary>
+    public string ownFormat = "YOU   #{0}   {1}   endless best {2}";
+    /// <summary>The own line off the board; {0} the endless best kept on this machine.</summary>
+    public string notRankedFormat = "Your endless best {0} is not on the board yet.";
+    public string noEndlessRunText = "The board ranks endless runs: play one to be ranked.";
     public string waitingText = " ({0} waiting to be sent)";
     public string onlineOnText = "ONLINE: ON";
     public string onlineOffText = "ONLINE: OFF";
@@ -96,7 +98,7 @@ public sealed class LeaderboardTab : Component
         ScoreSubmitter.Instance?.TryNow();
         _client.GetUsersInfo(_rowCount);
         if (OwnName.Length > 0) _client.GetUserInfo(OwnName);
-        else SetOwn(notRankedText);
+        else SetOwn(NotRanked());
     }
 
     private void ToggleOnline()
@@ -168,7 +170,7 @@ public sealed class LeaderboardTab : Component
     private void ShowOwn(UserAdvanced user)
     {
         // "No such player" arrives as an empty profile.
-        if (ownRank != null && string.IsNullOrEmpty(user.NickName)) SetOwn(notRankedText + Waiting());
+        if (ownRank != null && string.IsNullOrEmpty(user.NickName)) SetOwn(NotRanked() + Waiting());
     }
 
     private void ShowRank(UserAdvanced user, int? rank)
@@ -177,7 +179,14 @@ public sealed class LeaderboardTab : Component
         if (ownRank == null || LeaderboardTokens.Key(nick) != LeaderboardTokens.Key(OwnName)) return;
         SetOwn(rank is { } place
             ? string.Format(CultureInfo.InvariantCulture, ownFormat, place, nick, user.Score) + Waiting()
-            : notRankedText + Waiting());
+            : NotRanked() + Waiting());
+    }
+
+    /// <summary>What the board ranks is the endless best, so that is the own best shown while it is not ranked.</summary>
+    private string NotRanked()
+    {
+        var best = Game.Campaign.CampaignProgress.Current.EndlessBest;
+        return best > 0 ? string.Format(CultureInfo.InvariantCulture, notRankedFormat, best) : noEndlessRunText;
     }
 
     private string Waiting()

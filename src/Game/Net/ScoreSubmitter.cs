@@ -7,7 +7,7 @@ using Game.App.Replay;
 namespace Game.Net;
 
 /// <summary>
-/// Sends a new best score to the leaderboard in the background, with the battle's recording so the server can
+/// Sends a new endless best to the leaderboard in the background, with the battle's recording so the server can
 /// play it back. A score that cannot be sent waits in a small queue in the data folder ("leaderboard-queue")
 /// and goes when the server answers again, this run or a later one. It never touches the battle: it reads the
 /// profile, the recording and the real clock only.
@@ -71,10 +71,9 @@ public sealed class ScoreSubmitter : Component
     }
 
     /// <summary>
-    /// The battle just ended with a new best: it goes with its recording once that is written. This is the one
-    /// entry of what the leaderboard ranks (today the campaign's best, from the end panels through BestScore);
-    /// another mode's best joins by calling it with that score, and the server checks it against the recording's
-    /// "score" digest.
+    /// An endless run just ended with a new endless best: it goes with the run's recording once that is written.
+    /// This is the one entry of what the leaderboard ranks (the endless best, from EndlessRunner; campaign bests
+    /// are not sent), and the server checks it against the recording's "score" digest.
     /// </summary>
     public void BestBeaten(int score)
     {

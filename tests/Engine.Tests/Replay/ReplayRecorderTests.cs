@@ -23,6 +23,7 @@ public class ReplayRecorderTests
         var recorder = new ReplayRecorder(w.World);
         var digest = new FrameDigest(w.World);
         w.Host.Frame(2);
+        for (var i = 0; i < 3; i++) w.World.Random.Range(0, 10);
         // A session begun between frames takes the last frame's input as its first: begin after frame 2.
         recorder.Begin(new ReplayHeader { Scene = "Arena" }, digest);
         for (var i = 0; i < 4; i++)
@@ -58,6 +59,9 @@ public class ReplayRecorderTests
         w.Host.Frame(5);
         player.Begin();
         Assert.Equal(file.Header.Clock, w.World.Clock.Capture());
+        // The random source goes on from where the recording's was, not from this world's own seed.
+        Assert.Equal((1, 3L), (file.Header.Seed, file.Header.RandomDraws));
+        Assert.Equal((file.Header.Seed, file.Header.RandomDraws), (w.World.Random.Seed, w.World.Random.Draws));
         Assert.Equal(file.Frames[0].Input.Pointer, w.World.Input.PointerPosition);
         w.Host.FrameTime = 1f;
         while (!player.Finished) w.Host.Frame();
@@ -70,5 +74,19 @@ public class ReplayRecorderTests
             recorded += 1f / 60;
         }
         Assert.Equal($"replay diverged at frame 4: real time {(float)played:R}, recorded {(float)recorded:R}", player.Divergence);
+    }
+
+    [Theory]
+    [InlineData("frame", "~real time", "extra")]
+    [InlineData("frame", "~real time (renamed)")]
+    [InlineData("~real time", "frame")]
+    public void AReplayWhoseDigestIsNotThisGamesIsRefused(params string[] labels)
+    {
+        var file = Record(ReplayEnd.AfterLastFrame);
+        file.Header.DigestLabels.Clear();
+        file.Header.DigestLabels.AddRange(labels);
+        using var w = new TestWorld();
+        var e = Assert.Throws<InvalidDataException>(() => new ReplayPlayer(w.World, file, new FrameDigest(w.World)));
+        Assert.Contains("digest does not match", e.Message);
     }
 }

@@ -38,27 +38,26 @@ public class WalkThroughTests
         var profile = Read(c, "assets/enemies/EnemyWalkerProfile.json");
         profile["MaxHP"] = 260;
         profile["Speed"] = 1.1;
-        Save(c, "assets/enemies/EnemyBruteProfile.json", profile);
+        Save(c, "assets/enemies/EnemyProbeKindProfile.json", profile);
         // 2. A template, copied from the walker's, naming the new profile, with a body of its own colour.
         var template = Read(c, "templates/enemies/EnemyWalker.json");
-        template["name"] = "EnemyBrute";
-        template["components"]!.AsArray().Single(x => (string?)x!["$type"] == "EnemyController")!["_unitParam"] = "EnemyBruteProfile";
-        Save(c, "templates/enemies/EnemyBrute.json", JsonNode.Parse(template.ToJsonString().Replace("#6E4B2A", "#7A2E2E"))!);
-        // 3. Seen at once: the Test scene's wave sends every kind down every road.
+        template["name"] = "EnemyProbeKind";
+        template["components"]!.AsArray().Single(x => (string?)x!["$type"] == "EnemyController")!["_unitParam"] = "EnemyProbeKindProfile";
+        Save(c, "templates/enemies/EnemyProbeKind.json", JsonNode.Parse(template.ToJsonString().Replace("#6E4B2A", "#7A2E2E"))!);
+        // 3. Seen at once: the Test scene's wave sends every kind.
         var test = Read(c, "assets/waves/WaveTestAllKinds.json");
-        foreach (var road in new[] { "PathRight", "PathLeft" })
-            test["enemyLine"]!.AsArray().Add(new JsonObject { ["prefab"] = "EnemyBrute", ["TimeSpawn"] = 0.5, ["nameSpawn"] = road });
+        test["enemyLine"]!.AsArray().Add(new JsonObject { ["prefab"] = "EnemyProbeKind", ["TimeSpawn"] = 0.5, ["nameSpawn"] = "PathTop" });
         Save(c, "assets/waves/WaveTestAllKinds.json", test);
-        Assert.Contains("EnemyBrute", ShippedContent.EnemyKinds(c.Directory));
+        Assert.Contains("EnemyProbeKind", ShippedContent.EnemyKinds(c.Directory));
 
         // 4. The launch check reads every file; then a few seconds of the Test scene bring the new kind out.
         using var host = Boot(c);
         host.World.Scenes.LoadNow("Test");
         host.RunGameSeconds(4);
-        var brutes = Enemies().Where(e => e.Object.Name.StartsWith("EnemyBrute", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, brutes.Count);
-        Assert.All(brutes, b => Assert.Equal(260, b.Hp));
-        Assert.All(brutes, b => Assert.True(b.Transform.Position != b.Path!.pathPoints[0].Position, "the new kind walks its road"));
+        var probes = Enemies().Where(e => e.Object.Name.StartsWith("EnemyProbeKind", StringComparison.Ordinal)).ToList();
+        Assert.Single(probes);
+        Assert.All(probes, b => Assert.Equal(260, b.Hp));
+        Assert.All(probes, b => Assert.True(b.Transform.Position != b.Path!.pathPoints[0].Position, "the new kind walks its road"));
         Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception") || l.Contains("no component"));
     }
 
@@ -83,15 +82,14 @@ public class WalkThroughTests
         config["_wavesPacks"]!.AsArray().Add("PackMarshGate");
         Save(c, "assets/GlobalWaveConfig.json", config);
 
-        // Level N is the Nth pack after the tutorial; a profile that has completed N levels before it plays it
-        // (what --level N does).
-        using var host = Boot(c);
+        // 4. Played at once: level N is the Nth pack after the tutorial's, and --level N opens it.
         var level = config["_wavesPacks"]!.AsArray().Count - 1;
-        var user = Core.PlayerSave.GetUser();
-        user.IsTutorComplited = true;
-        user.LevelsComplited = level;
-        Assert.Equal(LevelSceneNames.LevelGreen, Instances.FindComponent<GameSceneManager>()!.GetCurrentLevelSceneName());
-        host.World.Scenes.LoadNow("LevelGreen");
+        using var host = c.Host(seed: 3, typeAssemblies: typeof(Core).Assembly);
+        GameContent.ValidateAll(host.World.Content);
+        LaunchOptions.StartLevel = level;
+        host.World.Scenes.LoadNow(GameContent.StartScene);
+        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.Name == "LevelGreen", 600), host.World.Scenes.ActiveScene.Name);
+        Assert.Contains($"Bootstrap: opening campaign level {level} (pack 'PackMarshGate') in 'LevelGreen'", host.LogLines);
         host.RunGameSeconds(3.5f);
         Assert.Equal("Marsh Gate", Instances.FindComponent<EnemyFactory>()!.CurrentWave!.NameWave);
         Assert.Equal(["EnemyRunner", "EnemyShield", "EnemyWalker"], Enemies().Select(e => e.Object.Name).Order().ToArray());

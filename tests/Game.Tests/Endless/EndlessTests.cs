@@ -34,6 +34,7 @@ public class EndlessTests
             LaunchOptions.StartScene = "LevelVillage";
             EndlessRun.Start();
             w.Boot("LevelVillage");
+            var campaignBest = Core.PlayerSave.GetUser().Score;
             var runner = Instances.FindComponent<EndlessRunner>()!;
             var counts = new List<int>();
             Assert.True(w.Host.RunUntil(() =>
@@ -52,6 +53,8 @@ public class EndlessTests
             Assert.Equal($"Score: {best.EndlessBest}", runner.scoreText!.Text);
             // The campaign stands where it was, and the record carries nothing of the run.
             Assert.Equal(5, Core.PlayerSave.GetUser().LevelsComplited);
+            Assert.True(best.EndlessBest > campaignBest, "the run should have outscored the campaign's best for this check to mean anything");
+            Assert.Equal(campaignBest, Core.PlayerSave.GetUser().Score);
             Assert.DoesNotContain("Endless", File.ReadAllText(w.RecordPath));
             Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 20) || BattleRecorder.Instance?.LastFile != null);
             runner.lobbyButton!.Click();

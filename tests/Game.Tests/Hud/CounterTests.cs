@@ -96,6 +96,28 @@ public class CounterTests
         Assert.Equal(120, points.score);
     }
 
+    /// <summary>An endless run's fall: the waiting batch counts once, now, and nothing after it counts.</summary>
+    [Fact]
+    public void CloseCountsTheWaitingBatchOnceAndLaterKillsCountNothing()
+    {
+        using var w = Booted();
+        var (points, label) = MakeScore(w);
+        points.AddPoints(10);
+        w.Host.Frame(10);
+        points.AddPoints(20);
+        points.AddPoints(30);
+        Assert.Equal(10 + 50 * 2, points.Close());
+        Assert.Equal("110", label.Text);
+        points.AddPoints(40);
+        w.Host.Frame(20);
+        Assert.Equal(110, points.score);
+        Assert.Equal(110, points.Close());
+        points.Reset();
+        points.AddPoints(5);
+        w.Host.Frame(20);
+        Assert.Equal(5, points.score);
+    }
+
     [Fact]
     public void BatchesAndTheDoubledPeriodStandStillWhileTheGameIsFrozen()
     {

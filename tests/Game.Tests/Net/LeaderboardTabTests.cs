@@ -21,9 +21,14 @@ public class LeaderboardTabTests
         return FakeLeaderboard.Write(response, "no such player");
     }
 
-    private static GameWorld Lobby(string? url, string nick = "Me")
+    private static GameWorld Lobby(string? url, string nick = "Me", long endlessBest = 0)
     {
-        var w = new GameWorld(1, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"), ProfileJson.Write(new UserAdvanced(nick, 930, 0, 1, 0))));
+        var w = new GameWorld(1, prepareData: d =>
+        {
+            File.WriteAllText(Path.Combine(d, "User Info"), ProfileJson.Write(new UserAdvanced(nick, 930, 0, 1, 0)));
+            if (endlessBest > 0)
+                File.WriteAllText(Path.Combine(d, Game.Campaign.CampaignProgress.FileName), $$"""{"EndlessBest":{{endlessBest}},"EndlessBestWaves":3}""");
+        });
         LaunchOptions.LeaderboardUrl = url;
         w.Boot();
         w.Host.Frame(2);
@@ -63,10 +68,23 @@ public class LeaderboardTabTests
         Assert.Equal("50.  P50", TextOf(rows[49], 0));
         Assert.Equal(tab.ownRowColor, rows[6].GetComponent<UIImage>()!.Color);
         Assert.All(rows.Where((_, i) => i != 6), r => Assert.Equal(tab.rowColor, r.GetComponent<UIImage>()!.Color));
-        Assert.Equal("YOU   #7   Me   930", tab.ownRank!.Text);
+        Assert.Equal("YOU   #7   Me   endless best 930", tab.ownRank!.Text);
         Assert.Equal("", tab.status!.Text);
         // The second column starts at row 26.
         Assert.NotEqual(rows[0].GetComponent<UiRect>()!.AnchoredPosition.X, rows[25].GetComponent<UiRect>()!.AnchoredPosition.X);
+    }
+
+    /// <summary>The board ranks the endless best: off the board, the own line names the one kept here, not the campaign's 930.</summary>
+    [Theory]
+    [InlineData(4321L, "Your endless best 4321 is not on the board yet.")]
+    [InlineData(0L, "The board ranks endless runs: play one to be ranked.")]
+    public void AnUnrankedPlayerSeesTheirEndlessBest(long best, string line)
+    {
+        using var server = new FakeLeaderboard(Answer);
+        using var w = Lobby(server.Url, nick: "Stranger", endlessBest: best);
+        var tab = Instances.FindComponent<LeaderboardTab>()!;
+        w.Host.TapButton("LeaderboardTab");
+        Assert.True(Pump(w, () => Rows(tab).Count == 50 && tab.ownRank!.Text == line), tab.ownRank!.Text);
     }
 
     [Fact]

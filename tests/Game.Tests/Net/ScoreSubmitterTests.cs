@@ -91,7 +91,53 @@ public class ScoreSubmitterTests
     }
 
     [Fact]
-    public void ANewBestFromABattleGoesWithItsRecordingAndTheToken()
+    public void AnEndlessRunsNewBestGoesWithItsRecordingAndTheToken()
+    {
+        using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
+        using var w = RecordedBattles.EndlessWorld(11);
+        LaunchOptions.LeaderboardUrl = server.Url;
+        LeaderboardTokens.Of(w.World).Set("P", "my-token");
+        var replay = RecordedBattles.PlayEndless(w);
+        Assert.True(Pump(w, () => !server.Posts.IsEmpty));
+        Assert.True(server.Posts.TryDequeue(out var post));
+
+        var fields = post.Fields.ToDictionary(f => f.Key, f => f.Value);
+        Assert.Equal(["AddScore", "Token", "Replay"], post.Fields.Select(f => f.Key));
+        Assert.Equal("my-token", fields["Token"]);
+        Assert.Equal(replay, Convert.FromBase64String(fields["Replay"]));
+        Assert.Equal("1", Engine.Replay.ReplayFile.Read(replay).Header.Property(ReplayKeys.Endless));
+        // The endless best is what is claimed, and the recording's score reaches exactly it.
+        var best = Game.Campaign.CampaignProgress.Current.EndlessBest;
+        Assert.True(best > 0);
+        var claimed = ProfileJson.Read(fields["AddScore"])!;
+        Assert.Equal(best, claimed.Score);
+        Assert.Equal("P", claimed.NickName);
+        Assert.Equal(best, RecordedBattles.RecordedScore(replay));
+        Assert.True(Pump(w, () => ScoreSubmitter.Instance!.Waiting == 0));
+        Assert.True(server.Posts.IsEmpty);
+    }
+
+    [Fact]
+    public void AnEndlessRunBelowTheBestSendsNothing()
+    {
+        using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
+        using var w = new GameWorld(11, prepareData: d =>
+        {
+            File.WriteAllText(Path.Combine(d, "User Info"), RecordedBattles.EndlessRecord);
+            File.WriteAllText(Path.Combine(d, Game.Campaign.CampaignProgress.FileName), """{"Stars":{},"EndlessBest":99999999,"EndlessBestWaves":400}""");
+        });
+        LaunchOptions.LeaderboardUrl = server.Url;
+        RecordedBattles.PlayEndless(w);
+        Assert.True(RecordedBattles.RecordedScore(File.ReadAllBytes(BattleRecorder.Instance!.LastFile!)) > 0);
+        w.Host.Frame(120);
+        Assert.Equal(99999999L, Game.Campaign.CampaignProgress.Current.EndlessBest);
+        Assert.True(server.Posts.IsEmpty);
+        Assert.Equal(0, ScoreSubmitter.Instance!.Waiting);
+    }
+
+    /// <summary>The leaderboard ranks the endless best: a campaign battle that beats the campaign best stores it and sends nothing.</summary>
+    [Fact]
+    public void ACampaignWinWithANewBestSendsNothing()
     {
         using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
         using var w = new GameWorld(5);
@@ -100,19 +146,12 @@ public class ScoreSubmitterTests
         LaunchOptions.RecordBattles = true;
         LaunchOptions.StartScene = "LevelVillage";
         w.Boot("LevelVillage");
-        LeaderboardTokens.Of(w.World).Set(Core.PlayerSave.GetUser().NickName ?? "", "my-token");
         Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 60 * 6), "the battle never ended");
-        Assert.True(Pump(w, () => !server.Posts.IsEmpty));
-        Assert.True(server.Posts.TryDequeue(out var post));
-
-        var fields = post.Fields.ToDictionary(f => f.Key, f => f.Value);
-        Assert.Equal(["AddScore", "Token", "Replay"], post.Fields.Select(f => f.Key));
-        Assert.Equal("my-token", fields["Token"]);
-        var replay = Convert.FromBase64String(fields["Replay"]);
-        Assert.Equal(File.ReadAllBytes(BattleRecorder.Instance!.LastFile!), replay);
-        var claimed = ProfileJson.Read(fields["AddScore"])!.Score;
-        Assert.Equal(RecordedBattles.RecordedScore(replay), claimed);
-        Assert.True(Pump(w, () => ScoreSubmitter.Instance!.Waiting == 0));
+        Assert.Contains(w.Host.LogLines, l => l.Contains("Replay: ") && l.Contains("won"));
+        Assert.True(Core.PlayerSave.GetUser().Score > 0, "the campaign best was not stored");
+        w.Host.Frame(120);
+        Assert.True(server.Posts.IsEmpty);
+        Assert.Equal(0, ScoreSubmitter.Instance!.Waiting);
     }
 
     public static TheoryData<string, bool> TokenAddresses => new()

@@ -60,6 +60,33 @@ public class UnreadableRecordTests
         Assert.Equal(bytes, File.ReadAllBytes(copy));
     }
 
+    [Fact]
+    public void AnEarlierKeptAsideRecordOfTheSameSecondIsNotOverwritten()
+    {
+        var bytes = Bytes("invalid UTF-8");
+        var earlier = new List<string>();
+        using var w = new GameWorld(prepareData: d =>
+        {
+            File.WriteAllBytes(Path.Combine(d, Record), bytes);
+            // Names already taken for this second and the next few (a slow start), by files and by folders.
+            var now = DateTime.Now;
+            for (var i = 0; i < 6; i++)
+            {
+                var at = now.AddSeconds(i).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                var name = Path.Combine(d, $"{Record}.unreadable-{at}");
+                if (i % 2 == 1) Directory.CreateDirectory(name);
+                else File.WriteAllText(name, "earlier");
+                earlier.Add(name);
+            }
+        });
+        LoadWithin(w);
+        for (var i = 0; i < earlier.Count; i++)
+            Assert.True(i % 2 == 1 ? Directory.Exists(earlier[i]) : File.ReadAllText(earlier[i]) == "earlier", earlier[i]);
+        var copy = Assert.Single(Directory.GetFiles(w.DataDir, Record + ".unreadable-*").Except(earlier));
+        Assert.EndsWith("-2", copy);
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+    }
+
     public static TheoryData<string> NotAFile => new() { "dangling link", "folder", "link to a folder", "pipe" };
 
     [Theory]

@@ -31,6 +31,32 @@ public static class RecordedBattles
         return File.ReadAllBytes(BattleRecorder.Instance!.LastFile!);
     }
 
+    /// <summary>A record past the tutorial with a levelled hero: enough for an endless run of several waves.</summary>
+    public const string EndlessRecord = """{"LevelsComplited":5,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":3,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}""";
+
+    /// <summary>A world whose profile is <see cref="EndlessRecord"/>.</summary>
+    public static GameWorld EndlessWorld(int seed) =>
+        new(seed, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"), EndlessRecord));
+
+    /// <summary>
+    /// The bot plays an endless run in the village until the hero falls, then taps a button of the end panel, which
+    /// ends the recording; the run's recording is returned. <paramref name="w"/> is made by <see cref="EndlessWorld"/>, not yet booted.
+    /// </summary>
+    public static byte[] PlayEndless(GameWorld w)
+    {
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.RecordBattles = true;
+        LaunchOptions.StartScene = "LevelVillage";
+        Game.Endless.EndlessRun.Start();
+        w.Boot("LevelVillage");
+        var runner = w.World.FindComponent<Game.Endless.EndlessRunner>()
+            ?? throw new InvalidOperationException("the village has no endless runner");
+        if (!w.Host.RunUntil(() => runner.IsOver, 60 * 60 * 20)) throw new InvalidOperationException($"the run still goes at wave {runner.Wave}");
+        // The bot taps a button of the end panel, as a player would: the recording ends with that tap in it.
+        if (!w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 30)) throw new InvalidOperationException("the run was never written");
+        return File.ReadAllBytes(BattleRecorder.Instance!.LastFile!);
+    }
+
     /// <summary>
     /// The best score the recording holds: what verification takes, since a recording may run on from a won
     /// battle into the start of the next, whose score begins lower.

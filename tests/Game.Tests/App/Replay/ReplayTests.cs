@@ -17,9 +17,11 @@ public class ReplayTests
     }
 
     /// <summary>Runs the bot through one battle with recording on; returns the file the battle went to.</summary>
-    private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null)
+    private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null, string? dataDir = null,
+        Action<string>? prepareData = null, Action? launchFlags = null)
     {
-        using var w = new GameWorld(seed);
+        using var w = new GameWorld(seed, dataDir, prepareData);
+        launchFlags?.Invoke();
         LaunchOptions.Autoplay = true;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = recordFile;
@@ -30,6 +32,64 @@ public class ReplayTests
         if (recordFile != null) Assert.Equal(recordFile, path);
         else Assert.Equal(Path.Combine(w.DataDir, BattleRecorder.FolderName), Path.GetDirectoryName(path));
         return ReplayFile.Read(path);
+    }
+
+    [Fact]
+    public void TheReplayFolderKeepsOnlyTheNewestRecordingsAndNoUnfinishedOnes()
+    {
+        var old = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var data = Path.Combine(Path.GetTempPath(), "replay-folder-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(data, BattleRecorder.FolderName);
+        Directory.CreateDirectory(folder);
+        // As many old recordings as are kept, the two oldest of the same second; a write killed half way; someone else's file.
+        for (var i = 0; i < BattleRecorder.KeptFiles; i++)
+        {
+            var path = Path.Combine(folder, $"old-{i:D2}{ReplayFile.Extension}");
+            File.WriteAllText(path, "x");
+            File.SetLastWriteTimeUtc(path, old.AddSeconds(Math.Max(0, i - 1)));
+        }
+        File.WriteAllText(Path.Combine(folder, "killed" + ReplayFile.Extension + ".tmp"), "x");
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "x");
+        List<string?> left;
+        try
+        {
+            var file = RecordAutoplay(seed: 5, startScene: "Test", dataDir: data);
+            Assert.Equal("Test", file.Header.Scene);
+            left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        }
+        finally { Directory.Delete(data, true); }
+
+        // The new recording pushed out the oldest one only; of two of the same second, the one made first (by name).
+        Assert.Equal(BattleRecorder.KeptFiles, left.Count(f => f!.EndsWith(ReplayFile.Extension)));
+        Assert.DoesNotContain("old-00" + ReplayFile.Extension, left);
+        Assert.Contains("old-01" + ReplayFile.Extension, left);
+        Assert.Contains($"old-{BattleRecorder.KeptFiles - 1:D2}{ReplayFile.Extension}", left);
+        Assert.DoesNotContain(left, f => f!.EndsWith(".tmp"));
+        Assert.Contains("notes.txt", left);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void TheDebugFlagsABattleWasRecordedWithComeBackForItsPlayback(bool kill, bool paths, bool perks)
+    {
+        var file = RecordAutoplay(seed: 5, startScene: "Test", launchFlags: () =>
+        {
+            LaunchOptions.DebugKill = kill;
+            LaunchOptions.DebugPaths = paths;
+            LaunchOptions.DebugPerks = perks;
+        });
+        string Flag(bool on) => on ? "1" : "0";
+        Assert.Equal((Flag(kill), Flag(paths), Flag(perks)),
+            (file.Header.Property(ReplayKeys.DebugKill), file.Header.Property(ReplayKeys.DebugPaths), file.Header.Property(ReplayKeys.DebugPerks)));
+
+        using var w = new GameWorld(seed: 1);
+        LaunchOptions.Replay = file;
+        w.Boot(file.Header.Scene);
+        Assert.Equal((kill, paths, perks), (LaunchOptions.DebugKill, LaunchOptions.DebugPaths, LaunchOptions.DebugPerks));
+        var outcome = ReplayRun.Play(w.World, () => w.Host.Frame());
+        Assert.True(outcome.Matched, outcome.Message);
     }
 
     private static ReplayOutcome PlayBack(ReplayFile file, int seed, bool presentation = true)

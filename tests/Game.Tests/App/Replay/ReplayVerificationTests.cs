@@ -25,6 +25,26 @@ public class ReplayVerificationTests
         Assert.Equal(recorded, verdict.Score);
     }
 
+    /// <summary>The leaderboard ranks the endless best: an honest endless run verifies at exactly that score.</summary>
+    [Fact]
+    public void AnHonestEndlessRunVerifiesWithItsEndlessScore()
+    {
+        byte[] bytes;
+        long best;
+        using (var w = RecordedBattles.EndlessWorld(11))
+        {
+            bytes = RecordedBattles.PlayEndless(w);
+            best = Game.Campaign.CampaignProgress.Current.EndlessBest;
+        }
+        Assert.True(best > 0);
+        Assert.Equal("1", Engine.Replay.ReplayFile.Read(bytes).Header.Property(ReplayKeys.Endless));
+
+        var verdict = Verify(bytes);
+
+        Assert.True(verdict.Played, verdict.Reason);
+        Assert.Equal(best, verdict.Score);
+    }
+
     /// <summary>
     /// The bot's campaign from the lobby starts a next level in the same scene: one recording holds a won battle and
     /// the start of the next, whose score is lower. The best the playback reached is what counts.
