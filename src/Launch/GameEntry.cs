@@ -52,8 +52,18 @@ public static class GameEntry
             return UsageExitCode;
         }
         // The runner of several campaigns plays none itself: each worker takes its own folder and its lock.
+        // It holds the data folder's lock all the same, so a second run cannot mix its workers into this one's folders.
         if (startsWorkers && cli.Levels != null && cli.ReplayFile == null && (cli.Parallel ?? CampaignWorkers.DefaultCount) > 1)
+        {
+            string? held = null;
+            using var runnerLock = cli.DataDirectory == null ? null : DataFolderLock.TryTake(dataFolder, out held);
+            if (cli.DataDirectory != null && runnerLock == null)
+            {
+                Console.Error.WriteLine(held);
+                return DataFolderLock.InUseExitCode;
+            }
             return CampaignWorkers.Run(cli, args, cli.Parallel ?? CampaignWorkers.DefaultCount);
+        }
         Func<CommandLineOptions, int> runner = cli.Headless ? c => HeadlessRunner.Run(c) : window;
         // A playback has a data folder of its own and is no player's game: no lock, and signals end it at once.
         if (cli.ReplayFile != null) return runner(cli);

@@ -2,6 +2,8 @@ using Engine.Platform;
 using Game.App.Analytics;
 using Game.App.Replay;
 using Game.App.Startup;
+using Game.Campaign;
+using Game.Net;
 using Game.Profile;
 
 namespace Launch;
@@ -89,6 +91,8 @@ public static class LaunchChecks
         (FileAnalyticsClient.FileName, "analytics"),
         (BattleRecorder.FolderName, "replays folder"),
         (DataFolderLock.FileName, "lock file"),
+        (CampaignProgress.FileName, "campaign progress"),
+        (ScoreSubmitter.QueueFolder, "leaderboard queue"),
     ];
 
     /// <summary>What of the game's own <paramref name="path"/> is in <paramref name="dataFolder"/>, or null when it is none of them.</summary>

@@ -5,7 +5,9 @@ namespace Launch.Tests;
 /// <summary>This test assembly run as a program is the game's own start, headless (tests have no window).</summary>
 public static class GameChild
 {
-    public static int Main(string[] args) => GameEntry.Run(args, _ => throw new InvalidOperationException("the tests have no window"));
+    // A child told --parallel runs its campaigns in workers as the game does; others play in this process.
+    public static int Main(string[] args) =>
+        GameEntry.Run(args, _ => throw new InvalidOperationException("the tests have no window"), startsWorkers: args.Contains("--parallel"));
 
     /// <summary>Starts the game in a process of its own with <paramref name="args"/>; output is collected.</summary>
     public static Running Start(params string[] args)

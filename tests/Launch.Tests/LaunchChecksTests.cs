@@ -58,6 +58,8 @@ public class LaunchChecksTests : IDisposable
     [InlineData("--report", "data/analytics.jsonl", "would write over the game's analytics")]
     [InlineData("--record", "data/replays/battle.replay", "would write over the game's replays folder")]
     [InlineData("--report", "data/SwipeHero.lock", "would write over the game's lock file")]
+    [InlineData("--report", "data/Campaign Progress", "would write over the game's campaign progress")]
+    [InlineData("--record", "data/leaderboard-queue/next.replay", "would write over the game's leaderboard queue")]
     [InlineData("--report", "data/crash-report.pending", "would write over the game's crash reports")]
     [InlineData("--report", "link-to-record", "would write over the game's saved profile")]
     [InlineData("--report", "link-to-data/User Info", "would write over the game's saved profile")]

@@ -47,6 +47,17 @@ public class OneGamePerFolderTests : IDisposable
     }
 
     [Fact]
+    public void ARunOfSeveralCampaignsIsRefusedOnAFolderInUse()
+    {
+        using var held = DataFolderLock.TryTake(_data, out _);
+        Assert.NotNull(held);
+        using var run = GameChild.Start("--headless", "--autoplay", "--levels", "1", "--parallel", "2", "--data-dir", _data, "--seed", "1");
+        Assert.Equal(DataFolderLock.InUseExitCode, run.Exit(60));
+        Assert.Contains($"another copy of the game is using {_data}", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(_data, "campaign-1")), "no worker started: " + run.Output);
+    }
+
+    [Fact]
     public void AReplayUsesItsOwnFolderAndIsNotLockedOut()
     {
         var other = _data + "-recording";

@@ -26,7 +26,7 @@ public static class OwnershipScenarios
         Assert.Equal(PlayerTokens.Hash(token), stored!.TokenHash);
         Assert.DoesNotContain(token, stored.TokenHash);
 
-        foreach (var (what, bad) in new[] { ("no token", (string?)null), ("a wrong token", "x" + token[1..]) })
+        foreach (var (what, bad) in new[] { ("no token", (string?)null), ("a wrong token", (token[0] == 'x' ? "y" : "x") + token[1..]) })
         {
             var write = await Send(http, url, "AddScore", Score("Owner One", 99), bad);
             Assert.True(write.Status == HttpStatusCode.Forbidden, what);

@@ -148,7 +148,10 @@ public sealed class ConnectionServer : Component
             var read = answer.TooLong ? LeaderboardAnswer.TooLongAnswer(kind) : LeaderboardAnswer.Read(kind, answer.Body);
             return (Answer: read, answer.Status, Token: answer.Header(tokenHeader), answer.RedirectedTo);
         }, token);
-        while (!exchange.IsCompleted) yield return Wait.Frame;
+        // An answer is handled in a later frame than its request, however quick the server: callers see the
+        // request in flight until then.
+        do yield return Wait.Frame;
+        while (!exchange.IsCompleted);
         if (token.IsCancellationRequested) yield break;
         InFlight--;
         if (!exchange.IsCompletedSuccessfully)

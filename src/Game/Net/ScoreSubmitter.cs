@@ -43,6 +43,18 @@ public sealed class ScoreSubmitter : Component
         Instance = this;
         _client = GetComponent<ConnectionServer>() ?? Object.AddComponent<ConnectionServer>();
         _settings = Object.World.Content.LoadAsset<LeaderboardSettings>(LeaderboardSettings.AssetName);
+        RemoveUnfinished();
+    }
+
+    // A write cut short (a crash, a full disk) leaves a "*.tmp" that nothing reads; it only takes the record's space.
+    private void RemoveUnfinished()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var file in Directory.GetFiles(Folder, "*.tmp")) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     protected override void OnFirstRun()
@@ -85,19 +97,23 @@ public sealed class ScoreSubmitter : Component
         if (user == null) return;
         var copy = Game.Profile.ProfileJson.Read(Game.Profile.ProfileJson.Write(user))!;
         copy.Score = score;
+        string? entry = null;
         try
         {
             Directory.CreateDirectory(Folder);
             // Numbered names sort in the order the scores came, across runs too.
             var name = NextNumber().ToString("D9", CultureInfo.InvariantCulture);
-            if (replay != null) Write(Path.Combine(Folder, name + ReplayExtension), replay);
-            Write(Path.Combine(Folder, name + ProfileExtension), System.Text.Encoding.UTF8.GetBytes(Game.Profile.ProfileJson.Write(copy)));
+            entry = Path.Combine(Folder, name + ProfileExtension);
+            if (replay != null) Write(Path.ChangeExtension(entry, ReplayExtension), replay);
+            Write(entry, System.Text.Encoding.UTF8.GetBytes(Game.Profile.ProfileJson.Write(copy)));
             var entries = Entries();
             for (var i = 0; i < entries.Length - _settings.KeptSubmissions; i++) Remove(entries[i]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write($"Leaderboard: the score {score} can't be queued: {e.Message}");
+            // Half an entry is no entry: its recording without its profile would only take space.
+            if (entry != null && !File.Exists(entry)) Remove(entry);
             return;
         }
         _nextTry = 0;
@@ -212,7 +228,16 @@ public sealed class ScoreSubmitter : Component
 
     private static void Write(string path, byte[] bytes)
     {
-        File.WriteAllBytes(path + ".tmp", bytes);
-        File.Move(path + ".tmp", path, overwrite: true);
+        var temporary = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

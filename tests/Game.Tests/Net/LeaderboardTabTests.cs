@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Net;
 using Engine.UI;
 using Game.Net;
@@ -84,6 +85,28 @@ public class LeaderboardTabTests
         var tab = Instances.FindComponent<LeaderboardTab>()!;
         w.Host.TapButton("LeaderboardTab");
         Assert.True(Pump(w, () => Rows(tab).Count == 50 && tab.ownRank!.Text == line), tab.ownRank!.Text);
+    }
+
+    [Fact]
+    public void ALongNicknameKeepsItsRowsFontAndStaysInsideTheRow()
+    {
+        using var w = Lobby(null);
+        var tab = Instances.FindComponent<LeaderboardTab>()!;
+        w.Host.TapButton("LeaderboardTab");
+        tab.ShowTable([new UserAdvanced("Ann", 7, 0, 1, 0), new UserAdvanced(new string('W', 120), 12345, 0, 1, 0)]);
+        w.Host.Frame();
+
+        var list = new UiDrawList();
+        w.World.GetSystem<UiSystem>().BuildDrawList(list, w.World.Input.ScreenSize);
+        var names = Enumerable.Range(0, list.Count).Select(i => list[i])
+            .Where(c => c.Kind == UiDrawKind.Text && (c.Text!.StartsWith("1.  ") || c.Text.StartsWith("2.  "))).ToList();
+
+        Assert.Equal(2, names.Count);
+        Assert.Equal(names[0].FontSize, names[1].FontSize);
+        var measure = w.World.GetSystem<UiSystem>().TextMeasure;
+        Assert.True(measure.Measure(names[1].Text!, names[1].FontSize).X <= names[1].Rect.Z, "the long name stays inside its row");
+        Assert.StartsWith("2.  WWW", names[1].Text);
+        Assert.Contains("…", names[1].Text);
     }
 
     [Fact]

@@ -65,6 +65,32 @@ public class ScoreSubmitterTests
     }
 
     [Fact]
+    public void AScoreThatCannotBeQueuedLeavesNoUnfinishedFileAndOldOnesGoAtStart()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "submitter-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var queue = Path.Combine(data, ScoreSubmitter.QueueFolder);
+            // A crash mid-write left a piece behind; a folder where the entry should go makes this run's write fail.
+            Directory.CreateDirectory(Path.Combine(queue, "000000001.json"));
+            File.WriteAllBytes(Path.Combine(queue, "000000007.replay.tmp"), new byte[8192]);
+            using var w = new GameWorld(1, data);
+            LaunchOptions.LeaderboardUrl = "http://127.0.0.1:9/connection/";
+            LaunchOptions.RecordBattles = false;
+            w.Boot();
+            w.Host.Frame(2);
+            ScoreSubmitter.Instance!.BestBeaten(77);
+
+            Assert.Empty(Directory.GetFiles(queue, "*.tmp"));
+            Assert.Equal(0, ScoreSubmitter.Instance.Waiting);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void AnEndlessRunsNewBestGoesWithItsRecordingAndTheToken()
     {
         using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
