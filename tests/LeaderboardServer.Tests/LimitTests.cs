@@ -100,7 +100,9 @@ public sealed class LimitTests : IDisposable
         await stream.WriteAsync(body);
         Assert.True(await ReadOrClosed(stream) > 0);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Assert.Equal(0, await ReadOrClosed(stream, seconds: 10));
+        // The answer may arrive in more than one piece; the rest of it comes at once, then the idle
+        // connection must close (a read that waits out its time throws and fails the test).
+        while (await ReadOrClosed(stream, seconds: 10) > 0) { }
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.5, 5);
     }
 
