@@ -14,7 +14,8 @@ public class HeroVillageDuelTests
         ["Right"] = Key.Right, ["Up"] = Key.Up, ["Left"] = Key.Left, ["Dawn"] = Key.Down,
     };
 
-    private static PathEnemyes MakePath(World world, string name, Vector3[] points)
+    /// <summary>A road made in code: its name and its points in order.</summary>
+    internal static PathEnemyes MakePath(World world, string name, Vector3[] points)
     {
         PathEnemyes? made = null;
         Instances.Create(Template.FromCode("Path" + name, root =>

@@ -39,20 +39,8 @@ public class StrikeTimingTests
         foreach (var (name, points) in layout)
         {
             if (result.ContainsKey(name)) continue;
-            PathEnemyes? path = null;
-            Instances.Create(Template.FromCode("Path" + name, root =>
-            {
-                path = root.AddComponent<PathEnemyes>();
-                path.pathName = name;
-                for (var i = 0; i < points.Length; i++)
-                {
-                    var p = new SceneObject(world, "P" + i);
-                    p.SetParent(root, keepWorldPose: false);
-                    p.Transform.LocalPosition = points[i];
-                    path.pathPoints.Add(p.Transform);
-                }
-            }));
-            var enemy = Instances.Create(world.Content.LoadTemplate("EnemyWalker"), path!.GetSpawnLine(), Quaternion.Identity)
+            var path = HeroVillageDuelTests.MakePath(world, name, points);
+            var enemy = Instances.Create(world.Content.LoadTemplate("EnemyWalker"), path.GetSpawnLine(), Quaternion.Identity)
                 .GetComponent<EnemyController>()!;
             enemy.Path = path;
             var attacking = false;
