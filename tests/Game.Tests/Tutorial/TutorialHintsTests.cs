@@ -91,18 +91,51 @@ public class TutorialHintsTests
     }
 
     [Fact]
-    public void AHintHoldsTimeForItsSecondsThenTimeRunsOnWithTheHintStillUp()
+    public void AReaderWhoTouchesNothingWaitsAtTheFirstHintForAMinuteUnhurt()
     {
         using var w = new GameWorld(seed: 3);
         var hints = StartTutorial(w);
         var script = w.World.Content.LoadAsset<TutorialScript>("TutorialScript");
-        w.Host.RunSeconds(script.SwipeHoldSeconds - 0.5f);
-        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
-        w.Host.RunSeconds(1f);
-        Assert.Equal(1f, Time.TimeScale);
+        var hero = Instances.FindComponent<HeroController>()!;
+        var blows = 0;
+        hero.OnGetHit += _ => blows++;
+        var full = hero.Hp;
+
+        w.Host.RunSeconds(60f);
         Assert.Equal(TutorialStep.Swipe, hints.Step);
+        Assert.Equal(SwipeType.Right, hints.Asked);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+        Assert.Equal(0, blows);
+        Assert.Equal(full, hero.Hp);
+
         w.Host.Key(Key.Right);
         Assert.Equal(TutorialStep.None, hints.Step);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void OnceTheHintsAreDoneAPlayerWhoStopsLosesTheTutorialAndTheLossStays()
+    {
+        using var w = new GameWorld(seed: 4);
+        var hints = StartTutorial(w);
+        var steps = new HashSet<string>();
+        var guard = 0;
+        while (steps.Count < 6 || hints.Step != TutorialStep.None)
+        {
+            Assert.True(guard++ < 60 * 120, "the hints never ended");
+            if (hints.Step != TutorialStep.None) steps.Add(hints.Step == TutorialStep.Swipe ? hints.Asked.ToString() : hints.Step.ToString());
+            Follow(w, hints);
+        }
+
+        var loop = CoreLoopGame.Instance!;
+        Assert.True(w.Host.RunUntil(() => loop.IsLost, 60 * 120), "a player who stopped never lost");
+        w.Host.RunGameSeconds(30f);
+        var user = Core.PlayerSave.GetUser();
+        Assert.True(loop.IsLost);
+        Assert.False(user.IsTutorComplited);
+        Assert.Equal(0, user.LevelsComplited);
+        Assert.False(hints.Teaching);
+        Assert.True(Instances.FindComponent<DeathPanel>()!.statsPanel!.ActiveInHierarchy);
     }
 
     [Fact]
