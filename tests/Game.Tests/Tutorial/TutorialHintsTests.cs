@@ -7,6 +7,19 @@ namespace Game.Tests.Tutorial;
 
 public class TutorialHintsTests
 {
+    /// <summary>Follows the hints until every one of them has been shown and none is up.</summary>
+    internal static void FollowAllHints(GameWorld w, TutorialHints hints)
+    {
+        var steps = new HashSet<string>();
+        var guard = 0;
+        while (steps.Count < 6 || hints.Step != TutorialStep.None)
+        {
+            Assert.True(guard++ < 60 * 120, "the hints never ended");
+            if (hints.Step != TutorialStep.None) steps.Add(hints.Step == TutorialStep.Swipe ? hints.Asked.ToString() : hints.Step.ToString());
+            Follow(w, hints);
+        }
+    }
+
     private static readonly Dictionary<SwipeType, Key> Keys = new()
     {
         [SwipeType.Right] = Key.Right, [SwipeType.Up] = Key.Up, [SwipeType.Left] = Key.Left, [SwipeType.Dawn] = Key.Down,
@@ -14,7 +27,7 @@ public class TutorialHintsTests
 
     private static readonly TargetsFinder Finder = new();
 
-    private static TutorialHints StartTutorial(GameWorld w)
+    internal static TutorialHints StartTutorial(GameWorld w)
     {
         LaunchOptions.StartScene = "LevelVillage";
         w.Boot("LevelVillage");
@@ -23,7 +36,7 @@ public class TutorialHintsTests
     }
 
     /// <summary>Does what the hint asks, as a player reading it would.</summary>
-    private static void Follow(GameWorld w, TutorialHints hints)
+    internal static void Follow(GameWorld w, TutorialHints hints)
     {
         switch (hints.Step)
         {
@@ -111,31 +124,6 @@ public class TutorialHintsTests
         w.Host.Key(Key.Right);
         Assert.Equal(TutorialStep.None, hints.Step);
         Assert.Equal(1f, Time.TimeScale);
-    }
-
-    [Fact]
-    public void OnceTheHintsAreDoneAPlayerWhoStopsLosesTheTutorialAndTheLossStays()
-    {
-        using var w = new GameWorld(seed: 4);
-        var hints = StartTutorial(w);
-        var steps = new HashSet<string>();
-        var guard = 0;
-        while (steps.Count < 6 || hints.Step != TutorialStep.None)
-        {
-            Assert.True(guard++ < 60 * 120, "the hints never ended");
-            if (hints.Step != TutorialStep.None) steps.Add(hints.Step == TutorialStep.Swipe ? hints.Asked.ToString() : hints.Step.ToString());
-            Follow(w, hints);
-        }
-
-        var loop = CoreLoopGame.Instance!;
-        Assert.True(w.Host.RunUntil(() => loop.IsLost, 60 * 120), "a player who stopped never lost");
-        w.Host.RunGameSeconds(30f);
-        var user = Core.PlayerSave.GetUser();
-        Assert.True(loop.IsLost);
-        Assert.False(user.IsTutorComplited);
-        Assert.Equal(0, user.LevelsComplited);
-        Assert.False(hints.Teaching);
-        Assert.True(Instances.FindComponent<DeathPanel>()!.statsPanel!.ActiveInHierarchy);
     }
 
     [Fact]
