@@ -9,7 +9,8 @@ public sealed class CommandLine
 {
     private readonly Option<string?> _scene = CliValues.Text("--scene", "NAME", "open this scene instead of the lobby");
     private readonly Option<string?> _dataDir = CliValues.Text("--data-dir", "DIR", "keep saves and the log in DIR");
-    private readonly Option<int?> _seed = CliValues.Whole("--seed", "N", "seed of the game's random numbers (whole number)", int.MinValue, int.MaxValue, "a whole number");
+    private readonly Option<int?> _seed = CliValues.Whole("--seed", "N", "seed of the game's random numbers (whole number)", int.MinValue, int.MaxValue,
+        $"a whole number from {int.MinValue} to {int.MaxValue}");
     private readonly Option<bool> _headless = CliValues.Flag("--headless", "no window: run frames as fast as the CPU allows");
     private readonly Option<bool> _autoplay = CliValues.Flag("--autoplay", "let the bot play");
     private readonly Option<Game.App.Autoplay.AutoplayStyle?> _bot = BotOption();
@@ -18,7 +19,8 @@ public sealed class CommandLine
     private readonly Option<string?> _screenshot = CliValues.Text("--screenshot", "FILE", "save a PNG of the window just before quitting");
     private readonly Option<string?> _audioOut = CliValues.Text("--audio-out", "FILE", "write what the game plays (music and sounds) to a WAV file, in the window and headless");
     private readonly Option<string?> _music = CliValues.Text("--music", "THEME", "play this theme of content/assets/music throughout, in place of each screen's own (to hear or record it)");
-    private readonly Option<string?> _leaderboard = CliValues.Text("--leaderboard-url", "URL", "leaderboard server (default from content/settings.json)");
+    private readonly Option<string?> _leaderboard = CliValues.Text("--leaderboard-url", "URL", "leaderboard server (default from content/settings.json)",
+        url => DeploymentSettings.IsServerAddress(url) ? null : $"needs an http:// or https:// address, not '{url}'");
     private readonly Option<string?> _record = CliValues.Text("--record", "FILE",
         "write the next battle's recording to FILE (every battle is recorded; by default into replays/ in the data folder)");
     private readonly Option<string?> _replay = CliValues.Text("--replay", "FILE",
@@ -49,7 +51,7 @@ public sealed class CommandLine
     {
         Root = CliRunner.Root("SwipeHero", 
             "Swipe Hero: a 3D swipe-combat action game.\n" +
-            $"Saves, preferences, replays and the log are kept in {DataFolder.DefaultPath()} (on this machine) unless --data-dir names another folder.");
+            $"Saves, preferences, replays and the log are kept in {DataFolder.TryDefaultPath(out _) ?? DataFolder.DefaultPathRule()} (on this machine) unless --data-dir names another folder.");
         foreach (var option in new Option[]
                  {
                      _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _audioOut, _music, _leaderboard, _record, _replay,
@@ -81,8 +83,6 @@ public sealed class CommandLine
                 command.AddError("--audio-out can't be combined with --levels: a campaign's runs would all write one file");
             else if (given(_report) && !given(_levels))
                 command.AddError("--report needs --levels");
-            else if (command.GetValue(_leaderboard) is { } url && !DeploymentSettings.IsServerAddress(url))
-                command.AddError($"--leaderboard-url needs an http:// or https:// address, not '{url}'");
         });
     }
 
