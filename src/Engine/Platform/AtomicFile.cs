@@ -8,7 +8,8 @@ namespace Engine.Platform;
 /// one: the new content is flushed, renamed over the old, and the folder is flushed so the rename itself
 /// reaches the disk. <see cref="WriteAllBytes"/> never writes through a link: a link in the file's place is
 /// replaced by the file. <see cref="WriteAllText"/> (the record's) writes through a link that leads to a regular
-/// file; a link to anything else is replaced.
+/// file out of the folder (a record kept elsewhere); a link to anything else is replaced, so a link never
+/// makes one file of the folder write over another.
 /// </summary>
 public static class AtomicFile
 {
@@ -46,15 +47,19 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Where a chain of links ends, when it ends at a regular file; otherwise the path itself, so a link to a
-    /// device, a pipe or nothing is replaced by a plain file and never writes into what it points at.
+    /// Where a chain of links ends, when it ends at a regular file out of the link's own folder; otherwise the path
+    /// itself, so a link to a device, a pipe, nothing or a neighbour is replaced by a plain file and never written into.
     /// </summary>
     public static string FinalTarget(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return path;
         var final = info.ResolveLinkTarget(returnFinalTarget: true);
-        return final != null && CappedFile.IsRegularFile(final.FullName) ? Path.GetFullPath(final.FullName) : path;
+        if (final == null || !CappedFile.IsRegularFile(final.FullName)) return path;
+        var target = Path.GetFullPath(final.FullName);
+        var folder = Path.GetDirectoryName(path)!;
+        var relative = Path.GetRelativePath(folder, target);
+        return DataFolder.IsOutside(relative) ? target : path;
     }
 
     /// <summary>Makes a rename in <paramref name="dir"/> durable. Windows flushes the rename with the file; elsewhere the folder is synced.</summary>

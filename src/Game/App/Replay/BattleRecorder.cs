@@ -14,7 +14,7 @@ namespace Game.App.Replay;
 /// </summary>
 public sealed class BattleRecorder : Component
 {
-    public const string FolderName = "replays";
+    public const string FolderName = Game.App.Files.DataFiles.Replays;
     public const int KeptFiles = 20;
 
     private ReplayRecorder? _recorder;

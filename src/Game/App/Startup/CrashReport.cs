@@ -16,7 +16,7 @@ namespace Game.App.Startup;
 /// </summary>
 public static class CrashReport
 {
-    public const string FilePrefix = "crash-";
+    public const string FilePrefix = Files.DataFiles.CrashPrefix;
     public const string PendingFile = "crash-report.pending";
     private const int LogLinesKept = 40;
     private const int PendingMaxBytes = 4096;
@@ -88,7 +88,8 @@ public static class CrashReport
             replay = _replay;
             armed = _armedFolder;
         }
-        var folder = armed ?? _folder ?? DataFolder.DefaultPath();
+        var folder = armed ?? _folder ?? DataFolder.TryDefaultPath(out _);
+        if (folder == null) return null;
         try
         {
             Directory.CreateDirectory(folder);
