@@ -24,6 +24,7 @@ public static class ReplayVerification
             file = ReplayRun.Load(bytes, "the replay", contentDirectory);
         }
         catch (InvalidDataException e) { return ReplayVerdict.Refused(e.Message); }
+        if (RankedRecording.Problem(file) is { } unranked) return ReplayVerdict.Refused(unranked);
         var scoreIndex = file.Header.DigestLabels.IndexOf(ScoreLabel);
         if (scoreIndex < 0) return ReplayVerdict.Refused("the replay records no score");
 

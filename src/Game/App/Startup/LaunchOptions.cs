@@ -15,6 +15,8 @@ public static class LaunchOptions
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
+    /// <summary>A debug option was given: the debug keys work, and no score of this run is ranked.</summary>
+    public static bool AnyDebug => DebugKill || DebugPaths || DebugPerks;
     public static string? LeaderboardUrl { get; set; }
     /// <summary>Record every battle into the data folder's replays (the window and headless runs do).</summary>
     public static bool RecordBattles { get; set; }
