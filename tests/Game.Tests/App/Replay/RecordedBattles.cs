@@ -50,8 +50,16 @@ public static class RecordedBattles
         LaunchOptions.RecordBattles = true;
         LaunchOptions.StartScene = "LevelVillage";
         Game.Endless.EndlessRun.Start();
-        w.Boot("LevelVillage");
-        if (asPlayer) LaunchOptions.Autoplay = false;
+        if (asPlayer)
+        {
+            // Once the bot is made, the run no longer counts as one the game plays itself.
+            w.World.Scenes.LoadNow("Start");
+            if (!w.Host.RunUntil(() => w.World.FindComponent<Game.App.Autoplay.AutoplayBot>() != null, 60))
+                throw new InvalidOperationException("the bot was never made");
+            LaunchOptions.Autoplay = false;
+            w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == "LevelVillage", 600);
+        }
+        else w.Boot("LevelVillage");
         var runner = w.World.FindComponent<Game.Endless.EndlessRunner>()
             ?? throw new InvalidOperationException("the village has no endless runner");
         if (!w.Host.RunUntil(() => { eachFrame?.Invoke(); return runner.IsOver; }, 60 * 60 * 20)) throw new InvalidOperationException($"the run still goes at wave {runner.Wave}");
