@@ -45,6 +45,14 @@ public sealed class SqliteServerTests : IDisposable
         await OwnershipScenarios.NicknamesCompareNormalisedAndRefuseHiddenCharacters(server.Url);
     }
 
+    /// <summary>The shipped server process, not this test host: normalisation and ICU must work in its own runtime settings.</summary>
+    [Fact]
+    public async Task TheServerProcessComparesNormalisedAndLookAlikeNicknames()
+    {
+        using var server = ServerProcess.Start("--port", "0", "--data", File, "--accept-unverified", "--limit-new", "1000", "--limit-address", "1000");
+        await OwnershipScenarios.NicknamesCompareNormalisedAndRefuseHiddenCharacters(server.Url);
+    }
+
     [Fact]
     public async Task AnAmbiguousRenameIsAConflictUnlessTheTokenDecides()
     {
@@ -63,6 +71,14 @@ public sealed class SqliteServerTests : IDisposable
     public async Task OnlyHonestReplaysEnterTheTable()
     {
         await using var server = await Start(InProcessServer.Verifying);
+        await VerificationScenarios.OnlyHonestReplaysEnterTheTable(server.Url, server.Log);
+    }
+
+    /// <summary>The same, against the server as shipped: its own process, its own verifiers and playback children.</summary>
+    [Fact]
+    public async Task OnlyHonestReplaysEnterTheTableOfTheServerProcess()
+    {
+        using var server = ServerProcess.Start("--port", "0", "--data", File, "--verifiers", "2", "--limit-new", "1000", "--limit-address", "1000");
         await VerificationScenarios.OnlyHonestReplaysEnterTheTable(server.Url, server.Log);
     }
 

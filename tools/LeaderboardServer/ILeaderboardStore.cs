@@ -36,6 +36,9 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The stored players among <paramref name="keys"/>.</summary>
     Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel);
 
+    /// <summary>The nickname of a stored player other than <paramref name="key"/>'s whose name looks the same (<see cref="NickNames.Skeleton"/>).</summary>
+    Task<string?> LookAlike(string key, CancellationToken cancel);
+
     Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel);
 
     Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel);

@@ -104,9 +104,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 verdict     TEXT
             );
             CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
+            ALTER TABLE players ADD COLUMN IF NOT EXISTS name_skeleton TEXT;
+            CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
         await CarryOldPlayers(c, tx, cancel);
+        await FillSkeletons(c, tx, cancel);
         await tx.CommitAsync(cancel);
     }
 
@@ -128,6 +131,27 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await using var drop = Command(c, tx, $"DROP TABLE {OldPlayers.Table}");
         await drop.ExecuteNonQueryAsync(cancel);
+    }
+
+    // Rows stored before skeletons were kept get theirs, so a look-alike of an older name is refused too.
+    private static async Task FillSkeletons(NpgsqlConnection c, NpgsqlTransaction tx, CancellationToken cancel)
+    {
+        var rows = new List<(string Key, string Nick)>();
+        await using (var read = Command(c, tx, "SELECT name_key, nickname FROM players WHERE name_skeleton IS NULL"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetString(1)));
+        foreach (var (key, nick) in rows)
+        {
+            await using var set = Command(c, tx, "UPDATE players SET name_skeleton = @s WHERE name_key = @key", ("s", NickNames.Skeleton(nick)), ("key", key));
+            await set.ExecuteNonQueryAsync(cancel);
+        }
+    }
+
+    public async Task<string?> LookAlike(string key, CancellationToken cancel)
+    {
+        await using var cmd = Command("SELECT nickname FROM players WHERE name_skeleton = @s AND name_key <> @key LIMIT 1",
+            ("s", NickNames.Skeleton(key)), ("key", key));
+        return await cmd.ExecuteScalarAsync(cancel) as string;
     }
 
     private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
@@ -164,10 +188,10 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     public async Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel)
     {
         await using var cmd = Command("""
-            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated)
-            VALUES (@key, @nick, 0, false, @profile, @hash, now())
+            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated, name_skeleton)
+            VALUES (@key, @nick, 0, false, @profile, @hash, now(), @skeleton)
             ON CONFLICT (name_key) DO UPDATE SET token_hash = excluded.token_hash WHERE players.token_hash IS NULL
-            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("profile", profile), ("hash", tokenHash));
+            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("profile", profile), ("hash", tokenHash), ("skeleton", NickNames.Skeleton(nickName)));
         return await cmd.ExecuteNonQueryAsync(cancel) == 1;
     }
 
@@ -175,8 +199,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         // One statement: concurrent submits of one player, from any process, cannot lose each other's best.
         await using var cmd = Command("""
-            INSERT INTO players (name_key, nickname, score, ranked, profile, updated)
-            VALUES (@key, @nick, coalesce(@score::integer, 0), @score::integer IS NOT NULL, @profile, now())
+            INSERT INTO players (name_key, nickname, score, ranked, profile, updated, name_skeleton)
+            VALUES (@key, @nick, coalesce(@score::integer, 0), @score::integer IS NOT NULL, @profile, now(), @skeleton)
             ON CONFLICT (name_key) DO UPDATE SET
                 score = CASE WHEN @score::integer IS NULL THEN players.score
                              WHEN players.ranked THEN greatest(players.score, @score::integer) ELSE @score::integer END,
@@ -184,7 +208,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 profile = excluded.profile,
                 updated = excluded.updated
             RETURNING nickname, score, profile, ranked, token_hash
-            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("score", score), ("profile", profile));
+            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("score", score), ("profile", profile), ("skeleton", NickNames.Skeleton(nickName)));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         await r.ReadAsync(cancel);
         return ReadPlayer(r);
@@ -209,8 +233,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     public async Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel)
     {
-        await using var cmd = Command("UPDATE players SET name_key = @to, nickname = @nick, updated = now() WHERE name_key = @from",
-            ("from", fromKey), ("to", NickNames.Key(toNickName)), ("nick", toNickName));
+        await using var cmd = Command("UPDATE players SET name_key = @to, nickname = @nick, name_skeleton = @skeleton, updated = now() WHERE name_key = @from",
+            ("from", fromKey), ("to", NickNames.Key(toNickName)), ("nick", toNickName), ("skeleton", NickNames.Skeleton(toNickName)));
         try
         {
             return await cmd.ExecuteNonQueryAsync(cancel) == 1 ? RenameResult.Renamed : RenameResult.NotFound;
