@@ -25,8 +25,8 @@ public class CommandLineTests
     [InlineData("--quit-after NaN", "--quit-after needs a number of seconds from 0 to 86400, not 'NaN'")]
     [InlineData("--quit-after -1", "--quit-after needs a number of seconds from 0 to 86400, not '-1'")]
     [InlineData("--quit-after 86401", "--quit-after needs a number of seconds from 0 to 86400, not '86401'")]
-    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
-    [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number from -2147483648 to 2147483647, not '99999999999'")]
     [InlineData("--leaderboard-url ftp://x", "--leaderboard-url needs an http:// or https:// address, not 'ftp://x'")]
     [InlineData("--scene=", "Required argument missing for option: '--scene'.")]
     [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
@@ -42,6 +42,60 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse(Split(args), out var error));
         Assert.NotNull(error);
         Assert.StartsWith(message, error);
+    }
+
+    [Theory]
+    [InlineData("--leaderboard-url", "--leaderboard-url needs a value")]
+    [InlineData("--leaderboard-url=", "Required argument missing for option: '--leaderboard-url'.")]
+    [InlineData("--scene", "--scene needs a value")]
+    public void AnEmptyValueIsABadCommandLine(string option, string message)
+    {
+        string[] args = option.EndsWith('=') ? [option] : [option, ""];
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void AnEmptyLeaderboardAddressEndsWithTheUsageCodeAndLeavesNoCrashReportAnywhere()
+    {
+        var root = Directory.CreateTempSubdirectory("empty-url-").FullName;
+        try
+        {
+            var data = Path.Combine(root, "data");
+            var home = Path.Combine(root, "home");
+            Directory.CreateDirectory(home);
+            using var child = GameChild.Start(i => { i.Environment["HOME"] = home; i.Environment.Remove("XDG_DATA_HOME"); },
+                "--headless", "--quit-after", "0", "--data-dir", data, "--leaderboard-url", "");
+            Assert.Equal(GameEntry.UsageExitCode, child.Exit(60));
+            Assert.Contains("--leaderboard-url needs a value", child.Output);
+            Assert.Empty(Directory.GetFiles(root, "crash-*", SearchOption.AllDirectories));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("relative")]
+    public void AHomeFolderThatIsNoneIsRefusedNeverADataFolderBesideWhereTheGameStarted(string home)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var cwd = Directory.CreateTempSubdirectory("no-home-").FullName;
+        try
+        {
+            if (home == "relative") Directory.CreateDirectory(Path.Combine(cwd, "rel"));
+            var value = home == "missing" ? Path.Combine(cwd, "gone") : "rel";
+            using var child = GameChild.Start(i =>
+            {
+                i.Environment["HOME"] = value;
+                i.Environment.Remove("XDG_DATA_HOME");
+                i.WorkingDirectory = cwd;
+            }, "--headless", "--quit-after", "0");
+            Assert.Equal(GameEntry.UsageExitCode, child.Exit(60));
+            Assert.Contains("give --data-dir DIR", child.Output);
+            Assert.Empty(Directory.GetFiles(cwd, "*", SearchOption.AllDirectories));
+            Assert.False(Directory.Exists(Path.Combine(cwd, ".local")));
+        }
+        finally { Directory.Delete(cwd, true); }
     }
 
     [Fact]

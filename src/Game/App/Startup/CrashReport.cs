@@ -13,7 +13,7 @@ namespace Game.App.Startup;
 /// </summary>
 public static class CrashReport
 {
-    public const string FilePrefix = "crash-";
+    public const string FilePrefix = Files.DataFiles.CrashPrefix;
     public const string PendingFile = "crash-report.pending";
     private const int LogLinesKept = 40;
     private const int PendingMaxBytes = 4096;
@@ -32,7 +32,8 @@ public static class CrashReport
     public static string? Write(Exception error, DateTime utcNow)
     {
         var world = _world;
-        var folder = world?.DataFolder.Path ?? _folder ?? DataFolder.DefaultPath();
+        var folder = world?.DataFolder.Path ?? _folder ?? DataFolder.TryDefaultPath(out _);
+        if (folder == null) return null;
         try
         {
             Directory.CreateDirectory(folder);

@@ -98,12 +98,8 @@ public sealed class PlayerPreferences : Component
 
     private void Write(string key, string value)
     {
-        try { Store.SetString(key, value); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The setting still holds for this run.
-            Log.Write($"Settings: couldn't store {key}: {e.Message}");
-        }
+        // A failed write is the store's to tell (one line, and the save notice); the setting still holds for this run.
+        Store.SetString(key, value);
         OnChanged?.Invoke();
     }
 
