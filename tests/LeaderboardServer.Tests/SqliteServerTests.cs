@@ -83,6 +83,24 @@ public sealed class SqliteServerTests : IDisposable
     }
 
     [Fact]
+    public async Task TheQueueIsFairAndFollowsThePlayer()
+    {
+        // One process writes the file: the queue fills while it has no verifiers, then it runs again with them.
+        ServerProcess? answering = ServerProcess.Start(["--port", "0", "--data", File, "--verifiers", "0", "--max-waiting", "4", .. QueueScenarios.Limits]);
+        var port = new Uri(answering.Url).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            await QueueScenarios.TheQueueIsFairAndFollowsThePlayer(answering.Url, () =>
+            {
+                answering.Dispose();
+                answering = null;
+                return ServerProcess.Start(["--port", port, "--data", File, "--verifiers", "1", .. QueueScenarios.Limits]);
+            }, cap: 4);
+        }
+        finally { answering?.Dispose(); }
+    }
+
+    [Fact]
     public async Task TheCommandKeepsThePlayersInItsFileAcrossRestarts()
     {
         using var http = ServerScenarios.Http();

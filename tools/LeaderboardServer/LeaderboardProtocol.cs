@@ -13,6 +13,8 @@ public readonly record struct Reply(int Status, string Body, bool IsJson)
     public string? PlayerToken { get; init; }
     /// <summary>What became of a submitted score, sent in <see cref="LeaderboardProtocol.ScoreHeader"/>.</summary>
     public string? ScoreStatus { get; init; }
+    /// <summary>Seconds to wait before asking again, sent in Retry-After.</summary>
+    public int? RetryAfterSeconds { get; init; }
 }
 
 /// <summary>One request as read from its form: the request's field and value, and the optional token and replay.</summary>
@@ -134,6 +136,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         var key = NickNames.Key(nickName);
         var known = await store.Find(key, cancel);
         string? newToken = null;
+        var owner = known?.TokenHash;
         if (known?.TokenHash != null)
         {
             if (!PlayerTokens.Matches(request.Token, known.TokenHash)) return NeedsToken(known.NickName, "AddScore");
@@ -143,7 +146,8 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             if (known == null && await LooksTaken(nickName, cancel) is { } taken) return taken;
             if (known == null && !MayAddPlayer(request.Address)) return TooManyNew;
             newToken = PlayerTokens.New();
-            if (!await store.Claim(nickName, PlayerTokens.Hash(newToken), profile, cancel))
+            owner = PlayerTokens.Hash(newToken);
+            if (!await store.Claim(nickName, owner, profile, cancel))
                 return NeedsToken(nickName, "AddScore");
         }
         nickName = known?.NickName ?? nickName;
@@ -166,7 +170,9 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             }
             else
             {
-                await store.Enqueue(nickName, score, request.Replay, cancel);
+                // The verdict follows the owner's token, so a rename while the job waits cannot move it to another player.
+                if (await store.Enqueue(nickName, owner!, score, request.Replay, options.WaitingJobs, cancel) == null)
+                    return Reply.Text(503, "the verifiers are busy; send the score again later") with { RetryAfterSeconds = options.BusyRetrySeconds };
                 jobQueued?.Invoke();
                 status = "queued";
             }

@@ -106,6 +106,9 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
             ALTER TABLE players ADD COLUMN IF NOT EXISTS name_skeleton TEXT;
             CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
+            CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
+            ALTER TABLE jobs ADD COLUMN IF NOT EXISTS owner TEXT;
+            CREATE INDEX IF NOT EXISTS jobs_by_owner ON jobs (owner) WHERE NOT done;
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
         await CarryOldPlayers(c, tx, cancel);
@@ -245,11 +248,25 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
     }
 
-    public async Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel)
+    public async Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel)
     {
-        await using var cmd = Command("INSERT INTO jobs (nickname, claimed, replay, queued) VALUES (@nick, @claimed, @replay, now()) RETURNING id",
-            ("nick", nickName), ("claimed", claimed), ("replay", replay));
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        await using var c = await _source.OpenConnectionAsync(cancel);
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        // One player's submits queue one after another, so the count below cannot be raced by the same player.
+        await using (var serial = Command(c, tx, "SELECT pg_advisory_xact_lock(hashtext(@owner))", ("owner", owner)))
+            await serial.ExecuteNonQueryAsync(cancel);
+        await using (var replace = Command(c, tx, """
+            UPDATE jobs SET done = true, finished = now(), verdict = 'replaced by a newer submission', replay = ''::bytea
+            WHERE owner = @owner AND NOT done AND (lease_until IS NULL OR lease_until < now())
+            """, ("owner", owner)))
+            await replace.ExecuteNonQueryAsync(cancel);
+        await using (var waiting = Command(c, tx, "SELECT count(*) FROM jobs WHERE NOT done"))
+            if ((long)(await waiting.ExecuteScalarAsync(cancel))! >= cap) return null;
+        await using var cmd = Command(c, tx, "INSERT INTO jobs (nickname, owner, claimed, replay, queued) VALUES (@nick, @owner, @claimed, @replay, now()) RETURNING id",
+            ("nick", nickName), ("owner", owner), ("claimed", claimed), ("replay", replay));
+        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        await tx.CommitAsync(cancel);
+        return id;
     }
 
     public async Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel)
@@ -261,11 +278,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             )
             UPDATE jobs SET lease_owner = @worker, lease_until = now() + @lease, attempts = jobs.attempts + 1
             FROM next WHERE jobs.id = next.id
-            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts
+            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts, jobs.owner
             """, ("worker", worker), ("lease", lease));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         if (!await r.ReadAsync(cancel)) return null;
-        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4));
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5));
     }
 
     public async Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel)
@@ -289,8 +306,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var apply = result.Verified
             ? Command(c, tx, """
                 UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now()
-                WHERE name_key = @key
-                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)))
+                WHERE CASE WHEN @owner::text IS NULL THEN name_key = @key ELSE token_hash = @owner::text END
+                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)), ("owner", (object?)job.Owner ?? DBNull.Value))
             : Command(c, tx, "INSERT INTO unverified (nickname, score, reason, at) VALUES (@nick, @score, @reason, now())",
                 ("nick", job.NickName), ("score", job.Claimed), ("reason", result.Reason));
         await apply.ExecuteNonQueryAsync(cancel);

@@ -112,7 +112,17 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     await using var add = Command(c, "ALTER TABLE players ADD COLUMN name_skeleton TEXT");
                     await add.ExecuteNonQueryAsync(cancel);
                 }
-            await using (var index = Command(c, "CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton)"))
+            await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('jobs') WHERE name = 'owner'"))
+                if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+                {
+                    await using var add = Command(c, "ALTER TABLE jobs ADD COLUMN owner TEXT");
+                    await add.ExecuteNonQueryAsync(cancel);
+                }
+            await using (var index = Command(c, """
+                CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
+                CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
+                CREATE INDEX IF NOT EXISTS jobs_by_owner ON jobs (owner, done);
+                """))
                 await index.ExecuteNonQueryAsync(cancel);
             await CarryOldPlayers(c, cancel);
             await FillSkeletons(c, cancel);
@@ -275,11 +285,29 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }, cancel);
 
-    public Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel) => Write(async c =>
+    public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel) => Write(async c =>
     {
-        await using var cmd = Command(c, "INSERT INTO jobs (nickname, claimed, replay, queued) VALUES ($nick, $claimed, $replay, $now) RETURNING id",
-            ("$nick", nickName), ("$claimed", claimed), ("$replay", replay), ("$now", Now));
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        var now = Now;
+        await using var tx = c.BeginTransaction();
+        await using (var replace = Command(c, """
+            UPDATE jobs SET done = 1, finished = $now, verdict = 'replaced by a newer submission', replay = x''
+            WHERE owner = $owner AND done = 0 AND (lease_until IS NULL OR lease_until < $now)
+            """, ("$owner", owner), ("$now", now)))
+        {
+            replace.Transaction = tx;
+            await replace.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var waiting = Command(c, "SELECT count(*) FROM jobs WHERE done = 0"))
+        {
+            waiting.Transaction = tx;
+            if (Convert.ToInt64(await waiting.ExecuteScalarAsync(cancel)) >= cap) return (long?)null;
+        }
+        await using var cmd = Command(c, "INSERT INTO jobs (nickname, owner, claimed, replay, queued) VALUES ($nick, $owner, $claimed, $replay, $now) RETURNING id",
+            ("$nick", nickName), ("$owner", owner), ("$claimed", claimed), ("$replay", replay), ("$now", now));
+        cmd.Transaction = tx;
+        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        await tx.CommitAsync(cancel);
+        return id;
     }, cancel);
 
     public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
@@ -288,11 +316,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var cmd = Command(c, """
             UPDATE jobs SET lease_owner = $worker, lease_until = $until, attempts = attempts + 1
             WHERE id = (SELECT id FROM jobs WHERE done = 0 AND (lease_until IS NULL OR lease_until < $now) ORDER BY id LIMIT 1)
-            RETURNING id, nickname, claimed, replay, attempts
+            RETURNING id, nickname, claimed, replay, attempts, owner
             """, ("$worker", worker), ("$until", now + (long)lease.TotalMilliseconds), ("$now", now));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         if (!await r.ReadAsync(cancel)) return null;
-        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4));
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5));
     }, cancel)!;
 
     public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
@@ -317,8 +345,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var apply = result.Verified
             ? Command(c, """
                 UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now
-                WHERE name_key = $key
-                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)))
+                WHERE CASE WHEN $owner IS NULL THEN name_key = $key ELSE token_hash = $owner END
+                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)), ("$owner", job.Owner))
             : Command(c, "INSERT INTO unverified (nickname, score, reason, at) VALUES ($nick, $score, $reason, $now)",
                 ("$nick", job.NickName), ("$score", job.Claimed), ("$reason", result.Reason), ("$now", now));
         apply.Transaction = tx;

@@ -4,11 +4,11 @@ namespace Game.Tests.App;
 
 public class ReplayVerificationTests
 {
-    private static ReplayVerdict Verify(byte[] bytes, Func<bool>? overBudget = null)
+    private static ReplayVerdict Verify(byte[] bytes, Func<double, bool>? overBudget = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "verify-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        try { return ReplayVerification.Verify(bytes, Engine.Content.ContentPaths.FindContentDirectory(), data, overBudget ?? (() => false)); }
+        try { return ReplayVerification.Verify(bytes, Engine.Content.ContentPaths.FindContentDirectory(), data, overBudget ?? (_ => false)); }
         finally { Directory.Delete(data, true); }
     }
 
@@ -160,7 +160,10 @@ public class ReplayVerificationTests
     public void APlaybackOverItsBudgetStops()
     {
         var frames = 0;
-        var verdict = Verify(Honest.Value, () => ++frames > 100);
+        double? length = null;
+        var verdict = Verify(Honest.Value, recorded => { length = recorded; return ++frames > 100; });
+        // The budget is asked with the run's own length, which its frames add up to.
+        Assert.Equal(RankedRecording.RecordedSeconds(Engine.Replay.ReplayFile.Read(Honest.Value).Frames), length);
         Assert.False(verdict.Played);
         Assert.Equal("the playback ran over its time", verdict.Reason);
         Assert.InRange(verdict.Frames, 1, 100);
