@@ -59,7 +59,12 @@ public sealed class BattleRecorder : Component
     public void SaveNow() => End(ReplayEnd.AfterLastFrame, null);
 
     /// <summary>The run is failing with <paramref name="error"/>: the battle so far is written out, this frame included.</summary>
-    public void SaveAfterCrash(Exception error) => End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
+    public void SaveAfterCrash(Exception error)
+    {
+        var before = LastFile;
+        End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
+        if (LastFile != null && LastFile != before) Startup.CrashReport.KeepReplay(LastFile);
+    }
 
     public static bool IsBattleScene(string name) =>
         Enum.TryParse<LevelSceneNames>(name, ignoreCase: false, out var level) && level.ToString() == name;
