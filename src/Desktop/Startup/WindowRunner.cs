@@ -23,6 +23,11 @@ public static class WindowRunner
 
     private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
+        if (WindowLibraryProblem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return SystemRequirements.ExitCode;
+        }
         // Without a display that answers, the window library crashes the process instead of failing.
         var display = DisplayEnvironment.Probe();
         if (display.Problem != null)
@@ -73,5 +78,30 @@ public static class WindowRunner
             throw;
         }
         return GameLaunch.Finish(host.World);
+    }
+
+    /// <summary>
+    /// Why the window library cannot be loaded, asked before any of it is called: a C library too old for it, or
+    /// the file missing or unloadable beside the executable. Null when it loads.
+    /// </summary>
+    private static string? WindowLibraryProblem()
+    {
+        if (SystemRequirements.GlibcProblem(SystemRequirements.RunningGlibc()) is { } old) return old;
+        var file = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+        var folder = AppContext.BaseDirectory;
+        var beside = Path.Combine(folder, file);
+        if (OperatingSystem.IsLinux() && File.Exists(beside) && SystemRequirements.ElfProblem(beside) is { } damaged)
+            return SystemRequirements.MissingWindowLibrary(file, folder.TrimEnd(Path.DirectorySeparatorChar), damaged);
+        var assembly = typeof(Raylib_cs.Raylib).Assembly;
+        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", assembly, null, out _)) return null;
+        string reason;
+        try
+        {
+            System.Runtime.InteropServices.NativeLibrary.Load(Path.Combine(folder, file));
+            return null;
+        }
+        catch (DllNotFoundException e) { reason = File.Exists(Path.Combine(folder, file)) ? e.Message : "the file is not there"; }
+        catch (BadImageFormatException e) { reason = e.Message; }
+        return SystemRequirements.MissingWindowLibrary(file, folder.TrimEnd(Path.DirectorySeparatorChar), reason);
     }
 }
