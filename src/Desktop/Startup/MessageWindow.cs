@@ -22,7 +22,8 @@ public static class MessageWindow
         {
             if (OperatingSystem.IsWindows()) MessageBoxW(IntPtr.Zero, text, Title, IconError);
             else if (OperatingSystem.IsMacOS()) MacAlert(text, closeAfter);
-            else X11Window(Wrap(text), closeAfter);
+            // A display that does not answer would hold the process in the X library: ask it first, with a time limit.
+            else if (Engine.Platform.DisplayEnvironment.Probe().Problem == null) X11Window(Wrap(text), closeAfter);
         }
         // The text is on stderr already: a failure to show it as well changes nothing.
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
