@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Platform;
 using Launch;
 using Game.App.Startup;
@@ -88,20 +89,23 @@ public static class WindowRunner
     {
         if (SystemRequirements.GlibcProblem(SystemRequirements.RunningGlibc()) is { } old) return old;
         var file = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
-        var folder = AppContext.BaseDirectory;
+        var folder = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var beside = Path.Combine(folder, file);
-        if (OperatingSystem.IsLinux() && File.Exists(beside) && SystemRequirements.ElfProblem(beside) is { } damaged)
-            return SystemRequirements.MissingWindowLibrary(file, folder.TrimEnd(Path.DirectorySeparatorChar), damaged);
-        var assembly = typeof(Raylib_cs.Raylib).Assembly;
-        if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", assembly, null, out _)) return null;
-        string reason;
+        var kind = FileKind.Of(beside);
+        // A pipe or a device there would block or crash the loader; a cut library crashes it.
+        var damaged = kind == PathKind.Special || kind == PathKind.Folder ? "it is not a file"
+            : kind == PathKind.RegularFile && OperatingSystem.IsLinux() ? SystemRequirements.ElfProblem(beside) : null;
+        if (damaged != null) return SystemRequirements.MissingWindowLibrary(file, folder, damaged);
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)) return null;
+        if (kind == PathKind.Missing) return SystemRequirements.MissingWindowLibrary(file, folder, "the file is not there");
         try
         {
-            System.Runtime.InteropServices.NativeLibrary.Load(Path.Combine(folder, file));
+            NativeLibrary.Load(beside);
             return null;
         }
-        catch (DllNotFoundException e) { reason = File.Exists(Path.Combine(folder, file)) ? e.Message : "the file is not there"; }
-        catch (BadImageFormatException e) { reason = e.Message; }
-        return SystemRequirements.MissingWindowLibrary(file, folder.TrimEnd(Path.DirectorySeparatorChar), reason);
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return SystemRequirements.MissingWindowLibrary(file, folder, e.Message);
+        }
     }
 }
