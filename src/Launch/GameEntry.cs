@@ -108,6 +108,7 @@ public static class GameEntry
     public static string? PlaceProblem(CommandLineOptions cli, string dataFolder) =>
         (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
         (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot, dataFolder) : null) ??
+        (cli.AudioOutFile is { } wav ? LaunchChecks.AudioOutProblem(wav, dataFolder) : null) ??
         (cli.RecordFile is { } record ? LaunchChecks.RecordProblem(record, dataFolder) : null) ??
         (cli.ReportFile is { } report ? LaunchChecks.ReportProblem(report, dataFolder) : null);
 }

@@ -32,6 +32,14 @@ public static class LaunchChecks
         return OutputProblem("--screenshot", file, dataFolder);
     }
 
+    /// <summary>Null when a WAV file can be written at that path (its folder is made if needed); otherwise why not.</summary>
+    public static string? AudioOutProblem(string file, string dataFolder)
+    {
+        if (!string.Equals(Path.GetExtension(file), ".wav", StringComparison.OrdinalIgnoreCase))
+            return $"--audio-out '{file}' must name a .wav file";
+        return OutputProblem("--audio-out", file, dataFolder);
+    }
+
     /// <summary>Null when a recording can be written at that path (its folder is made if needed); otherwise why not.</summary>
     public static string? RecordProblem(string file, string dataFolder) => OutputProblem("--record", file, dataFolder);
 

@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --report r.md", "--report needs --levels")]
     [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number above 0, not '0'")]
     [InlineData("--headless --autoplay --parallel 2", "--parallel needs --levels")]
+    [InlineData("--headless --autoplay --levels 2 --audio-out a.wav", "--audio-out can't be combined with --levels")]
     [InlineData("--headless --autoplay --levels 2 --parallel 0", "--parallel needs a whole number from 1 to 256, not '0'")]
     [InlineData("--headless --autoplay --levels 2 --parallel 257", "--parallel needs a whole number from 1 to 256, not '257'")]
     [InlineData("--replay a.replay --record b.replay", "--replay can't be combined with --record")]
@@ -111,6 +112,7 @@ public class CommandLineTests
         // A value starting with @ is a file name, not a file of arguments to read.
         Assert.Equal((3, 4, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.Parallel, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
         Assert.Equal(12, CommandLine.Parse(Split("--level 12 --headless --autoplay --levels 2"), out _)!.Level);
+        Assert.Equal("m.wav", CommandLine.Parse(Split("--audio-out=m.wav"), out _)!.AudioOutFile);
 
         foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })
             Assert.Equal(style, CommandLine.Parse(Split($"--autoplay --bot {name}"), out _)!.Bot);

@@ -42,6 +42,9 @@ public class LaunchChecksTests : IDisposable
     [InlineData("--screenshot", "folder.png", "is a folder")]
     [InlineData("--screenshot", "plain-file/shot.png", "its folder cannot be created")]
     [InlineData("--screenshot", "/proc/self/shot.png", "is on the system's proc file system")]
+    [InlineData("--audio-out", "sound/run.WAV", null)]
+    [InlineData("--audio-out", "run.mp3", "must name a .wav file")]
+    [InlineData("--audio-out", "data/log.txt.wav", "would write over the game's log")]
     [InlineData("--record", "replays-elsewhere/next.replay", null)]
     [InlineData("--record", "plain-file", null)] // an existing file of the player's choosing is theirs to replace
     [InlineData("--record", "folder.png", "is a folder")]
@@ -93,6 +96,7 @@ public class LaunchChecksTests : IDisposable
         {
             "--screenshot" => LaunchChecks.ScreenshotProblem(path, data),
             "--record" => LaunchChecks.RecordProblem(path, data),
+            "--audio-out" => LaunchChecks.AudioOutProblem(path, data),
             _ => LaunchChecks.ReportProblem(path, data),
         };
         if (problem == null) Assert.Null(found);
