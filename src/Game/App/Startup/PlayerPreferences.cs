@@ -35,8 +35,8 @@ public sealed class PlayerPreferences : Component
     [ResetStatics]
     private static void ResetStatics() => Instance = null;
 
-    /// <summary>Whether the frame-rate readout shows; hidden when no preferences are loaded.</summary>
-    public static bool ShowsFrameRate => Instance?.ShowFrameRate ?? false;
+    /// <summary>Whether the frame-rate readout shows; shown when no preferences are loaded (a bare test scene).</summary>
+    public static bool ShowsFrameRate => Instance?.ShowFrameRate ?? true;
 
     [Engine.Content.NotContent] public Action? OnChanged;
 
