@@ -14,7 +14,7 @@ namespace Game.App.Replay;
 /// </summary>
 public sealed class BattleRecorder : Component
 {
-    public const string FolderName = "replays";
+    public const string FolderName = Game.App.Files.DataFiles.Replays;
     public const int KeptFiles = 20;
 
     private ReplayRecorder? _recorder;
@@ -59,7 +59,12 @@ public sealed class BattleRecorder : Component
     public void SaveNow() => End(ReplayEnd.AfterLastFrame, null);
 
     /// <summary>The run is failing with <paramref name="error"/>: the battle so far is written out, this frame included.</summary>
-    public void SaveAfterCrash(Exception error) => End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
+    public void SaveAfterCrash(Exception error)
+    {
+        var before = LastFile;
+        End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
+        if (LastFile != null && LastFile != before) Startup.CrashReport.KeepReplay(LastFile);
+    }
 
     public static bool IsBattleScene(string name) =>
         Enum.TryParse<LevelSceneNames>(name, ignoreCase: false, out var level) && level.ToString() == name;
