@@ -52,10 +52,7 @@ public sealed class ContentFuzz : IDisposable
         catch (ContentException e)
         {
             Rejected++;
-            // A check across files (a pack's waves that disagree) names the other file and this one's asset by its unique name.
-            var named = e.Message.Contains(label, StringComparison.Ordinal)
-                        || e.Message.Contains($"'{Path.GetFileNameWithoutExtension(path)}'", StringComparison.Ordinal);
-            return named ? null : $"{label} broken ({damage}), but the error names another file: {e.Message}";
+            return e.Message.Contains(label, StringComparison.Ordinal) ? null : $"{label} broken ({damage}), but the error names another file: {e.Message}";
         }
         catch (Exception e)
         {

@@ -11,7 +11,8 @@ namespace Game.Tutorial;
 /// <summary>
 /// The battle's teacher after the tutorial: the first time a mechanic shows up — a stone in flight, a
 /// shield that opens, a boss's guard and its opening, a perk against a guarded boss — time is held and
-/// the tutorial's card says what to do; the right swipe (or the perk) lets time run again and the
+/// the tutorial's card says what to do, no blow hurting the hero while it asks for a swipe; the right swipe
+/// (or the perk) lets time run again and the
 /// profile keeps the lesson as learnt, so it is never shown again. A lesson not yet learnt comes back
 /// the next time its mechanic does. It draws through the tutorial's card.
 /// </summary>
@@ -166,9 +167,9 @@ public sealed class LessonHints : Component
                 if (_perk == null || !_perk.IsReady || _shownFor >= script!.PerkSeconds || _enemy is not { IsAlive: true, IsDead: false }) Hide();
                 return;
         }
-        // A swipe lesson holds time for its seconds; then time runs on with the card still up.
-        if (_shownFor >= script!.SwipeHoldSeconds) _hold.Release();
-        else _hold.Hold(script.SwipeSlowScale);
+        // A swipe lesson holds time until its swipe, the hero spared meanwhile (TutorialHints.SparesHero);
+        // a pause that changed the time gives way, and once it is over the card holds again.
+        _hold.Hold(script!.SwipeSlowScale);
     }
 
     private void HandleSwipe(SwipeType type)

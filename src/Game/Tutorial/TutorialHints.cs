@@ -52,10 +52,10 @@ public sealed class TutorialHints : Component
     [NotContent] public bool Teaching => _active;
     [NotContent] public TutorialStep Step { get; private set; }
     /// <summary>
-    /// A swipe hint is up: time is held for the reader, and enemy blows and stones land harmlessly until the
+    /// A swipe hint is up, the tutorial's or a later lesson's: time is held for the reader, and enemy blows and stones land harmlessly until the
     /// swipe comes. Once the hints are done the tutorial can be lost like any level.
     /// </summary>
-    public static bool SparesHero => Instance is { Step: TutorialStep.Swipe };
+    public static bool SparesHero => Instance is { Step: TutorialStep.Swipe } || LessonHints.Instance is { Asked: not SwipeType.None };
     /// <summary>The swipe the hint asks for, while <see cref="Step"/> is <see cref="TutorialStep.Swipe"/>.</summary>
     [NotContent] public SwipeType Asked { get; private set; } = SwipeType.None;
     /// <summary>The coin the prompt points at, while <see cref="Step"/> is <see cref="TutorialStep.Coin"/>.</summary>

@@ -99,13 +99,16 @@ public class LessonHintsTests
     }
 
     [Fact]
-    public void AStoneLetThroughStaysUntaughtAndAsksAgainWithTheNextStone()
+    public void AStoneLetLandStaysUntaughtSparesTheHeroAndAsksAgainWithTheNextStone()
     {
         using var w = Battle("EnemyThrower", seed: 7);
         Assert.True(w.Host.RunUntil(() => LessonHints.Instance?.Showing == Lesson.Stone, 60 * 40));
         var first = EnemyProjectile.InFlight[0];
-        // Let it be: the hold gives way after its seconds and the stone lands.
-        Assert.True(w.Host.RunUntil(() => !first.IsAlive, 60 * 30));
+        var hero = Instances.FindComponent<HeroController>()!;
+        var health = hero.Hp;
+        // Let it be: the held stone creeps on and lands, harmless while the card is up.
+        Assert.True(w.Host.RunUntil(() => !first.IsAlive, 60 * 60));
+        Assert.Equal(health, hero.Hp);
         Assert.False(Core.PlayerSave.GetUser().HasLearnt(nameof(Lesson.Stone)));
         Assert.True(w.Host.RunUntil(() => LessonHints.Instance!.Showing == Lesson.Stone && EnemyProjectile.InFlight.Count > 0 && EnemyProjectile.InFlight[0] != first, 60 * 30), "the next stone asked nothing");
     }
