@@ -110,5 +110,6 @@ public sealed class BattlePlayback : Component
         to.IsTutorComplited = from.IsTutorComplited;
         to.Heros = from.Heros;
         to.DataVersion = from.DataVersion;
+        to.Learnt = from.Learnt;
     }
 }
