@@ -16,3 +16,13 @@ public sealed record VerifyJob(long Id, string NickName, int Claimed, byte[] Rep
 
 /// <summary>How a job's playback ended: verified with its score, or kept apart with the reason.</summary>
 public sealed record JobResult(bool Verified, int Score, string Reason);
+
+/// <summary>A ranked player's best as the verifier played it back: the score and the recording that reached it.</summary>
+public sealed record VerifiedRun(string NickName, int Score, byte[] Replay)
+{
+    /// <summary>
+    /// The rows whose recording is the one behind their score: a recording is kept only by a verdict, and a score
+    /// ranked any other way (accepted unverified) has none that matches it.
+    /// </summary>
+    public const string Condition = "ranked AND replay IS NOT NULL AND replay_score = score";
+}

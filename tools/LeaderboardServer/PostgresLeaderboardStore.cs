@@ -104,6 +104,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 verdict     TEXT
             );
             CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
+            ALTER TABLE players ADD COLUMN IF NOT EXISTS replay BYTEA, ADD COLUMN IF NOT EXISTS replay_score INTEGER;
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
         await CarryOldPlayers(c, tx, cancel);
@@ -140,6 +141,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var cmd = Command($"SELECT {PlayerColumns} FROM players WHERE name_key = @key", ("key", key));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         return await r.ReadAsync(cancel) ? ReadPlayer(r) : null;
+    }
+
+    public async Task<VerifiedRun?> Recording(string key, CancellationToken cancel)
+    {
+        await using var cmd = Command($"SELECT nickname, score, replay FROM players WHERE name_key = @key AND {VerifiedRun.Condition}", ("key", key));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        return await r.ReadAsync(cancel) ? new VerifiedRun(r.GetString(0), r.GetInt32(1), (byte[])r.GetValue(2)) : null;
     }
 
     public async Task<int> RankOf(PlayerRecord player, CancellationToken cancel)
@@ -264,9 +272,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await using var apply = result.Verified
             ? Command(c, tx, """
-                UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now()
+                UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now(),
+                    replay = CASE WHEN NOT ranked OR @score >= score THEN @replay ELSE replay END,
+                    replay_score = CASE WHEN NOT ranked OR @score >= score THEN @score ELSE replay_score END
                 WHERE name_key = @key
-                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)))
+                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)), ("replay", job.Replay))
             : Command(c, tx, "INSERT INTO unverified (nickname, score, reason, at) VALUES (@nick, @score, @reason, now())",
                 ("nick", job.NickName), ("score", job.Claimed), ("reason", result.Reason));
         await apply.ExecuteNonQueryAsync(cancel);
