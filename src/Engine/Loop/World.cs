@@ -139,6 +139,25 @@ public sealed class World
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>While set, decides how many frames each host frame runs (<see cref="RunHostFrame"/>).</summary>
+    public IFrameGate? Gate { get; set; }
+
+    /// <summary>
+    /// What a host runs once per frame it shows: one frame, or as many as the <see cref="Gate"/> says (none while a
+    /// watched recording is paused; this frame's input edges are dropped then, as a frame would drop them).
+    /// </summary>
+    public void RunHostFrame(float realDelta)
+    {
+        if (Gate is not { } gate)
+        {
+            Step(realDelta);
+            return;
+        }
+        var frames = gate.FramesNow(Input);
+        if (frames <= 0) Input.EndFrame();
+        for (var i = 0; i < frames; i++) Step(realDelta);
+    }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
     {

@@ -77,7 +77,7 @@ public sealed class ScoreSubmitter : Component
     /// </summary>
     public void BestBeaten(int score)
     {
-        if (string.IsNullOrEmpty(_client?.Address)) return;
+        if (string.IsNullOrEmpty(_client?.Address) || Game.Watch.WatchSession.Active != null) return;
         if (_recorder is { IsRecording: true }) _pending = score;
         else Queue(score, null);
     }
