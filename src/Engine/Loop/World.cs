@@ -144,7 +144,7 @@ public sealed class World
 
     /// <summary>
     /// What a host runs once per frame it shows: one frame, or as many as the <see cref="Gate"/> says (none while a
-    /// watched recording is paused; this frame's input edges are dropped then, as a frame would drop them).
+    /// watched recording is paused). Either way this frame's input edges are spent at its end, as a frame spends them.
     /// </summary>
     public void RunHostFrame(float realDelta)
     {
@@ -154,9 +154,18 @@ public sealed class World
             return;
         }
         var frames = gate.FramesNow(Input);
-        if (frames <= 0) Input.EndFrame();
-        for (var i = 0; i < frames; i++) Step(realDelta);
+        if (frames > 0)
+        {
+            // The playback puts recorded input in place; afterwards the host's own comes back, so the next
+            // frame's host input (and the gate) starts from what the player really holds.
+            Input.Capture(_hostInput);
+            for (var i = 0; i < frames; i++) Step(realDelta);
+            Input.Apply(_hostInput);
+        }
+        Input.EndFrame();
     }
+
+    private readonly InputSnapshot _hostInput = new();
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)

@@ -170,6 +170,8 @@ public sealed class WatchSession : Component, IFrameGate
         if (_playback.Player != null) _world.RemoveFrameHook(_playback.Player);
         Instances.Destroy(_playback.Object);
         Instances.Destroy(Object);
+        // A scene the watched battle asked for (its end panel's buttons, as recorded) must not open after EXIT.
+        _world.Scenes.CancelPending();
         _isolation?.Restore();
         _isolation = null;
         if (Active == this) Active = null;
