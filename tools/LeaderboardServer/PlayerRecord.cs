@@ -2,9 +2,10 @@ namespace LeaderboardServer;
 
 /// <summary>
 /// One stored player: the nickname as shown, the best verified score (meaningful when <paramref name="Ranked"/>),
-/// the latest profile submitted (trimmed JSON object text) and the hash of the owner's token, if owned.
+/// the latest profile submitted (trimmed JSON object text), the hash of the owner's token, if owned, and whether
+/// the verified recording behind the score is kept (<paramref name="HasRecording"/>: GetReplay serves it).
 /// </summary>
-public sealed record PlayerRecord(string NickName, int Score, string Profile, bool Ranked = true, string? TokenHash = null)
+public sealed record PlayerRecord(string NickName, int Score, string Profile, bool Ranked = true, string? TokenHash = null, bool HasRecording = false)
 {
     public string Key => NickNames.Key(NickName);
 }

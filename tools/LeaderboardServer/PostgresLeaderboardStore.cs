@@ -131,10 +131,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await drop.ExecuteNonQueryAsync(cancel);
     }
 
-    private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
+    private const string PlayerColumns = $"nickname, score, profile, ranked, token_hash, coalesce(({VerifiedRun.Condition}), false)";
 
     private static PlayerRecord ReadPlayer(NpgsqlDataReader r) =>
-        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetString(4));
+        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetString(4),
+            // Answers that name the five columns only (RETURNING) carry no recording flag.
+            HasRecording: r.FieldCount > 5 && r.GetBoolean(5));
 
     public async Task<PlayerRecord?> Find(string key, CancellationToken cancel)
     {

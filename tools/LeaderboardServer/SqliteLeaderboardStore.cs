@@ -148,9 +148,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     private static PlayerRecord ReadPlayer(SqliteDataReader r) =>
-        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetString(4));
+        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetString(4),
+            // Answers that name the five columns only (RETURNING) carry no recording flag.
+            HasRecording: r.FieldCount > 5 && r.GetInt64(5) != 0);
 
-    private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
+    private const string PlayerColumns = $"nickname, score, profile, ranked, token_hash, coalesce(({VerifiedRun.Condition}), false)";
 
     public async Task<PlayerRecord?> Find(string key, CancellationToken cancel)
     {
