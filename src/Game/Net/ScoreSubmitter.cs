@@ -80,6 +80,11 @@ public sealed class ScoreSubmitter : Component
     public void BestBeaten(int score)
     {
         if (string.IsNullOrEmpty(_client?.Address) || Game.Watch.WatchSession.Active != null) return;
+        if (RankedPlay.PracticeReason(Object.World.Scenes.ActiveScene.Name) is { } practice)
+        {
+            Log.Write($"Leaderboard: the score {score} is not sent: {practice}");
+            return;
+        }
         if (_recorder is { IsRecording: true }) _pending = score;
         else Queue(score, null);
     }
@@ -88,6 +93,14 @@ public sealed class ScoreSubmitter : Component
     {
         if (_pending is not { } score) return;
         _pending = null;
+        string? problem;
+        try { problem = RankedRecording.Problem(Engine.Replay.ReplayFile.Read(replay)); }
+        catch (InvalidDataException e) { problem = e.Message; }
+        if (problem != null)
+        {
+            Log.Write($"Leaderboard: the score {score} is not sent: {problem}");
+            return;
+        }
         Queue(score, replay);
     }
 

@@ -15,6 +15,8 @@ public static class LaunchOptions
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
+    /// <summary>A debug option was given: the debug keys work, and no score of this run is ranked.</summary>
+    public static bool AnyDebug => DebugKill || DebugPaths || DebugPerks;
     public static string? LeaderboardUrl { get; set; }
     /// <summary>One theme played throughout in place of the scenes' and the bosses' own (--music), to hear or record it.</summary>
     public static string? MusicTheme { get; set; }
