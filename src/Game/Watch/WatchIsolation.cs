@@ -12,7 +12,7 @@ namespace Game.Watch;
 /// <summary>
 /// Keeps a watched run out of the player's game: while it plays, the profile is not saved, progress and stars go to
 /// a copy that is never written, analytics go nowhere; afterwards the profile, the heroes' stats, the launch flags,
-/// the clock and the random numbers are put back as they were before it.
+/// the comfort levels, the clock and the random numbers are put back as they were before it.
 /// </summary>
 internal sealed class WatchIsolation
 {
@@ -22,6 +22,7 @@ internal sealed class WatchIsolation
     private readonly IAnalyticsManager? _analytics;
     private readonly CampaignProgress _progress;
     private readonly (bool Kill, bool Paths, bool Perks, bool Endless, int Level) _flags;
+    private readonly (float Shake, float HitStop) _comfort;
     private readonly CurrentHero? _hero;
     private readonly List<(HeroProfile Profile, int Hp, float Damage, float Reach)> _heroStats = new();
     private readonly ClockState _clock;
@@ -41,6 +42,7 @@ internal sealed class WatchIsolation
         Core.UseAnalytics(new NoAnalytics());
         _progress = CampaignProgress.Swap(CampaignProgress.Unsaved());
         _flags = (LaunchOptions.DebugKill, LaunchOptions.DebugPaths, LaunchOptions.DebugPerks, EndlessRun.Active, LevelChoice.Replay);
+        _comfort = (Game.Feedback.Comfort.Shake, Game.Feedback.Comfort.HitStop);
         _hero = UserSettings.Instance?.CurrentHero;
         foreach (var hero in world.Content.LoadAsset<HeroList>(App.Replay.BattlePlayback.HeroCatalogueAsset).HeroesList)
             _heroStats.Add((hero.Profile, hero.Profile.MaxHP, hero.Profile.Damage, hero.Profile.Reach));
@@ -64,6 +66,7 @@ internal sealed class WatchIsolation
         if (_flags.Endless) EndlessRun.Start();
         else EndlessRun.Stop();
         LevelChoice.Choose(_flags.Level);
+        (Game.Feedback.Comfort.Shake, Game.Feedback.Comfort.HitStop) = _comfort;
         if (UserSettings.Instance is { } settings) settings.CurrentHero = _hero;
         foreach (var (profile, hp, damage, reach) in _heroStats) (profile.MaxHP, profile.Damage, profile.Reach) = (hp, damage, reach);
         _world.Clock.Restore(_clock);

@@ -86,6 +86,8 @@ public class WatchSessionTests
         var before = Files(w.DataDir);
         var profileBefore = ProfileJson.Write(Core.PlayerSave.GetUser());
         var starsBefore = Game.Campaign.CampaignProgress.Current.StarsOf(1);
+        // The recording's own comfort levels play; the player's come back at EXIT.
+        Game.Feedback.Comfort.HitStop = 0.5f;
         OpenBoard(w);
 
         w.Host.TapButton(LeaderboardTab.WatchButtonName);
@@ -120,6 +122,7 @@ public class WatchSessionTests
         Assert.Equal("LeaderboardTab", Instances.FindComponent<ButtonsChanger>()!.CurrentPanel!.btn!.Object.Name);
         Assert.Equal(profileBefore, ProfileJson.Write(Core.PlayerSave.GetUser()));
         Assert.Equal(starsBefore, Game.Campaign.CampaignProgress.Current.StarsOf(1));
+        Assert.Equal(0.5f, Game.Feedback.Comfort.HitStop);
 
         SameFiles(before, w.DataDir);
         // Quitting flushes analytics and saves the profile: still nothing of the watched run.
