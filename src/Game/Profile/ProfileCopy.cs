@@ -13,5 +13,6 @@ public static class ProfileCopy
         to.IsTutorComplited = from.IsTutorComplited;
         to.Heros = from.Heros;
         to.DataVersion = from.DataVersion;
+        to.Learnt = from.Learnt;
     }
 }
