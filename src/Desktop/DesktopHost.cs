@@ -37,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
     private bool _windowOpen;
+    private int _minWidth;
+    private int _minHeight;
     private bool _lobbyShown;
     private static readonly string LobbySceneName = nameof(Game.App.Scenes.SceneNames.Lobby);
 
@@ -67,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         Raylib.SetWindowMinSize(minWidth, minHeight);
+        (_minWidth, _minHeight) = (minWidth, minHeight);
         WindowIcon.Apply(World);
         WindowPlacement.Apply(stored, DefaultWidth, DefaultHeight, minWidth, minHeight);
         World.Window = new RaylibWindow();
@@ -122,6 +125,7 @@ public sealed class DesktopHost : IDisposable
                            (stopBeforeFrame != null && stopBeforeFrame());
             if (!quitting)
             {
+                KeepMinimumSize();
                 UpdatePause();
                 PaceBy(gate);
                 _input.Fill(World.Input);
@@ -209,6 +213,15 @@ public sealed class DesktopHost : IDisposable
 
     private const double PreloadSecondsPerFrame = 0.004;
 
+
+    // The size limit is a hint the window manager may ignore (or there is none): a smaller window is grown back.
+    private void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w >= _minWidth && h >= _minHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, _minWidth), Math.Max(h, _minHeight));
+    }
 
     private (int Width, int Height) MinimumSize()
     {
