@@ -72,7 +72,8 @@ public sealed class BattleRecorder : Component
     private void OnSceneChanged(Scene old, Scene now)
     {
         End(ReplayEnd.BeforeThisFrame, null);
-        if (IsBattleScene(now.Name)) Begin(now.Name);
+        // A watched run is someone's recording already, not a battle of this player's.
+        if (IsBattleScene(now.Name) && Game.Watch.WatchSession.Active == null) Begin(now.Name);
     }
 
     private void Begin(string scene)
