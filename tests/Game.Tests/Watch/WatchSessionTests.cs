@@ -120,6 +120,8 @@ public class WatchSessionTests
         Assert.Null(WatchSession.Active);
         Assert.Null(w.World.Gate);
         Assert.Equal("LeaderboardTab", Instances.FindComponent<ButtonsChanger>()!.CurrentPanel!.btn!.Object.Name);
+        var board = Instances.FindComponent<LeaderboardTab>()!;
+        Assert.True(Pump(w, () => board.content!.Object.Children.Count(r => r.ActiveSelf) == 3), "the tab shows the board again: " + board.status!.Text);
         Assert.Equal(profileBefore, ProfileJson.Write(Core.PlayerSave.GetUser()));
         Assert.Equal(starsBefore, Game.Campaign.CampaignProgress.Current.StarsOf(1));
         Assert.Equal(0.5f, Game.Feedback.Comfort.HitStop);
