@@ -32,6 +32,7 @@ public sealed class CampaignRecorder
     private int _shopLevels;
     // The purse when the last level ended; coins tapped after that, on its end panel, are that level's too.
     private int _moneyAtEnd = -1;
+    private int _lossesInARow;
 
     public CampaignRecorder(World world, int levels)
     {
@@ -90,8 +91,12 @@ public sealed class CampaignRecorder
             ShopLevels = _shopLevels,
         });
         _moneyAtEnd = money;
-        var stopAfter = _world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").StopAfterLevel;
-        if (_done.Count >= Levels || stopAfter > 0 && (Core.PlayerSave?.GetUser().LevelsComplited ?? 0) > stopAfter) _world.RequestQuit();
+        _lossesInARow = won ? 0 : _lossesInARow + 1;
+        var settings = _world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings");
+        var stopAfter = settings.StopAfterLevel;
+        var stalled = settings.StallAfterLosses > 0 && _lossesInARow >= settings.StallAfterLosses;
+        if (stalled) Log.Write($"Autoplay: stalled on level {_levelStart} after {_lossesInARow} defeats in a row");
+        if (_done.Count >= Levels || stalled || stopAfter > 0 && (Core.PlayerSave?.GetUser().LevelsComplited ?? 0) > stopAfter) _world.RequestQuit();
     }
 
     /// <summary>Adds the coins earned since the last level ended (drops tapped after the battle) to that level.</summary>
