@@ -22,6 +22,9 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsBody> _dirty = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Joint> _joints = new();
+    // Bodies of removed objects, parked in the simulation without shapes (static, asleep) for the next object
+    // to take: a fresh Jitter2 body allocates its lists again at its first contacts, in the frames after a fall.
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _spare = new();
     private readonly ContactFilter _filter;
     private readonly TriggerTracker _triggers;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
@@ -73,6 +76,12 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Bytes the physics library's own step has allocated on this thread since the system was made: its bookkeeping
+    /// of new contacts, out of this code's reach. The allocation benchmark and test tell them apart from the game's.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Objects currently in the simulation (static colliders included).</summary>
     public int BodyCount => _bodies.Count;
 
@@ -123,7 +132,9 @@ public sealed class PhysicsSystem : EngineSystem
         }
         Flush();
         for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Sim.Step(step, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
         _triggers.Detect(Sim.DynamicTree, World.ContactListeners, _byObject);
         _triggers.Dispatch(World);
@@ -308,7 +319,7 @@ public sealed class PhysicsSystem : EngineSystem
         var created = e.Body == null;
         if (created)
         {
-            e.Body = Sim.CreateRigidBody();
+            e.Body = _spare.Count > 0 ? _spare.Pop() : Sim.CreateRigidBody();
             e.Body.Tag = e;
             e.Body.MotionType = MotionType.Static;
             _bodies.Add(e);
@@ -404,7 +415,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         if (e.Body != null)
         {
-            Sim.Remove(e.Body);
+            Park(e.Body);
             e.Body = null;
             _bodies.Remove(e);
         }
@@ -414,7 +425,17 @@ public sealed class PhysicsSystem : EngineSystem
         {
             _sim.Dispose();
             _sim = null;
+            _spare.Clear();
         }
+    }
+
+    /// <summary>Keeps a body whose shapes and joints are gone for the next object that needs one.</summary>
+    private void Park(Jitter2.Dynamics.RigidBody body)
+    {
+        body.Tag = null;
+        // Static comes to rest and leaves its island; a body that was static already is at rest.
+        body.MotionType = MotionType.Static;
+        _spare.Push(body);
     }
 
     protected override void ObjectRemoved(SceneObject obj)
@@ -481,5 +502,6 @@ public sealed class PhysicsSystem : EngineSystem
         _filter.Clear();
         _sim?.Dispose();
         _sim = null;
+        _spare.Clear();
     }
 }
