@@ -7,16 +7,20 @@ namespace Cli;
 /// <summary>Options whose values are checked as they are read, each refusal naming the option and the value.</summary>
 public static class CliValues
 {
-    /// <summary>A text option that refuses an empty value.</summary>
-    public static Option<string?> Text(string name, string helpName, string description)
+    /// <summary>
+    /// A text option that refuses an empty value, and any value <paramref name="problem"/> has something against
+    /// (it returns what is wrong, or null).
+    /// </summary>
+    public static Option<string?> Text(string name, string helpName, string description, Func<string, string?>? problem = null)
     {
         var option = new Option<string?>(name) { HelpName = helpName, Description = description };
         option.CustomParser = r =>
         {
             var value = r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
             // "--scene --headless" is a forgotten value, not a scene named "--headless".
-            if (value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal)) return value;
-            r.AddError($"{name} needs a value");
+            if (value.Length == 0 || value.StartsWith("--", StringComparison.Ordinal)) r.AddError($"{name} needs a value");
+            else if (problem?.Invoke(value) is { } wrong) r.AddError($"{name} {wrong}");
+            else return value;
             return null;
         };
         return option;

@@ -35,7 +35,7 @@ public static class CampaignWorkers
             for (var k = 0; k < workers; k++)
             {
                 var seed = cli.Seed is { } s ? unchecked(s + k) : (int?)null;
-                var dir = Path.Combine(root, $"campaign-{k + 1}");
+                var dir = Path.Combine(root, Game.App.Files.DataFiles.CampaignWorkerPrefix + (k + 1).ToString(CultureInfo.InvariantCulture));
                 Directory.CreateDirectory(dir);
                 var info = SelfStart();
                 foreach (var a in passOn) info.ArgumentList.Add(a);

@@ -9,14 +9,18 @@ public sealed class CommandLine
 {
     private readonly Option<string?> _scene = CliValues.Text("--scene", "NAME", "open this scene instead of the lobby");
     private readonly Option<string?> _dataDir = CliValues.Text("--data-dir", "DIR", "keep saves and the log in DIR");
-    private readonly Option<int?> _seed = CliValues.Whole("--seed", "N", "seed of the game's random numbers (whole number)", int.MinValue, int.MaxValue, "a whole number");
+    private readonly Option<int?> _seed = CliValues.Whole("--seed", "N", "seed of the game's random numbers (whole number)", int.MinValue, int.MaxValue,
+        $"a whole number from {int.MinValue} to {int.MaxValue}");
     private readonly Option<bool> _headless = CliValues.Flag("--headless", "no window: run frames as fast as the CPU allows");
     private readonly Option<bool> _autoplay = CliValues.Flag("--autoplay", "let the bot play");
     private readonly Option<Game.App.Autoplay.AutoplayStyle?> _bot = BotOption();
     private readonly Option<float?> _quitAfter = CliValues.Number("--quit-after", "SECONDS", "quit after this many seconds (game seconds when headless; at most a day)",
         0, MaxQuitAfterSeconds, $"a number of seconds from 0 to {MaxQuitAfterSeconds:0}");
     private readonly Option<string?> _screenshot = CliValues.Text("--screenshot", "FILE", "save a PNG of the window just before quitting");
-    private readonly Option<string?> _leaderboard = CliValues.Text("--leaderboard-url", "URL", "leaderboard server (default from content/settings.json)");
+    private readonly Option<string?> _audioOut = CliValues.Text("--audio-out", "FILE", "write what the game plays (music and sounds) to a WAV file, in the window and headless");
+    private readonly Option<string?> _music = CliValues.Text("--music", "THEME", "play this theme of content/assets/music throughout, in place of each screen's own (to hear or record it)");
+    private readonly Option<string?> _leaderboard = CliValues.Text("--leaderboard-url", "URL", "leaderboard server (default from content/settings.json)",
+        url => DeploymentSettings.IsServerAddress(url) ? null : $"needs an http:// or https:// address, not '{url}'");
     private readonly Option<string?> _record = CliValues.Text("--record", "FILE",
         "write the next battle's recording to FILE (every battle is recorded; by default into replays/ in the data folder)");
     private readonly Option<string?> _replay = CliValues.Text("--replay", "FILE",
@@ -47,10 +51,10 @@ public sealed class CommandLine
     {
         Root = CliRunner.Root("SwipeHero", 
             "Swipe Hero: a 3D swipe-combat action game.\n" +
-            $"Saves, preferences, replays and the log are kept in {DataFolder.DefaultPath()} (on this machine) unless --data-dir names another folder.");
+            $"Saves, preferences, replays and the log are kept in {DataFolder.TryDefaultPath(out _) ?? DataFolder.DefaultPathRule()} (on this machine) unless --data-dir names another folder.");
         foreach (var option in new Option[]
                  {
-                     _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _leaderboard, _record, _replay,
+                     _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _audioOut, _music, _leaderboard, _record, _replay,
                      _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose, _level,
                  })
             Root.Options.Add(option);
@@ -75,10 +79,10 @@ public sealed class CommandLine
                 command.AddError("--levels needs --headless and --autoplay");
             else if (given(_parallel) && !given(_levels))
                 command.AddError("--parallel needs --levels");
+            else if (given(_audioOut) && given(_levels))
+                command.AddError("--audio-out can't be combined with --levels: a campaign's runs would all write one file");
             else if (given(_report) && !given(_levels))
                 command.AddError("--report needs --levels");
-            else if (command.GetValue(_leaderboard) is { } url && !DeploymentSettings.IsServerAddress(url))
-                command.AddError($"--leaderboard-url needs an http:// or https:// address, not '{url}'");
         });
     }
 
@@ -123,6 +127,8 @@ public sealed class CommandLine
         Bot = r.GetValue(_bot),
         QuitAfterSeconds = r.GetValue(_quitAfter),
         ScreenshotFile = r.GetValue(_screenshot),
+        AudioOutFile = r.GetValue(_audioOut),
+        MusicTheme = r.GetValue(_music),
         LeaderboardUrl = r.GetValue(_leaderboard),
         RecordFile = r.GetValue(_record),
         ReplayFile = r.GetValue(_replay),

@@ -12,6 +12,10 @@ public sealed record CommandLineOptions
     public Game.App.Autoplay.AutoplayStyle? Bot { get; init; }
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>Where what the mixer plays is written as a WAV file (--audio-out).</summary>
+    public string? AudioOutFile { get; init; }
+    /// <summary>A theme played throughout in place of the scenes' own (--music).</summary>
+    public string? MusicTheme { get; init; }
     public string? LeaderboardUrl { get; init; }
     /// <summary>Where the next battle's recording goes (--record).</summary>
     public string? RecordFile { get; init; }

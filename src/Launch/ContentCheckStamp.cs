@@ -1,4 +1,6 @@
+using System.Text;
 using Engine.Loop;
+using Engine.Platform;
 using Game.App.Replay;
 
 namespace Launch;
@@ -11,38 +13,27 @@ namespace Launch;
 /// </summary>
 public static class ContentCheckStamp
 {
-    public const string FileName = "content-checked.txt";
+    public const string FileName = Game.App.Files.DataFiles.ContentStamp;
 
     public static string Current(World world) => GameVersion.Of(world.Content.Directory);
 
     public static bool Matches(World world, string current)
     {
-        try
-        {
-            var file = world.DataFolder.PathOf(FileName);
-            if (!File.Exists(file) || new FileInfo(file).Length > 4096) return false;
-            return File.ReadAllText(file).Trim() == current;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        var read = CappedFile.Read(world.DataFolder.PathOf(FileName), MaxBytes);
+        return read.Status == CappedFileRead.Outcome.Read && Encoding.UTF8.GetString(read.Bytes!).Trim() == current;
     }
 
     public static void Store(World world, string current)
     {
-        var file = world.DataFolder.PathOf(FileName);
-        var temp = file + ".tmp";
         try
         {
-            world.DataFolder.Ensure();
-            File.WriteAllText(temp, current + "\n");
-            File.Move(temp, file, overwrite: true);
+            AtomicFile.WriteAllBytes(world.DataFolder.PathOf(FileName), Encoding.UTF8.GetBytes(current + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Write($"Content check: could not note that it passed ({e.Message}); it runs again next start");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    private const int MaxBytes = 4096;
 }

@@ -8,7 +8,7 @@ namespace Launch;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "SwipeHero.lock";
+    public const string FileName = Game.App.Files.DataFiles.Lock;
     public const int InUseExitCode = 1;
 
     // What the runtime reports for a lock held by another process (ERROR_SHARING_VIOLATION).

@@ -40,11 +40,20 @@ public static class GameEntry
 
     private static int Start(IReadOnlyList<string> args, Func<CommandLineOptions, int> window, bool startsWorkers)
     {
+        // Before the parse: a crash while reading the command line still leaves its report in the folder asked for.
+        CrashReport.UseFolder(DataDirArgument(args) is { Length: > 0 } asked ? Path.GetFullPath(asked) : null);
         var line = new CommandLine();
         if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
         var cli = line.Read(parsed);
         CrashReport.UseFolder(cli.DataDirectory == null ? null : Path.GetFullPath(cli.DataDirectory));
-        var dataFolder = Path.GetFullPath(cli.DataDirectory ?? DataFolder.DefaultPath());
+        // Without --data-dir the folder comes from the home folder, which must be a real, absolute one.
+        string? noHome = null;
+        var dataFolder = cli.DataDirectory != null ? Path.GetFullPath(cli.DataDirectory) : DataFolder.TryDefaultPath(out noHome);
+        if (dataFolder == null)
+        {
+            Console.Error.WriteLine($"SwipeHero: {noHome}; give --data-dir DIR");
+            return UsageExitCode;
+        }
         var place = PlaceProblem(cli, dataFolder);
         if (place != null)
         {
@@ -83,10 +92,23 @@ public static class GameEntry
         return runner(cli);
     }
 
+    /// <summary>The value of the last --data-dir in the arguments ("--data-dir DIR" or "--data-dir=DIR"), read without the parser.</summary>
+    internal static string? DataDirArgument(IReadOnlyList<string> args)
+    {
+        string? found = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Count) found = args[++i];
+            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal)) found = args[i]["--data-dir=".Length..];
+        }
+        return found;
+    }
+
     /// <summary>What is wrong with the places the command line names, before anything is written; null when nothing.</summary>
     public static string? PlaceProblem(CommandLineOptions cli, string dataFolder) =>
         (cli.DataDirectory is { } dir ? LaunchChecks.DataFolderProblem(dir) : null) ??
         (cli.ScreenshotFile is { } shot ? LaunchChecks.ScreenshotProblem(shot, dataFolder) : null) ??
+        (cli.AudioOutFile is { } wav ? LaunchChecks.AudioOutProblem(wav, dataFolder) : null) ??
         (cli.RecordFile is { } record ? LaunchChecks.RecordProblem(record, dataFolder) : null) ??
         (cli.ReportFile is { } report ? LaunchChecks.ReportProblem(report, dataFolder) : null);
 }

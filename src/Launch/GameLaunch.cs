@@ -64,12 +64,18 @@ public static class GameLaunch
         LaunchOptions.DebugKill = cli.DebugKill;
         LaunchOptions.DebugPerks = cli.DebugPerks;
         LaunchOptions.LeaderboardUrl = cli.LeaderboardUrl ?? settings.LeaderboardUrl;
+        LaunchOptions.MusicTheme = cli.MusicTheme;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.RecordFile = cli.RecordFile;
         world.Log.Notice($"Swipe Hero {BuildVersion.Text} starting: seed {world.Options.Seed}, data folder {world.DataFolder.Path}");
         CrashReport.Arm(world);
         // A playback's data folder is its own; the player's crash note waits for a real start.
         if (cli.ReplayFile == null) CrashReport.AnnouncePending(world);
+        if (cli.MusicTheme is { } theme && !IsTheme(world, theme))
+        {
+            Console.Error.WriteLine($"--music: no theme '{theme}' in content/assets/music");
+            return false;
+        }
         if (!world.Scenes.Exists(StartSceneName))
         {
             Console.Error.WriteLine($"content/scenes: the start scene '{StartSceneName}' is missing");
@@ -92,6 +98,13 @@ public static class GameLaunch
             Console.Error.WriteLine(e.Message);
             return false;
         }
+    }
+
+    private static bool IsTheme(World world, string name)
+    {
+        if (!world.Content.HasFile(ContentKind.Assets, name)) return false;
+        try { return world.Content.LoadAsset(name) is Engine.Sound.Music.MusicTheme; }
+        catch (ContentException) { return false; }
     }
 
     /// <summary>Opens the game's start scene; its bootstrap opens the lobby or the scene the command line asked for.</summary>

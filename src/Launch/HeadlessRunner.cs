@@ -29,6 +29,8 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(options, FrameTime);
         var world = host.World;
         if (!GameLaunch.Prepare(world, cli, settings)) return GameLaunch.ContentErrorExitCode;
+        if (!AudioRecording.TryStart(world, cli.AudioOutFile, out var audio)) return GameLaunch.ContentErrorExitCode;
+        using var recording = audio;
         replay?.Arm();
         // A playback is one recorded battle; a campaign's level count has no meaning there.
         var campaign = cli.Levels is { } levels && replay == null ? new CampaignRecorder(world, levels) : null;

@@ -1,10 +1,5 @@
 using Engine.Platform;
-using Game.App.Analytics;
-using Game.App.Replay;
-using Game.App.Startup;
-using Game.Campaign;
-using Game.Net;
-using Game.Profile;
+using Game.App.Files;
 
 namespace Launch;
 
@@ -37,6 +32,14 @@ public static class LaunchChecks
         return OutputProblem("--screenshot", file, dataFolder);
     }
 
+    /// <summary>Null when a WAV file can be written at that path (its folder is made if needed); otherwise why not.</summary>
+    public static string? AudioOutProblem(string file, string dataFolder)
+    {
+        if (!string.Equals(Path.GetExtension(file), ".wav", StringComparison.OrdinalIgnoreCase))
+            return $"--audio-out '{file}' must name a .wav file";
+        return OutputProblem("--audio-out", file, dataFolder);
+    }
+
     /// <summary>Null when a recording can be written at that path (its folder is made if needed); otherwise why not.</summary>
     public static string? RecordProblem(string file, string dataFolder) => OutputProblem("--record", file, dataFolder);
 
@@ -59,6 +62,8 @@ public static class LaunchChecks
                 return $"{option} '{file}' is a folder";
             case PathKind.Special:
                 return $"{option} '{file}' is not a regular file (a device, a pipe or a socket)";
+            case var _ when FileKind.PseudoFileSystem(target) is { } system:
+                return $"{option} '{file}' is on the system's {system} file system, not a place for a file";
             case PathKind.RegularFile:
                 try
                 {
@@ -81,32 +86,8 @@ public static class LaunchChecks
         return problem == null ? null : $"{option} '{file}' cannot be written: {problem}";
     }
 
-    // Top-level names in the data folder that belong to the game, with their backups and temporaries
-    // ("User Info.unreadable-…", ".preferences.json.123.tmp").
-    private static readonly (string Name, string What)[] OwnNames =
-    [
-        (SaveHashes.UserInfo, "saved profile"),
-        (KeyValueStore.FileName, "preferences"),
-        (DebugLog.FileName, "log"),
-        (FileAnalyticsClient.FileName, "analytics"),
-        (BattleRecorder.FolderName, "replays folder"),
-        (DataFolderLock.FileName, "lock file"),
-        (CampaignProgress.FileName, "campaign progress"),
-        (ScoreSubmitter.QueueFolder, "leaderboard queue"),
-    ];
-
     /// <summary>What of the game's own <paramref name="path"/> is in <paramref name="dataFolder"/>, or null when it is none of them.</summary>
-    public static string? OwnEntry(string path, string dataFolder)
-    {
-        var relative = Path.GetRelativePath(dataFolder, path);
-        if (relative == ".") return "data folder itself";
-        if (relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)) return null;
-        var first = relative.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar)[0];
-        foreach (var (name, what) in OwnNames)
-            if (first == name || first.StartsWith(name + ".", StringComparison.Ordinal) || first.StartsWith("." + name + ".", StringComparison.Ordinal))
-                return what;
-        return first.StartsWith(CrashReport.FilePrefix, StringComparison.Ordinal) ? "crash reports" : null;
-    }
+    public static string? OwnEntry(string path, string dataFolder) => DataFiles.OwnerOf(path, dataFolder);
 
     /// <summary>The path with every link along it followed; null for a loop of links.</summary>
     private static string? RealPath(string full, int depth = 0)

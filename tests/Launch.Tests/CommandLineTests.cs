@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --report r.md", "--report needs --levels")]
     [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number above 0, not '0'")]
     [InlineData("--headless --autoplay --parallel 2", "--parallel needs --levels")]
+    [InlineData("--headless --autoplay --levels 2 --audio-out a.wav", "--audio-out can't be combined with --levels")]
     [InlineData("--headless --autoplay --levels 2 --parallel 0", "--parallel needs a whole number from 1 to 256, not '0'")]
     [InlineData("--headless --autoplay --levels 2 --parallel 257", "--parallel needs a whole number from 1 to 256, not '257'")]
     [InlineData("--replay a.replay --record b.replay", "--replay can't be combined with --record")]
@@ -25,8 +26,8 @@ public class CommandLineTests
     [InlineData("--quit-after NaN", "--quit-after needs a number of seconds from 0 to 86400, not 'NaN'")]
     [InlineData("--quit-after -1", "--quit-after needs a number of seconds from 0 to 86400, not '-1'")]
     [InlineData("--quit-after 86401", "--quit-after needs a number of seconds from 0 to 86400, not '86401'")]
-    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
-    [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number from -2147483648 to 2147483647, not '99999999999'")]
     [InlineData("--leaderboard-url ftp://x", "--leaderboard-url needs an http:// or https:// address, not 'ftp://x'")]
     [InlineData("--scene=", "Required argument missing for option: '--scene'.")]
     [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
@@ -44,6 +45,60 @@ public class CommandLineTests
         Assert.StartsWith(message, error);
     }
 
+    [Theory]
+    [InlineData("--leaderboard-url", "--leaderboard-url needs a value")]
+    [InlineData("--leaderboard-url=", "Required argument missing for option: '--leaderboard-url'.")]
+    [InlineData("--scene", "--scene needs a value")]
+    public void AnEmptyValueIsABadCommandLine(string option, string message)
+    {
+        string[] args = option.EndsWith('=') ? [option] : [option, ""];
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void AnEmptyLeaderboardAddressEndsWithTheUsageCodeAndLeavesNoCrashReportAnywhere()
+    {
+        var root = Directory.CreateTempSubdirectory("empty-url-").FullName;
+        try
+        {
+            var data = Path.Combine(root, "data");
+            var home = Path.Combine(root, "home");
+            Directory.CreateDirectory(home);
+            using var child = GameChild.Start(i => { i.Environment["HOME"] = home; i.Environment.Remove("XDG_DATA_HOME"); },
+                "--headless", "--quit-after", "0", "--data-dir", data, "--leaderboard-url", "");
+            Assert.Equal(GameEntry.UsageExitCode, child.Exit(60));
+            Assert.Contains("--leaderboard-url needs a value", child.Output);
+            Assert.Empty(Directory.GetFiles(root, "crash-*", SearchOption.AllDirectories));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("relative")]
+    public void AHomeFolderThatIsNoneIsRefusedNeverADataFolderBesideWhereTheGameStarted(string home)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var cwd = Directory.CreateTempSubdirectory("no-home-").FullName;
+        try
+        {
+            if (home == "relative") Directory.CreateDirectory(Path.Combine(cwd, "rel"));
+            var value = home == "missing" ? Path.Combine(cwd, "gone") : "rel";
+            using var child = GameChild.Start(i =>
+            {
+                i.Environment["HOME"] = value;
+                i.Environment.Remove("XDG_DATA_HOME");
+                i.WorkingDirectory = cwd;
+            }, "--headless", "--quit-after", "0");
+            Assert.Equal(GameEntry.UsageExitCode, child.Exit(60));
+            Assert.Contains("give --data-dir DIR", child.Output);
+            Assert.Empty(Directory.GetFiles(cwd, "*", SearchOption.AllDirectories));
+            Assert.False(Directory.Exists(Path.Combine(cwd, ".local")));
+        }
+        finally { Directory.Delete(cwd, true); }
+    }
+
     [Fact]
     public void EveryOptionIsReadUnderItsOwnName()
     {
@@ -57,6 +112,7 @@ public class CommandLineTests
         // A value starting with @ is a file name, not a file of arguments to read.
         Assert.Equal((3, 4, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.Parallel, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
         Assert.Equal(12, CommandLine.Parse(Split("--level 12 --headless --autoplay --levels 2"), out _)!.Level);
+        Assert.Equal("m.wav", CommandLine.Parse(Split("--audio-out=m.wav"), out _)!.AudioOutFile);
 
         foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })
             Assert.Equal(style, CommandLine.Parse(Split($"--autoplay --bot {name}"), out _)!.Bot);

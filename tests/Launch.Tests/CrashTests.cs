@@ -34,4 +34,56 @@ public class CrashTests
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// A battle that crashes: the world is gone by the time the report is written, yet the report holds the log's
+    /// last lines and names the replay the crashed battle was saved to.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(45)]
+    [InlineData(300)]
+    public void ABattlesCrashReportHoldsTheLogAndTheReplay(int battleFrames)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "launch-crash-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var stderr = Console.Error;
+        try
+        {
+            Console.SetError(TextWriter.Null);
+            var code = GameEntry.Run(["--data-dir", data, "--scene", "LevelVillage", "--autoplay", "--quit-after", "60"],
+                cli => HeadlessRunner.Run(cli, world => world.AddFrameHook(new CrashInBattle(battleFrames))));
+            Console.SetError(stderr);
+
+            Assert.Equal(GameEntry.CrashExitCode, code);
+            var text = File.ReadAllText(Assert.Single(Directory.GetFiles(data, CrashReport.FilePrefix + "*.txt")));
+            Assert.Contains(CrashInBattle.Message, text);
+            var lines = text[(text.IndexOf("last log lines:", StringComparison.Ordinal) + "last log lines:".Length)..]
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.NotEmpty(lines);
+            Assert.Contains(lines, l => l.StartsWith("Replay: ", StringComparison.Ordinal) && l.Contains("(crash: ", StringComparison.Ordinal));
+            var replayLine = text.Split('\n').First(l => l.StartsWith("replay: ", StringComparison.Ordinal)).Trim();
+            var replay = replayLine["replay: ".Length..].Replace("~", Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd('/'), StringComparison.Ordinal);
+            Assert.StartsWith(Path.Combine(data, Game.App.Replay.BattleRecorder.FolderName), replay);
+            Assert.True(new FileInfo(replay).Length > 0, replay);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Throws once a battle has been recorded for the given number of frames.</summary>
+    private sealed class CrashInBattle(int frames) : Engine.Loop.IFrameHook
+    {
+        public const string Message = "forced in battle for the test";
+        private int _seen;
+
+        public float BeforeFrame(float realDelta, Engine.Controls.InputState input)
+        {
+            if (Game.App.Replay.BattleRecorder.Instance?.IsRecording == true && ++_seen >= frames) throw new InvalidOperationException(Message);
+            return realDelta;
+        }
+    }
 }

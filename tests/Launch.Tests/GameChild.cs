@@ -10,7 +10,10 @@ public static class GameChild
         GameEntry.Run(args, _ => throw new InvalidOperationException("the tests have no window"), startsWorkers: args.Contains("--parallel"));
 
     /// <summary>Starts the game in a process of its own with <paramref name="args"/>; output is collected.</summary>
-    public static Running Start(params string[] args)
+    public static Running Start(params string[] args) => Start(_ => { }, args);
+
+    /// <summary>As <see cref="Start(string[])"/>, with the process's start (its environment, its folder) adjusted first.</summary>
+    public static Running Start(Action<ProcessStartInfo> adjust, params string[] args)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -18,6 +21,7 @@ public static class GameChild
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        adjust(info);
         if (Path.GetFileNameWithoutExtension(info.FileName) != "dotnet") info.FileName = "dotnet";
         info.ArgumentList.Add(typeof(GameChild).Assembly.Location);
         foreach (var a in args) info.ArgumentList.Add(a);

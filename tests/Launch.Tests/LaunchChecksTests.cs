@@ -41,7 +41,10 @@ public class LaunchChecksTests : IDisposable
     [InlineData("--screenshot", "shot.jpg", "must name a .png file")]
     [InlineData("--screenshot", "folder.png", "is a folder")]
     [InlineData("--screenshot", "plain-file/shot.png", "its folder cannot be created")]
-    [InlineData("--screenshot", "/proc/self/shot.png", "cannot be written")]
+    [InlineData("--screenshot", "/proc/self/shot.png", "is on the system's proc file system")]
+    [InlineData("--audio-out", "sound/run.WAV", null)]
+    [InlineData("--audio-out", "run.mp3", "must name a .wav file")]
+    [InlineData("--audio-out", "data/log.txt.wav", "would write over the game's log")]
     [InlineData("--record", "replays-elsewhere/next.replay", null)]
     [InlineData("--record", "plain-file", null)] // an existing file of the player's choosing is theirs to replace
     [InlineData("--record", "folder.png", "is a folder")]
@@ -65,7 +68,15 @@ public class LaunchChecksTests : IDisposable
     [InlineData("--report", "link-to-data/User Info", "would write over the game's saved profile")]
     [InlineData("--record", "link-to-device", "is not a regular file")]
     [InlineData("--report", "loop", "leads round in circles")]
-    [InlineData("--report", "/proc/self/report.md", "cannot be written")]
+    [InlineData("--report", "/proc/self/report.md", "is on the system's proc file system")]
+    [InlineData("--report", "/proc/self/mem", "is on the system's proc file system")]
+    [InlineData("--record", "/sys/kernel/notes", "is on the system's sysfs file system")]
+    [InlineData("--report", "data/Leaderboard Tokens", "would write over the game's leaderboard tokens")]
+    [InlineData("--record", "data/Leaderboard Tokens.broken", "would write over the game's leaderboard tokens")]
+    [InlineData("--report", "data/.Leaderboard Tokens.77.tmp", "would write over the game's leaderboard tokens")]
+    [InlineData("--report", "data/content-checked.txt", "would write over the game's content check note")]
+    [InlineData("--report", "data/campaign-2/User Info", "would write over the game's campaign worker folders")]
+    [InlineData("--report", "data/Campaign Progress.unreadable-20260101-000000", "would write over the game's campaign progress")]
     public void OutputsNeverGoOverThePlayersFilesOrIntoDevices(string option, string file, string? problem)
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -85,6 +96,7 @@ public class LaunchChecksTests : IDisposable
         {
             "--screenshot" => LaunchChecks.ScreenshotProblem(path, data),
             "--record" => LaunchChecks.RecordProblem(path, data),
+            "--audio-out" => LaunchChecks.AudioOutProblem(path, data),
             _ => LaunchChecks.ReportProblem(path, data),
         };
         if (problem == null) Assert.Null(found);

@@ -11,7 +11,7 @@ public class QuitSignalTests : IDisposable
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(15, "SIGTERM", true)]
     [InlineData(2, "SIGINT", true)]
     [InlineData(1, "SIGHUP", true)]
@@ -19,7 +19,9 @@ public class QuitSignalTests : IDisposable
     [InlineData(1, "SIGHUP", false)]
     public void ASignalQuitsLikeTheGameDoesAndExitsCleanly(int signal, string name, bool inBattle)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with the Linux kill call");
+        // The game rightly keeps a signal its parent ignores (nohup ignores SIGHUP): such a run cannot show the quit.
+        Skip.If(InheritedIgnores.Has(signal), $"{name} is ignored by the process that started the tests, and so by the game");
         var log = Path.Combine(_data, "log.txt");
         // A battle with no one playing stays open (its defeat panel waits), and so does an idle lobby:
         // the signal always finds the game where the test put it.

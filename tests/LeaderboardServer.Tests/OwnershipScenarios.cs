@@ -80,12 +80,25 @@ public static class OwnershipScenarios
                  {
                      ("zero-width space", "Kate\u200B"), ("right-to-left override", "\u202EKate"), ("byte order mark", "\uFEFFKate"),
                      ("control", "Ka\u0007te"), ("unassigned", "Kate\u0378"), ("private use", "Kate\uE000"), ("line separator", "Ka\u2028te"),
+                     ("Hangul filler", "Admin\u3164"), ("Braille blank", "Admin\u2800"), ("no-break space", "Admin\u00A0"),
+                     ("halfwidth Hangul filler", "Ad\uFFA0min"), ("ideographic space", "Ad\u3000min"), ("overlay stroke", "A\u0336dmin"),
                  })
         {
             var answer = await Send(http, url, "Register", name);
             Assert.True(answer.Status == HttpStatusCode.BadRequest, $"{what}: {answer.Status} {answer.Body}");
             Assert.Equal(HttpStatusCode.BadRequest, (await Send(http, url, "AddScore", Score(name, 1))).Status);
         }
+        // A name that only looks like a player's is that player's: Unicode's confusable skeletons, from ICU.
+        var admin = await ServerScenarios.Register(http, url, "Admin");
+        foreach (var lookalike in new[] { "\u0410dmin", "Adm\u0456n", "Admi\u0578", "Adrnin" })
+        {
+            var answer = await Send(http, url, "Register", lookalike);
+            Assert.True(answer.Status == HttpStatusCode.Conflict, $"{lookalike}: {answer.Status} {answer.Body}");
+            Assert.Equal(HttpStatusCode.Conflict, (await Send(http, url, "AddScore", Score(lookalike, 1))).Status);
+            Assert.Equal(HttpStatusCode.Conflict, (await Send(http, url, "ChangeName", "Kate " + lookalike, token)).Status);
+        }
+        // Its owner may still change its case.
+        Assert.Equal("\"ADMIN\"", (await Send(http, url, "ChangeName", "Admin ADMIN", admin)).Body);
         // Raw (unescaped) UTF-8 in the body, beyond the first plane: one character, not two replacement marks.
         var raw = new ByteArrayContent("Register=Fox 🦊"u8.ToArray());
         raw.Headers.ContentType = new("application/x-www-form-urlencoded");

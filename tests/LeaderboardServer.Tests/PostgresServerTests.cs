@@ -49,6 +49,15 @@ public sealed class PostgresServerTests(PostgresCluster cluster)
     }
 
     [PostgresFact]
+    public async Task TheQueueIsFairAndFollowsThePlayer()
+    {
+        var database = cluster.NewDatabase();
+        using var api = ServerProcess.Start(["--port", "0", "--postgres", database, "--role", "api", "--max-waiting", "4", .. QueueScenarios.Limits]);
+        await QueueScenarios.TheQueueIsFairAndFollowsThePlayer(api.Url,
+            () => ServerProcess.Start("--postgres", database, "--role", "verifier", "--verifiers", "1"), cap: 4);
+    }
+
+    [PostgresFact]
     public async Task TwoServerProcessesOnOneDatabaseServeTheSameTable()
     {
         var database = cluster.NewDatabase();

@@ -10,17 +10,18 @@ public sealed class ServerProcess : IDisposable
     private const string VerifierReady = "Leaderboard verifier running ";
     private readonly Process _process;
 
-    private ServerProcess(Process process, string url, ConcurrentQueue<string> lines)
+    private ServerProcess(Process process, string url, LineLog log)
     {
         _process = process;
         Url = url;
-        Lines = lines;
+        Log = log;
     }
 
     /// <summary>Where it answers; empty for a verifier, which does not listen.</summary>
     public string Url { get; }
     /// <summary>What it wrote to its standard output.</summary>
-    public ConcurrentQueue<string> Lines { get; }
+    public LineLog Log { get; }
+    public ConcurrentQueue<string> Lines => Log.Lines;
 
     public static ServerProcess Start(params string[] args)
     {
@@ -37,7 +38,8 @@ public sealed class ServerProcess : IDisposable
         var process = Process.Start(info)!;
         var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Text.StringBuilder();
-        var lines = new ConcurrentQueue<string>();
+        var log = new LineLog();
+        var lines = log.Lines;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
@@ -55,7 +57,7 @@ public sealed class ServerProcess : IDisposable
             process.Kill(true);
             throw new TimeoutException($"the server did not start: {errors}");
         }
-        return new ServerProcess(process, url.Task.Result, lines);
+        return new ServerProcess(process, url.Task.Result, log);
     }
 
     /// <summary>Ends the process and its playbacks at once, as a crash or a pulled plug would.</summary>

@@ -147,6 +147,12 @@ public static class ServerScenarios
         { "two tokens", "application/x-www-form-urlencoded", "GiveMeUsers=5&Token=a&Token=b", 400 },
         { "profile with 100 heroes", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[" + string.Join(",", Enumerable.Range(1, 100).Select(i => "{\"Id\":" + i + "}")) + "]}"), 400 },
         { "deeply nested profile", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString(new string('[', 5000)), 400 },
+        { "money at 2^31-1", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Money\":2147483647}"), 400 },
+        { "99999 levels", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"LevelsComplited\":99999}"), 400 },
+        { "a hero at level 999", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[{\"Id\":0,\"Level\":999}]}"), 400 },
+        { "a hero at level -5", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[{\"Id\":0,\"Level\":-5}]}"), 400 },
+        { "hero 55", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"Heros\":[{\"Id\":55,\"Level\":1}]}"), 400 },
+        { "current hero 55", "application/x-www-form-urlencoded", "AddScore=" + Uri.EscapeDataString("{\"NickName\":\"a\",\"Score\":1,\"CurrentHeroId\":55}"), 400 },
         { "rename without a space", "application/x-www-form-urlencoded", "ChangeName=alone", 400 },
         { "rename of nobody", "application/x-www-form-urlencoded", "ChangeName=Nobody%20Else", 404 },
         { "body over 64 KiB", "application/x-www-form-urlencoded", "AddScore=" + new string('a', 70_000), 413 },
@@ -170,6 +176,9 @@ public static class ServerScenarios
 
         using var fine = await Post(http, url, "GiveMeUsers", "5");
         Assert.Equal(HttpStatusCode.OK, fine.StatusCode);
+        // None of the refused profiles was stored.
+        using var nobody = await Post(http, url, "GiveMeUser", "a");
+        Assert.Equal(HttpStatusCode.NotFound, nobody.StatusCode);
     }
 
     private static async Task Expect(HttpResponseMessage response, int status, string what)

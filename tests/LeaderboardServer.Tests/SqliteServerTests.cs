@@ -45,6 +45,14 @@ public sealed class SqliteServerTests : IDisposable
         await OwnershipScenarios.NicknamesCompareNormalisedAndRefuseHiddenCharacters(server.Url);
     }
 
+    /// <summary>The shipped server process, not this test host: normalisation and ICU must work in its own runtime settings.</summary>
+    [Fact]
+    public async Task TheServerProcessComparesNormalisedAndLookAlikeNicknames()
+    {
+        using var server = ServerProcess.Start("--port", "0", "--data", File, "--accept-unverified", "--limit-new", "1000", "--limit-address", "1000");
+        await OwnershipScenarios.NicknamesCompareNormalisedAndRefuseHiddenCharacters(server.Url);
+    }
+
     [Fact]
     public async Task AnAmbiguousRenameIsAConflictUnlessTheTokenDecides()
     {
@@ -64,6 +72,32 @@ public sealed class SqliteServerTests : IDisposable
     {
         await using var server = await Start(InProcessServer.Verifying);
         await VerificationScenarios.OnlyHonestReplaysEnterTheTable(server.Url, server.Log);
+    }
+
+    /// <summary>The same, against the server as shipped: its own process, its own verifiers and playback children.</summary>
+    [Fact]
+    public async Task OnlyHonestReplaysEnterTheTableOfTheServerProcess()
+    {
+        using var server = ServerProcess.Start("--port", "0", "--data", File, "--verifiers", "2", "--limit-new", "1000", "--limit-address", "1000");
+        await VerificationScenarios.OnlyHonestReplaysEnterTheTable(server.Url, server.Log);
+    }
+
+    [Fact]
+    public async Task TheQueueIsFairAndFollowsThePlayer()
+    {
+        // One process writes the file: the queue fills while it has no verifiers, then it runs again with them.
+        ServerProcess? answering = ServerProcess.Start(["--port", "0", "--data", File, "--verifiers", "0", "--max-waiting", "4", .. QueueScenarios.Limits]);
+        var port = new Uri(answering.Url).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            await QueueScenarios.TheQueueIsFairAndFollowsThePlayer(answering.Url, () =>
+            {
+                answering.Dispose();
+                answering = null;
+                return ServerProcess.Start(["--port", port, "--data", File, "--verifiers", "1", .. QueueScenarios.Limits]);
+            }, cap: 4);
+        }
+        finally { answering?.Dispose(); }
     }
 
     [Fact]

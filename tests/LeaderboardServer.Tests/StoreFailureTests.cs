@@ -19,7 +19,8 @@ public class StoreFailureTests
         public Task RecordUnverified(string nickName, int score, string reason, CancellationToken cancel) => throw new DownException();
         public Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel) => throw new DownException();
         public Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel) => throw new DownException();
-        public Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel) => throw new DownException();
+        public Task<string?> LookAlike(string key, CancellationToken cancel) => throw new DownException();
+        public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel) => throw new DownException();
         public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
         public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
         public Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel) => throw new DownException();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Engine.Controls;
+using Game.App.Replay;
 using Game.Tests;
 
 namespace LeaderboardServer.Tests;
@@ -44,6 +45,16 @@ public static class VerificationScenarios
             InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
         });
         var otherVersion = RecordedBattles.Edited(won, f => f.Header.GameVersion = "0.1 game 000000000000");
+        var debugKill = RecordedBattles.Edited(won, f =>
+        {
+            var i = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.DebugKill);
+            f.Header.Properties[i] = new(ReplayKeys.DebugKill, "1");
+        });
+        var kKey = RecordedBattles.Edited(won, f =>
+        {
+            for (var i = 20; i < f.Frames.Count; i += 20) InputSnapshot.SetBit(f.Frames[i].Input.KeysDown, (int)Key.K);
+        });
+        var slowed = RecordedBattles.Edited(won, f => f.Frames.ForEach(x => x.Delta = 1f / 600));
         var cases = new (string Nick, int Claimed, byte[]? Replay, string Status, string Reason)[]
         {
             ("Honest", score, won, "queued", "verified, " + score),
@@ -51,6 +62,9 @@ public static class VerificationScenarios
             ("Edited", score, edited, "queued", "kept apart: replay diverged at frame"),
             ("Old build", score, otherVersion, "queued", "kept apart: the replay was recorded by another version"),
             ("Damaged", score, won[..(won.Length / 2)], "queued", "kept apart: the replay is damaged"),
+            ("Debug kill", score, debugKill, "queued", "kept apart: the recording was made with the debug option --debug-kill"),
+            ("K key", score, kKey, "queued", "kept apart: the recording presses the debug key K"),
+            ("Slow motion", score, slowed, "queued", "kept apart: frames 1 to 60 last 0.00167 s on average"),
             ("No replay", score, null, "unverified: no replay", ""),
         };
         var tokens = new Dictionary<string, string>();

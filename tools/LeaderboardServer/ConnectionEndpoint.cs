@@ -107,6 +107,7 @@ public static class ConnectionEndpoint
         response.StatusCode = reply.Status;
         if (reply.PlayerToken != null) response.Headers[LeaderboardProtocol.TokenHeader] = reply.PlayerToken;
         if (reply.ScoreStatus != null) response.Headers[LeaderboardProtocol.ScoreHeader] = reply.ScoreStatus;
+        if (reply.RetryAfterSeconds is { } wait) response.Headers.RetryAfter = wait.ToString(System.Globalization.CultureInfo.InvariantCulture);
         response.ContentType = reply.IsJson ? "application/json; charset=utf-8" : "text/plain; charset=utf-8";
         await response.WriteAsync(reply.Body, Encoding.UTF8);
     }

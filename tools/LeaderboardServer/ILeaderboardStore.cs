@@ -36,9 +36,16 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The stored players among <paramref name="keys"/>.</summary>
     Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel);
 
+    /// <summary>The nickname of a stored player other than <paramref name="key"/>'s whose name looks the same (<see cref="NickNames.Skeleton"/>).</summary>
+    Task<string?> LookAlike(string key, CancellationToken cancel);
+
     Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel);
 
-    Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel);
+    /// <summary>
+    /// Queues a playback for the player whose token hashes to <paramref name="owner"/>; a job of theirs still waiting
+    /// (not held by a verifier) is replaced by this one. Null when <paramref name="cap"/> jobs already wait.
+    /// </summary>
+    Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel);
 
     /// <summary>The oldest job nobody holds (or whose holder's lease ran out), now held by <paramref name="worker"/>.</summary>
     Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel);

@@ -53,7 +53,8 @@ public static class LeaderboardApp
         var app = builder.Build();
         var pool = options.Verifies ? new VerifierPool(store, options, log) : null;
         if (pool != null) app.Lifetime.ApplicationStopped.Register(() => pool.DisposeAsync().AsTask().Wait());
-        var protocol = new LeaderboardProtocol(store, options, pool == null ? null : pool.Wake);
+        var rules = ProfileRules.Load(options.ContentDirectory ?? Engine.Content.ContentPaths.FindContentDirectory());
+        var protocol = new LeaderboardProtocol(store, options, rules, pool == null ? null : pool.Wake);
         app.Use((context, next) => ConnectionEndpoint.LogRequest(context, next, log));
         app.UseRateLimiter();
         app.Map(ConnectionEndpoint.Path, (HttpContext context) => ConnectionEndpoint.Handle(context, protocol));

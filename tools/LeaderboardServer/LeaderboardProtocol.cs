@@ -13,6 +13,8 @@ public readonly record struct Reply(int Status, string Body, bool IsJson)
     public string? PlayerToken { get; init; }
     /// <summary>What became of a submitted score, sent in <see cref="LeaderboardProtocol.ScoreHeader"/>.</summary>
     public string? ScoreStatus { get; init; }
+    /// <summary>Seconds to wait before asking again, sent in Retry-After.</summary>
+    public int? RetryAfterSeconds { get; init; }
 }
 
 /// <summary>One request as read from its form: the request's field and value, and the optional token and replay.</summary>
@@ -22,7 +24,7 @@ public sealed record LeaderboardRequest(string Field, string Value, string? Toke
 /// The requests of the game's leaderboard client, each named by its form field. Nicknames have owners: the
 /// first to register or submit under a name gets its token, and only that token writes or renames it after.
 /// </summary>
-public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions options, Action? jobQueued = null)
+public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions options, ProfileRules rules, Action? jobQueued = null)
 {
     public const string Register = "Register";
     public const string GiveMeUser = "GiveMeUser";
@@ -92,12 +94,19 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         if (NickNames.Problem(value) is { } problem) return Reply.Text(400, problem);
         if (!MayAddPlayer(address)) return TooManyNew;
         var nick = NickNames.Normal(value);
+        if (await LooksTaken(nick, cancel) is { } taken) return taken;
         var token = PlayerTokens.New();
         if (!await store.Claim(nick, PlayerTokens.Hash(token), Game.Profile.ProfileJson.Write(new Game.Profile.UserAdvanced(nick, 0, 0, 0, 0)), cancel))
             return Reply.Text(409, $"the nickname '{nick}' is taken");
         var stored = await store.Find(NickNames.Key(nick), cancel);
         return Reply.Json(ProfileText.WriteObject(("nickname", stored?.NickName ?? nick), ("token", token)));
     }
+
+    /// <summary>409 when the name only looks like another player's (the same confusable skeleton).</summary>
+    private async Task<Reply?> LooksTaken(string nick, CancellationToken cancel) =>
+        await store.LookAlike(NickNames.Key(nick), cancel) is { } other
+            ? Reply.Text(409, $"the nickname '{nick}' looks like '{other}', which is taken")
+            : null;
 
     private async Task<Reply> LookUp(string nickName, CancellationToken cancel)
     {
@@ -122,20 +131,23 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
 
     private async Task<Reply> Submit(LeaderboardRequest request, CancellationToken cancel)
     {
-        if (!ProfileText.TryRead(request.Value, out var nickName, out var score, out var profile, out var problem))
+        if (!ProfileText.TryRead(request.Value, rules, out var nickName, out var score, out var profile, out var problem))
             return Reply.Text(400, problem);
         var key = NickNames.Key(nickName);
         var known = await store.Find(key, cancel);
         string? newToken = null;
+        var owner = known?.TokenHash;
         if (known?.TokenHash != null)
         {
             if (!PlayerTokens.Matches(request.Token, known.TokenHash)) return NeedsToken(known.NickName, "AddScore");
         }
         else
         {
+            if (known == null && await LooksTaken(nickName, cancel) is { } taken) return taken;
             if (known == null && !MayAddPlayer(request.Address)) return TooManyNew;
             newToken = PlayerTokens.New();
-            if (!await store.Claim(nickName, PlayerTokens.Hash(newToken), profile, cancel))
+            owner = PlayerTokens.Hash(newToken);
+            if (!await store.Claim(nickName, owner, profile, cancel))
                 return NeedsToken(nickName, "AddScore");
         }
         nickName = known?.NickName ?? nickName;
@@ -158,7 +170,9 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             }
             else
             {
-                await store.Enqueue(nickName, score, request.Replay, cancel);
+                // The verdict follows the owner's token, so a rename while the job waits cannot move it to another player.
+                if (await store.Enqueue(nickName, owner!, score, request.Replay, options.WaitingJobs, cancel) == null)
+                    return Reply.Text(503, "the verifiers are busy; send the score again later") with { RetryAfterSeconds = options.BusyRetrySeconds };
                 jobQueued?.Invoke();
                 status = "queued";
             }
@@ -194,6 +208,8 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         if (newName == current.NickName) return Reply.Json(ProfileText.WriteString(newName));
         if (NickNames.Key(newName) != current.Key && await store.Find(NickNames.Key(newName), cancel) != null)
             return Reply.Text(409, $"the name '{newName}' is taken");
+        if (await store.LookAlike(NickNames.Key(newName), cancel) is { } other && NickNames.Key(other) != current.Key)
+            return Reply.Text(409, $"the name '{newName}' looks like '{other}', which is taken");
         return await store.Rename(current.Key, newName, cancel) switch
         {
             RenameResult.Renamed => Reply.Json(ProfileText.WriteString(newName)),

@@ -5,7 +5,8 @@ namespace LeaderboardServer;
 
 /// <summary>
 /// What a stored nickname may be, and the key two nicknames are compared by: NFKC, then case folded, so
-/// "Ａｎｎ", "ANN" and "ann" are one player. Characters that hide or reorder text are refused outright.
+/// "Ａｎｎ", "ANN" and "ann" are one player. Characters that hide or reorder text are refused outright, and
+/// a name that only looks like a player's (the same confusable skeleton, from ICU) is that player's.
 /// </summary>
 public static class NickNames
 {
@@ -20,6 +21,11 @@ public static class NickNames
         if (name.Contains('\uFFFD') || HasLoneSurrogate(name)) return "a nickname must be valid UTF-8 text";
         foreach (var rune in name.EnumerateRunes())
         {
+            if (rune.Value != ' ' && Rune.IsWhiteSpace(rune)) return $"a nickname's only space is the plain one (not U+{rune.Value:X4})";
+            // Fillers that draw nothing: the Braille blank, and the default-ignorable ones (the Hangul fillers and the like).
+            if (rune.Value == BrailleBlank || Icu.IsDefaultIgnorable(rune.Value))
+                return $"a nickname cannot hold invisible characters (U+{rune.Value:X4})";
+            if (Icu.CombiningClass(rune.Value) == OverlayClass) return $"a nickname cannot hold marks drawn through a letter (U+{rune.Value:X4})";
             switch (Rune.GetUnicodeCategory(rune))
             {
                 case UnicodeCategory.Control:
@@ -38,6 +44,23 @@ public static class NickNames
             return $"a nickname has at most {Limits.MaxNickNameLength} characters";
         return null;
     }
+
+    private const int BrailleBlank = 0x2800;
+    private const int OverlayClass = 1;
+
+    /// <summary>Null when normalisation and ICU work in this process; otherwise what is missing.</summary>
+    public static string? RulesProblem()
+    {
+        try
+        {
+            if (Normal("\uFF2B") != "K") return "NFKC normalisation does nothing (the process runs without globalisation data)";
+            return Skeleton("\u0410dmin") == Skeleton("admin") ? null : "ICU's confusable skeletons do not match Cyrillic and Latin letters";
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException) { return e.Message; }
+    }
+
+    /// <summary>What two nicknames that look alike share: the confusable skeleton of the key.</summary>
+    public static string Skeleton(string name) => Icu.Skeleton(Key(name));
 
     /// <summary>The nickname as stored and shown: its NFKC form.</summary>
     public static string Normal(string name) => name.Normalize(NormalizationForm.FormKC);

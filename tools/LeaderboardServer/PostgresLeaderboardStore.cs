@@ -104,9 +104,15 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 verdict     TEXT
             );
             CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
+            ALTER TABLE players ADD COLUMN IF NOT EXISTS name_skeleton TEXT;
+            CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
+            CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
+            ALTER TABLE jobs ADD COLUMN IF NOT EXISTS owner TEXT;
+            CREATE INDEX IF NOT EXISTS jobs_by_owner ON jobs (owner) WHERE NOT done;
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
         await CarryOldPlayers(c, tx, cancel);
+        await FillSkeletons(c, tx, cancel);
         await tx.CommitAsync(cancel);
     }
 
@@ -128,6 +134,27 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
         await using var drop = Command(c, tx, $"DROP TABLE {OldPlayers.Table}");
         await drop.ExecuteNonQueryAsync(cancel);
+    }
+
+    // Rows stored before skeletons were kept get theirs, so a look-alike of an older name is refused too.
+    private static async Task FillSkeletons(NpgsqlConnection c, NpgsqlTransaction tx, CancellationToken cancel)
+    {
+        var rows = new List<(string Key, string Nick)>();
+        await using (var read = Command(c, tx, "SELECT name_key, nickname FROM players WHERE name_skeleton IS NULL"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetString(1)));
+        foreach (var (key, nick) in rows)
+        {
+            await using var set = Command(c, tx, "UPDATE players SET name_skeleton = @s WHERE name_key = @key", ("s", NickNames.Skeleton(nick)), ("key", key));
+            await set.ExecuteNonQueryAsync(cancel);
+        }
+    }
+
+    public async Task<string?> LookAlike(string key, CancellationToken cancel)
+    {
+        await using var cmd = Command("SELECT nickname FROM players WHERE name_skeleton = @s AND name_key <> @key LIMIT 1",
+            ("s", NickNames.Skeleton(key)), ("key", key));
+        return await cmd.ExecuteScalarAsync(cancel) as string;
     }
 
     private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
@@ -164,10 +191,10 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     public async Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel)
     {
         await using var cmd = Command("""
-            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated)
-            VALUES (@key, @nick, 0, false, @profile, @hash, now())
+            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated, name_skeleton)
+            VALUES (@key, @nick, 0, false, @profile, @hash, now(), @skeleton)
             ON CONFLICT (name_key) DO UPDATE SET token_hash = excluded.token_hash WHERE players.token_hash IS NULL
-            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("profile", profile), ("hash", tokenHash));
+            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("profile", profile), ("hash", tokenHash), ("skeleton", NickNames.Skeleton(nickName)));
         return await cmd.ExecuteNonQueryAsync(cancel) == 1;
     }
 
@@ -175,8 +202,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     {
         // One statement: concurrent submits of one player, from any process, cannot lose each other's best.
         await using var cmd = Command("""
-            INSERT INTO players (name_key, nickname, score, ranked, profile, updated)
-            VALUES (@key, @nick, coalesce(@score::integer, 0), @score::integer IS NOT NULL, @profile, now())
+            INSERT INTO players (name_key, nickname, score, ranked, profile, updated, name_skeleton)
+            VALUES (@key, @nick, coalesce(@score::integer, 0), @score::integer IS NOT NULL, @profile, now(), @skeleton)
             ON CONFLICT (name_key) DO UPDATE SET
                 score = CASE WHEN @score::integer IS NULL THEN players.score
                              WHEN players.ranked THEN greatest(players.score, @score::integer) ELSE @score::integer END,
@@ -184,7 +211,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 profile = excluded.profile,
                 updated = excluded.updated
             RETURNING nickname, score, profile, ranked, token_hash
-            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("score", score), ("profile", profile));
+            """, ("key", NickNames.Key(nickName)), ("nick", nickName), ("score", score), ("profile", profile), ("skeleton", NickNames.Skeleton(nickName)));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         await r.ReadAsync(cancel);
         return ReadPlayer(r);
@@ -209,8 +236,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
 
     public async Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel)
     {
-        await using var cmd = Command("UPDATE players SET name_key = @to, nickname = @nick, updated = now() WHERE name_key = @from",
-            ("from", fromKey), ("to", NickNames.Key(toNickName)), ("nick", toNickName));
+        await using var cmd = Command("UPDATE players SET name_key = @to, nickname = @nick, name_skeleton = @skeleton, updated = now() WHERE name_key = @from",
+            ("from", fromKey), ("to", NickNames.Key(toNickName)), ("nick", toNickName), ("skeleton", NickNames.Skeleton(toNickName)));
         try
         {
             return await cmd.ExecuteNonQueryAsync(cancel) == 1 ? RenameResult.Renamed : RenameResult.NotFound;
@@ -221,11 +248,25 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
     }
 
-    public async Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel)
+    public async Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel)
     {
-        await using var cmd = Command("INSERT INTO jobs (nickname, claimed, replay, queued) VALUES (@nick, @claimed, @replay, now()) RETURNING id",
-            ("nick", nickName), ("claimed", claimed), ("replay", replay));
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        await using var c = await _source.OpenConnectionAsync(cancel);
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        // One player's submits queue one after another, so the count below cannot be raced by the same player.
+        await using (var serial = Command(c, tx, "SELECT pg_advisory_xact_lock(hashtext(@owner))", ("owner", owner)))
+            await serial.ExecuteNonQueryAsync(cancel);
+        await using (var replace = Command(c, tx, """
+            UPDATE jobs SET done = true, finished = now(), verdict = 'replaced by a newer submission', replay = ''::bytea
+            WHERE owner = @owner AND NOT done AND (lease_until IS NULL OR lease_until < now())
+            """, ("owner", owner)))
+            await replace.ExecuteNonQueryAsync(cancel);
+        await using (var waiting = Command(c, tx, "SELECT count(*) FROM jobs WHERE NOT done"))
+            if ((long)(await waiting.ExecuteScalarAsync(cancel))! >= cap) return null;
+        await using var cmd = Command(c, tx, "INSERT INTO jobs (nickname, owner, claimed, replay, queued) VALUES (@nick, @owner, @claimed, @replay, now()) RETURNING id",
+            ("nick", nickName), ("owner", owner), ("claimed", claimed), ("replay", replay));
+        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        await tx.CommitAsync(cancel);
+        return id;
     }
 
     public async Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel)
@@ -237,11 +278,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             )
             UPDATE jobs SET lease_owner = @worker, lease_until = now() + @lease, attempts = jobs.attempts + 1
             FROM next WHERE jobs.id = next.id
-            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts
+            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts, jobs.owner
             """, ("worker", worker), ("lease", lease));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         if (!await r.ReadAsync(cancel)) return null;
-        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4));
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5));
     }
 
     public async Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel)
@@ -265,8 +306,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await using var apply = result.Verified
             ? Command(c, tx, """
                 UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now()
-                WHERE name_key = @key
-                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)))
+                WHERE CASE WHEN @owner::text IS NULL THEN name_key = @key ELSE token_hash = @owner::text END
+                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)), ("owner", (object?)job.Owner ?? DBNull.Value))
             : Command(c, tx, "INSERT INTO unverified (nickname, score, reason, at) VALUES (@nick, @score, @reason, now())",
                 ("nick", job.NickName), ("score", job.Claimed), ("reason", result.Reason));
         await apply.ExecuteNonQueryAsync(cancel);

@@ -19,8 +19,8 @@ public static class ProfileText
 
     private static readonly JsonDocumentOptions Reading = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
-    /// <summary>Reads the JSON object of a submit: its nickname (NFKC), score and trimmed text; false with the reason.</summary>
-    public static bool TryRead(string value, out string nickName, out int score, out string profile, out string problem)
+    /// <summary>Reads the JSON object of a submit: its nickname (NFKC), score and trimmed text, its values within the game's rules; false with the reason.</summary>
+    public static bool TryRead(string value, ProfileRules rules, out string nickName, out int score, out string profile, out string problem)
     {
         nickName = profile = problem = "";
         score = 0;
@@ -55,6 +55,7 @@ public static class ProfileText
                 problem = $"a profile holds at most {Limits.MaxHeroes} heroes";
                 return false;
             }
+            if (rules.Problem(user) is { } impossible) { problem = "the profile breaks the game's rules: " + impossible; return false; }
             user.NickName = nickName;
             user.Score = score;
             profile = ProfileJson.Write(user);

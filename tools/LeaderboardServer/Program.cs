@@ -6,16 +6,22 @@ var line = new ServerOptions.Line();
 if (CliRunner.Settle(line.Root, args, out var parsed) is { } answered) return answered;
 var options = line.Read(parsed);
 if (options.Role == ServerRole.Playback) return PlaybackRole.Run(options);
-if (options.Verifies)
+if (options.Verifies || options.Answers)
 {
-    // Without the game's content every replay would be refused: say so now, not one job at a time.
+    // Without the game's content every replay would be refused and no profile checked: say so now, not one request at a time.
     var content = options.ContentDirectory ?? Engine.Content.ContentPaths.FindContentDirectory();
     if (!File.Exists(Path.Combine(content, "settings.json")))
     {
-        Console.Error.WriteLine($"The game's content was not found at {content}: the verifiers need it to play replays back; give --content DIR");
+        Console.Error.WriteLine($"The game's content was not found at {content}: the server needs it to check profiles and play replays back; give --content DIR");
         return 1;
     }
     options = options with { ContentDirectory = Path.GetFullPath(content) };
+}
+
+if (options.Answers && NickNames.RulesProblem() is { } rules)
+{
+    Console.Error.WriteLine($"The nickname rules cannot run here: {rules}");
+    return 1;
 }
 
 ILeaderboardStore? store = null;

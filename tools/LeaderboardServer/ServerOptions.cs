@@ -30,6 +30,12 @@ public sealed record ServerOptions
     public TimeSpan KeepAlive { get; init; } = TimeSpan.FromSeconds(10);
     /// <summary>Wall time one playback may take before it is stopped and the score kept apart.</summary>
     public TimeSpan PlaybackTime { get; init; } = TimeSpan.FromSeconds(60);
+    /// <summary>A playback's wall time: this much, plus <see cref="PlaybackPerRecordedSecond"/> for each second the run lasted, never over <see cref="PlaybackTime"/>.</summary>
+    public TimeSpan PlaybackBase { get; init; } = TimeSpan.FromSeconds(5);
+    public double PlaybackPerRecordedSecond { get; init; } = 0.25;
+    /// <summary>Jobs that may wait at once, over all players; a submit beyond them is 503.</summary>
+    public int WaitingJobs { get; init; } = 1000;
+    public int BusyRetrySeconds { get; init; } = 30;
     /// <summary>Managed memory one playback process may take.</summary>
     public long PlaybackMemoryBytes { get; init; } = 256L * 1024 * 1024;
 
@@ -62,6 +68,8 @@ public sealed record ServerOptions
             "a whole number from 1 to 1000000");
         public readonly Option<int?> MaxConnections = CliValues.Whole("--max-connections", "N",
             "open connections at most (default: three quarters of the open-file limit)", 1, 10_000_000, "a whole number from 1 to 10000000");
+        public readonly Option<int?> MaxWaiting = CliValues.Whole("--max-waiting", "N",
+            "verification jobs that may wait at once, over all players (default 1000; beyond them a submit is 503)", 1, 10_000_000, "a whole number from 1 to 10000000");
         public readonly Option<int?> MaxPerAddress = CliValues.Whole("--max-per-address", "N", "open connections from one address at most (default 256)",
             1, 10_000_000, "a whole number from 1 to 10000000");
 
@@ -71,7 +79,7 @@ public sealed record ServerOptions
             foreach (var o in new Option[]
                      {
                          Port, Host, Data, Postgres, Role, Verifiers, Lease, Cert, Key, AcceptUnverified, Content,
-                         LimitAddress, LimitToken, LimitNew, MaxConnections, MaxPerAddress,
+                         LimitAddress, LimitToken, LimitNew, MaxConnections, MaxPerAddress, MaxWaiting,
                      })
                 Root.Options.Add(o);
             Root.Validators.Add(command =>
@@ -115,6 +123,7 @@ public sealed record ServerOptions
             if (r.GetValue(LimitToken) is { } perToken) o = o with { TokenPerSecond = perToken };
             if (r.GetValue(LimitNew) is { } perMinute) o = o with { NewPlayersPerMinute = perMinute };
             if (r.GetValue(MaxPerAddress) is { } cap) o = o with { MaxConnectionsPerAddress = cap };
+            if (r.GetValue(MaxWaiting) is { } waiting) o = o with { WaitingJobs = waiting };
             return o with
             {
                 Postgres = r.GetValue(Postgres),

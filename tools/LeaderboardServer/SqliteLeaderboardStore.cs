@@ -106,7 +106,26 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (done, id);
                 """);
             await cmd.ExecuteNonQueryAsync(cancel);
+            await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'name_skeleton'"))
+                if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+                {
+                    await using var add = Command(c, "ALTER TABLE players ADD COLUMN name_skeleton TEXT");
+                    await add.ExecuteNonQueryAsync(cancel);
+                }
+            await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('jobs') WHERE name = 'owner'"))
+                if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+                {
+                    await using var add = Command(c, "ALTER TABLE jobs ADD COLUMN owner TEXT");
+                    await add.ExecuteNonQueryAsync(cancel);
+                }
+            await using (var index = Command(c, """
+                CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
+                CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
+                CREATE INDEX IF NOT EXISTS jobs_by_owner ON jobs (owner, done);
+                """))
+                await index.ExecuteNonQueryAsync(cancel);
             await CarryOldPlayers(c, cancel);
+            await FillSkeletons(c, cancel);
             return 0;
         }, cancel);
     }
@@ -135,6 +154,32 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await drop.ExecuteNonQueryAsync(cancel);
         }
         await tx.CommitAsync(cancel);
+    }
+
+    // Rows stored before skeletons were kept get theirs, so a look-alike of an older name is refused too.
+    private static async Task FillSkeletons(SqliteConnection c, CancellationToken cancel)
+    {
+        var rows = new List<(string Key, string Nick)>();
+        await using (var read = Command(c, "SELECT name_key, nickname FROM players WHERE name_skeleton IS NULL"))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+            while (await r.ReadAsync(cancel)) rows.Add((r.GetString(0), r.GetString(1)));
+        if (rows.Count == 0) return;
+        await using var tx = c.BeginTransaction();
+        foreach (var (key, nick) in rows)
+        {
+            await using var set = Command(c, "UPDATE players SET name_skeleton = $s WHERE name_key = $key", ("$s", NickNames.Skeleton(nick)), ("$key", key));
+            set.Transaction = tx;
+            await set.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+    }
+
+    public async Task<string?> LookAlike(string key, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        await using var cmd = Command(c, "SELECT nickname FROM players WHERE name_skeleton = $s AND name_key <> $key LIMIT 1",
+            ("$s", NickNames.Skeleton(key)), ("$key", key));
+        return await cmd.ExecuteScalarAsync(cancel) as string;
     }
 
     private static PlayerRecord ReadPlayer(SqliteDataReader r) =>
@@ -173,10 +218,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     public Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel) => Write(async c =>
     {
         await using var cmd = Command(c, """
-            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated)
-            VALUES ($key, $nick, 0, 0, $profile, $hash, $now)
+            INSERT INTO players (name_key, nickname, score, ranked, profile, token_hash, updated, name_skeleton)
+            VALUES ($key, $nick, 0, 0, $profile, $hash, $now, $skeleton)
             ON CONFLICT (name_key) DO UPDATE SET token_hash = excluded.token_hash WHERE players.token_hash IS NULL
-            """, ("$key", NickNames.Key(nickName)), ("$nick", nickName), ("$profile", profile), ("$hash", tokenHash), ("$now", Now));
+            """, ("$key", NickNames.Key(nickName)), ("$nick", nickName), ("$profile", profile), ("$hash", tokenHash), ("$now", Now),
+            ("$skeleton", NickNames.Skeleton(nickName)));
         return await cmd.ExecuteNonQueryAsync(cancel) == 1;
     }, cancel);
 
@@ -184,8 +230,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         // One statement: concurrent submits of one player cannot lose each other's best.
         await using var cmd = Command(c, """
-            INSERT INTO players (name_key, nickname, score, ranked, profile, updated)
-            VALUES ($key, $nick, coalesce($score, 0), $score IS NOT NULL, $profile, $now)
+            INSERT INTO players (name_key, nickname, score, ranked, profile, updated, name_skeleton)
+            VALUES ($key, $nick, coalesce($score, 0), $score IS NOT NULL, $profile, $now, $skeleton)
             ON CONFLICT (name_key) DO UPDATE SET
                 score = CASE WHEN $score IS NULL THEN players.score
                              WHEN players.ranked = 1 THEN max(players.score, $score) ELSE $score END,
@@ -193,7 +239,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 profile = excluded.profile,
                 updated = excluded.updated
             RETURNING nickname, score, profile, ranked, token_hash
-            """, ("$key", NickNames.Key(nickName)), ("$nick", nickName), ("$score", score), ("$profile", profile), ("$now", Now));
+            """, ("$key", NickNames.Key(nickName)), ("$nick", nickName), ("$score", score), ("$profile", profile), ("$now", Now),
+            ("$skeleton", NickNames.Skeleton(nickName)));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         await r.ReadAsync(cancel);
         return ReadPlayer(r);
@@ -226,8 +273,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
 
     public Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel) => Write(async c =>
     {
-        await using var cmd = Command(c, "UPDATE players SET name_key = $to, nickname = $nick, updated = $now WHERE name_key = $from",
-            ("$from", fromKey), ("$to", NickNames.Key(toNickName)), ("$nick", toNickName), ("$now", Now));
+        await using var cmd = Command(c, "UPDATE players SET name_key = $to, nickname = $nick, name_skeleton = $skeleton, updated = $now WHERE name_key = $from",
+            ("$from", fromKey), ("$to", NickNames.Key(toNickName)), ("$nick", toNickName), ("$skeleton", NickNames.Skeleton(toNickName)), ("$now", Now));
         try
         {
             return await cmd.ExecuteNonQueryAsync(cancel) == 1 ? RenameResult.Renamed : RenameResult.NotFound;
@@ -238,11 +285,29 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }, cancel);
 
-    public Task<long> Enqueue(string nickName, int claimed, byte[] replay, CancellationToken cancel) => Write(async c =>
+    public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel) => Write(async c =>
     {
-        await using var cmd = Command(c, "INSERT INTO jobs (nickname, claimed, replay, queued) VALUES ($nick, $claimed, $replay, $now) RETURNING id",
-            ("$nick", nickName), ("$claimed", claimed), ("$replay", replay), ("$now", Now));
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        var now = Now;
+        await using var tx = c.BeginTransaction();
+        await using (var replace = Command(c, """
+            UPDATE jobs SET done = 1, finished = $now, verdict = 'replaced by a newer submission', replay = x''
+            WHERE owner = $owner AND done = 0 AND (lease_until IS NULL OR lease_until < $now)
+            """, ("$owner", owner), ("$now", now)))
+        {
+            replace.Transaction = tx;
+            await replace.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var waiting = Command(c, "SELECT count(*) FROM jobs WHERE done = 0"))
+        {
+            waiting.Transaction = tx;
+            if (Convert.ToInt64(await waiting.ExecuteScalarAsync(cancel)) >= cap) return (long?)null;
+        }
+        await using var cmd = Command(c, "INSERT INTO jobs (nickname, owner, claimed, replay, queued) VALUES ($nick, $owner, $claimed, $replay, $now) RETURNING id",
+            ("$nick", nickName), ("$owner", owner), ("$claimed", claimed), ("$replay", replay), ("$now", now));
+        cmd.Transaction = tx;
+        var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
+        await tx.CommitAsync(cancel);
+        return id;
     }, cancel);
 
     public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
@@ -251,11 +316,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var cmd = Command(c, """
             UPDATE jobs SET lease_owner = $worker, lease_until = $until, attempts = attempts + 1
             WHERE id = (SELECT id FROM jobs WHERE done = 0 AND (lease_until IS NULL OR lease_until < $now) ORDER BY id LIMIT 1)
-            RETURNING id, nickname, claimed, replay, attempts
+            RETURNING id, nickname, claimed, replay, attempts, owner
             """, ("$worker", worker), ("$until", now + (long)lease.TotalMilliseconds), ("$now", now));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         if (!await r.ReadAsync(cancel)) return null;
-        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4));
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5));
     }, cancel)!;
 
     public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
@@ -280,8 +345,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var apply = result.Verified
             ? Command(c, """
                 UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now
-                WHERE name_key = $key
-                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)))
+                WHERE CASE WHEN $owner IS NULL THEN name_key = $key ELSE token_hash = $owner END
+                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)), ("$owner", job.Owner))
             : Command(c, "INSERT INTO unverified (nickname, score, reason, at) VALUES ($nick, $score, $reason, $now)",
                 ("$nick", job.NickName), ("$score", job.Claimed), ("$reason", result.Reason), ("$now", now));
         apply.Transaction = tx;

@@ -9,6 +9,9 @@ public static class InfoPlist
     public const string BundleIdentifier = "games.swipehero.SwipeHero";
     public const string IconFile = "SwipeHero.icns";
 
+    /// <summary>The oldest macOS the bundle opens on: the window library's own minimum, the strictest of what the bundle holds.</summary>
+    public const string MinimumSystem = "15.0";
+
     /// <summary>The keys every bundle carries, in the order they are written.</summary>
     public static IReadOnlyList<(string Key, string Value)> Keys(string version) =>
     [
@@ -21,7 +24,7 @@ public static class InfoPlist
         ("CFBundleInfoDictionaryVersion", "6.0"),
         ("CFBundleShortVersionString", version),
         ("CFBundleVersion", version),
-        ("LSMinimumSystemVersion", "12.0"),
+        ("LSMinimumSystemVersion", MinimumSystem),
         ("LSApplicationCategoryType", "public.app-category.action-games"),
     ];
 

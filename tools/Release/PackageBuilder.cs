@@ -14,6 +14,8 @@ public sealed class PackageBuilder(RepoPaths repo, string version)
     public const string IconPng = "SwipeHero.png";
     public const string Licence = "LICENSE.txt";
     public const string PlayerReadme = "README.txt";
+    /// <summary>The window's X11 class, which the menu entry names so the dock groups the window under it: the window library takes it from the window's title.</summary>
+    public const string WindowClass = "Swipe Hero";
 
     /// <summary>Stages and packs <paramref name="target"/>; the archive's path, or the problems that stopped it.</summary>
     public string Build(ReleaseTarget target, string published, string workFolder, string outputFolder, List<string> problems)
@@ -47,6 +49,7 @@ public sealed class PackageBuilder(RepoPaths repo, string version)
             if (!File.Exists(from)) { problems.Add($"{target.Rid}: the build has no {file}"); continue; }
             File.Copy(from, Path.Combine(program, file));
         }
+        if (target.Platform == TargetPlatform.Windows) NameTheExecutable(Path.Combine(program, target.Executable), target, problems);
         executables.Add(Rel(stage, Path.Combine(program, target.Executable)));
         executables.Add(Rel(stage, Path.Combine(program, target.NativeLibrary)));
         CopyTree(repo.Content, Path.Combine(data, "content"));
@@ -64,7 +67,7 @@ public sealed class PackageBuilder(RepoPaths repo, string version)
         File.WriteAllText(Path.Combine(papers, PlayerReadme), Readme(target), new UTF8Encoding(false));
         var deps = Path.Combine(repo.Root, "src", "Desktop", "bin", "Release", "net10.0", target.Rid, ReleaseTarget.ExecutableName + ".deps.json");
         if (!File.Exists(deps)) problems.Add($"{target.Rid}: {deps} is missing, so the shipped packages are unknown");
-        else problems.AddRange(Notices.Write(papers, Notices.ShippedPackages(deps), Notices.PackageRoot(repo.AssetsFile), Path.Combine(repo.Packaging, Notices.Folder)));
+        else problems.AddRange(Notices.Write(papers, Notices.ShippedPackages(deps), Notices.PackageRoot(repo.AssetsFile), Path.Combine(repo.Packaging, Notices.Folder), Path.Combine(repo.Content, "fonts", "LICENSE-DejaVu.txt")));
 
         Directory.CreateDirectory(outputFolder);
         var archive = Path.Combine(outputFolder, name + target.ArchiveExtension);
@@ -103,12 +106,27 @@ public sealed class PackageBuilder(RepoPaths repo, string version)
 
     private static string Rel(string stage, string path) => Path.GetRelativePath(stage, path).Replace('\\', '/');
 
+    /// <summary>The designers' notes on a folder's format: they stay in the repository, not in a player's content.</summary>
+    public static bool IsDesignerNote(string fileName) => fileName.StartsWith("README", StringComparison.OrdinalIgnoreCase);
+
     private static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            if (!IsDesignerNote(Path.GetFileName(file)))
+                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    /// <summary>The compiler names the version resource's original file after the managed assembly; the player runs the .exe.</summary>
+    private static void NameTheExecutable(string exe, ReleaseTarget target, List<string> problems)
+    {
+        if (!File.Exists(exe)) return;
+        var bytes = File.ReadAllBytes(exe);
+        var assembly = Path.ChangeExtension(target.Executable, ".dll");
+        if (WindowsVersionInfo.Rename(bytes, assembly, target.Executable) == 0)
+            problems.Add($"{target.Rid}: the executable's version resource does not name {assembly}, so it cannot be renamed to {target.Executable}");
+        File.WriteAllBytes(exe, bytes);
     }
 }

@@ -32,6 +32,10 @@ public static class PackageLayout
             papers = "";
             Need(contents + "Info.plist", "Info.plist", item => PlistProblems(item.Bytes, releaseNumber, problems));
             Need(data + InfoPlist.IconFile, "icon", item => Starts(item.Bytes, "icns"u8));
+            // The bundle may not promise an older system than any binary in it accepts.
+            foreach (var binary in new[] { contents + "MacOS/" + target.Executable, contents + "MacOS/" + target.NativeLibrary })
+                if (items.TryGetValue(root + binary, out var machO) && MachO.MinimumMacOS(machO.Bytes) is { } needs && needs > MachO.Full(Version.Parse(InfoPlist.MinimumSystem)))
+                    problems.Add($"Info.plist's LSMinimumSystemVersion {InfoPlist.MinimumSystem} is older than {binary}'s minimum macOS {needs}");
         }
         else
         {
@@ -46,6 +50,7 @@ public static class PackageLayout
                 Need(executable, "executable's icon", item => CarriesIcon(item.Bytes, windowsIcon));
                 Need(executable, "windowed executable (no console)", item => PeSubsystem(item.Bytes) == 2);
                 Need(program + target.NativeLibrary, "window library", item => Starts(item.Bytes, "MZ"u8));
+                Need(executable, "executable's version resource", item => VersionResourceOk(item.Bytes, target, problems));
                 break;
             case TargetPlatform.MacOS:
                 Need(executable, "executable", item => Starts(item.Bytes, [0xCF, 0xFA, 0xED, 0xFE]) && item.Mode == 0b111_101_101);
@@ -70,10 +75,18 @@ public static class PackageLayout
             foreach (var id in shippedPackages)
             {
                 if (!text.Contains(id + " ", StringComparison.Ordinal)) { problems.Add($"third-party notices do not name {id}"); all = false; }
-                else if (!HasPrefix(items, root + papers + Notices.Folder + "/" + id + "/")) { problems.Add($"no licence text for {id}"); all = false; }
+                else if (!HasLicence(items, root + papers + Notices.Folder + "/" + id + "/")) { problems.Add($"no licence text for {id}"); all = false; }
+            }
+            foreach (var (name, inside) in Notices.Bundled)
+            {
+                if (!text.Contains($"{name} (in {inside})", StringComparison.Ordinal)) { problems.Add($"third-party notices do not name {name}"); all = false; }
+                else if (!HasLicence(items, root + papers + Notices.Folder + "/" + name + "/")) { problems.Add($"no licence text for {name}"); all = false; }
             }
             return all;
         });
+        foreach (var path in items.Keys)
+            if (path.StartsWith(root + data + "content/", StringComparison.Ordinal) && PackageBuilder.IsDesignerNote(path[(path.LastIndexOf('/') + 1)..]))
+                problems.Add($"a designers' note ships in the content: {path}");
         return problems;
     }
 
@@ -108,11 +121,29 @@ public static class PackageLayout
         return items;
     }
 
-    private static bool HasPrefix(Dictionary<string, Item> items, string prefix)
+    /// <summary>A non-empty licence file proper (not only third-party notices) directly in <paramref name="folder"/>.</summary>
+    private static bool HasLicence(Dictionary<string, Item> items, string folder)
     {
-        foreach (var key in items.Keys)
-            if (key.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        foreach (var (key, item) in items)
+            if (key.StartsWith(folder, StringComparison.Ordinal) && key.IndexOf('/', folder.Length) < 0 &&
+                Notices.IsOwnLicence(key[folder.Length..]) && item.Bytes.Length > 0) return true;
         return false;
+    }
+
+    private static bool VersionResourceOk(byte[] exe, ReleaseTarget target, List<string> problems)
+    {
+        var ok = true;
+        foreach (var (key, want) in new[]
+                 {
+                     ("FileDescription", WindowsVersionInfo.FileDescription), ("ProductName", WindowsVersionInfo.ProductName),
+                     ("OriginalFilename", target.Executable), ("InternalName", target.Executable),
+                 })
+            if (WindowsVersionInfo.Value(exe, key) is var found && found != want)
+            {
+                problems.Add($"version resource: {key} should be '{want}', is '{found}'");
+                ok = false;
+            }
+        return ok;
     }
 
     private static bool Starts(byte[] bytes, ReadOnlySpan<byte> magic) => bytes.AsSpan().StartsWith(magic);
@@ -140,9 +171,10 @@ public static class PackageLayout
         return count > 0;
     }
 
-    private static bool DesktopEntryOk(string text) =>
+    public static bool DesktopEntryOk(string text) =>
         text.StartsWith("[Desktop Entry]", StringComparison.Ordinal) && text.Contains("\nType=Application", StringComparison.Ordinal) &&
-        text.Contains("\nExec=", StringComparison.Ordinal) && text.Contains("\nIcon=", StringComparison.Ordinal) && text.Contains("\nName=Swipe Hero", StringComparison.Ordinal);
+        text.Contains("\nExec=", StringComparison.Ordinal) && text.Contains("\nIcon=", StringComparison.Ordinal) && text.Contains("\nName=Swipe Hero", StringComparison.Ordinal) &&
+        text.Contains($"\nStartupWMClass={PackageBuilder.WindowClass}\n", StringComparison.Ordinal);
 
     private static bool PlistProblems(byte[] bytes, string version, List<string> problems)
     {

@@ -4,21 +4,18 @@ using Raylib_cs;
 namespace Desktop.Audio;
 
 /// <summary>
-/// Plays rendered cues on the audio device. Each cue gets a few voices (aliases of one sound) so quick
-/// repeats overlap instead of cutting each other off. Without a device it stays silent and says so once.
+/// Plays the game's own mix on the audio device: one stream of 16-bit mono samples, refilled from the
+/// mixer whenever the device has played a block. Without a device it stays silent and says so once.
 /// </summary>
 public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
 {
-    private const int VoicesPerCue = 4;
-    private readonly Dictionary<string, Voices> _cues = new(StringComparer.Ordinal);
+    // About 46 ms a block at 44.1 kHz: two of them ride out a slow frame without a gap.
+    private const int BlockFrames = 2048;
+    private readonly float[] _mix = new float[BlockFrames];
+    private readonly short[] _pcm = new short[BlockFrames];
+    private AudioStream _stream;
+    private int _rate;
     private bool _open;
-
-    private sealed class Voices
-    {
-        public Sound Main;
-        public readonly List<Sound> All = new();
-        public int Next;
-    }
 
     /// <summary>Opens the audio device; false when there is none (the game then runs silently).</summary>
     public bool Open()
@@ -34,56 +31,40 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
 
     public bool WantsSamples => _open;
 
-    public void Load(string cue, float[] samples, int sampleRate)
+    public void Pump(Mixer mixer)
     {
-        if (!_open || _cues.ContainsKey(cue)) return;
-        var pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-        Sound sound;
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)sampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            // The sound keeps its own copy of the samples.
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        if (!Raylib.IsSoundValid(sound)) return;
-        var voices = new Voices { Main = sound };
-        voices.All.Add(sound);
-        for (var i = 1; i < VoicesPerCue; i++) voices.All.Add(Raylib.LoadSoundAlias(sound));
-        _cues[cue] = voices;
+        if (!_open) return;
+        if (_rate != mixer.SampleRate) Restart(mixer);
+        while (Raylib.IsAudioStreamProcessed(_stream)) Feed(mixer);
     }
 
-    public void Play(string cue, float volume)
+    public void Play(string cue, float volume) { }
+
+    public void StopAll() { }
+
+    private void Restart(Mixer mixer)
     {
-        if (!_open || !_cues.TryGetValue(cue, out var voices)) return;
-        var sound = voices.All[voices.Next];
-        voices.Next = (voices.Next + 1) % voices.All.Count;
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
+        if (_rate != 0) Raylib.UnloadAudioStream(_stream);
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        _stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 16, 1);
+        _rate = mixer.SampleRate;
+        // Both blocks filled before it starts, so the first one played is not a gap.
+        Feed(mixer);
+        Feed(mixer);
+        Raylib.PlayAudioStream(_stream);
     }
 
-    public void StopAll()
+    private void Feed(Mixer mixer)
     {
-        foreach (var v in _cues.Values)
-            foreach (var s in v.All) Raylib.StopSound(s);
+        mixer.Mix(_mix);
+        for (var i = 0; i < _mix.Length; i++) _pcm[i] = (short)(Math.Clamp(_mix[i], -1f, 1f) * short.MaxValue);
+        fixed (short* data = _pcm) Raylib.UpdateAudioStream(_stream, data, BlockFrames);
     }
 
     public void Dispose()
     {
         if (!_open) return;
-        foreach (var v in _cues.Values)
-        {
-            for (var i = 1; i < v.All.Count; i++) Raylib.UnloadSoundAlias(v.All[i]);
-            Raylib.UnloadSound(v.Main);
-        }
-        _cues.Clear();
+        if (_rate != 0) Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
         _open = false;
     }

@@ -6,8 +6,8 @@ namespace Desktop.Rendering;
 /// <summary>The shipped faces (content/fonts); the regular one draws and measures the interface's text.</summary>
 public sealed class FontSet : ITextMeasure, IDisposable
 {
-    public const string RegularFile = "DejaVuSans.ttf";
-    public const string BoldFile = "DejaVuSans-Bold.ttf";
+    public const string RegularFile = Game.App.Startup.GameContent.RegularFont;
+    public const string BoldFile = Game.App.Startup.GameContent.BoldFont;
 
     public FontSet(string contentDirectory)
     {

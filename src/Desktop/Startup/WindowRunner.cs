@@ -34,6 +34,8 @@ public static class WindowRunner
         if (options == null) return GameLaunch.ContentErrorExitCode;
         using var host = new DesktopHost(options);
         if (!GameLaunch.Prepare(host.World, cli, settings)) return GameLaunch.ContentErrorExitCode;
+        if (!AudioRecording.TryStart(host.World, cli.AudioOutFile, out var audio)) return GameLaunch.ContentErrorExitCode;
+        using var recording = audio;
         try
         {
             if (!host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa, display))

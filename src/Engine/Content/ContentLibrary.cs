@@ -65,7 +65,9 @@ public sealed class ContentLibrary
         var path = PathOf(kind, name);
         try
         {
-            var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
+            var bytes = ContentFiles.Read(path, Relative(path));
+            var bom = bytes.AsSpan().StartsWith(System.Text.Encoding.UTF8.Preamble) ? 3 : 0;
+            var doc = JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom), JsonOptions);
             if (JsonTextCheck.FirstUnreadable(doc.RootElement) is { } field)
             {
                 doc.Dispose();
@@ -170,6 +172,24 @@ public sealed class ContentLibrary
         return list;
     }
 
+    /// <summary>
+    /// The names of a scene's objects, at any depth and with the parts its templates bring, that hold a component
+    /// of type <paramref name="component"/> (or of a kind of it).
+    /// </summary>
+    public IReadOnlyList<string> SceneObjectsWith(string scene, Type component)
+    {
+        var names = new List<string>();
+        foreach (var plan in LoadScenePlan(scene)) Collect(plan, component, names);
+        return names;
+    }
+
+    private void Collect(ObjectPlan plan, Type component, List<string> names)
+    {
+        var template = plan.TemplateName != null && HasFile(ContentKind.Templates, plan.TemplateName) ? LoadTemplate(plan.TemplateName).Plan : null;
+        if (plan.Components.Concat(template?.Components ?? []).Any(c => component.IsAssignableFrom(c.Type))) names.Add(plan.Name);
+        foreach (var child in plan.Children.Concat(template?.Children ?? [])) Collect(child, component, names);
+    }
+
     private Queue<Action>? _preload;
 
     /// <summary>
@@ -194,9 +214,13 @@ public sealed class ContentLibrary
         return _preload.Count > 0;
     }
 
-    /// <summary>Reads every asset, template and scene, so a broken file stops start-up with one clear message.</summary>
+    /// <summary>
+    /// Reads every file as a file (fonts, pictures and sounds whole), then every asset, template and scene, so a broken
+    /// file stops start-up with one clear message.
+    /// </summary>
     public void ValidateAll()
     {
+        ContentFiles.CheckAll(this);
         foreach (var n in Names(ContentKind.Assets).ToList()) LoadAsset(n);
         foreach (var n in Names(ContentKind.Templates).ToList()) LoadTemplate(n);
         foreach (var n in Names(ContentKind.Scenes).ToList()) LoadScenePlan(n);

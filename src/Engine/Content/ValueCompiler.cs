@@ -238,8 +238,18 @@ internal static class ValueCompiler
             var site = new Site(file, objectPath, fieldPrefix + prop.Name);
             if (!members.TryGetValue(prop.Name, out var slot)) throw site.Error($"{type.Name} has no field '{prop.Name}'");
             result.Add((slot, Compile(slot.Type, prop.Value, site, lib)));
+            if (slot.File is { } named && prop.Value.ValueKind == JsonValueKind.String) RequireFile(named, prop.Value.GetString()!, site, lib);
         }
         return result;
+    }
+
+    // A field that names a file of content/ names one that is there; whether that file is whole is ContentFiles' check.
+    private static void RequireFile(ContentFileAttribute file, string name, Site site, ContentLibrary lib)
+    {
+        var path = ContentFiles.PathOf(lib, file, name);
+        if (path == null) throw site.Error($"'{name}' is no name of a file in content/{file.Folder}");
+        if (Platform.FileKind.Of(path) == Platform.PathKind.Missing)
+            throw site.Error($"names '{name}', but content/{file.Folder}/{name}{file.Extension} is missing");
     }
 
     private static string Describe(Type t) => t.IsGenericType ? t.Name.Split('`')[0] + "<" + string.Join(",", t.GetGenericArguments().Select(Describe)) + ">" : t.Name;

@@ -14,10 +14,12 @@ public sealed class Clock
     public long FrameCount { get; private set; }
     public long PhysicsStepCount { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
-    /// <summary>Longest frame the game will simulate; longer stalls are cut to this.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Longest frame the game will simulate; longer stalls are cut to this. A constant, so no recording can change it.</summary>
+    public const float LongestFrame = 1f / 3f;
+    public const int PhysicsStepsPerFrameCap = 8;
+    public float MaximumDeltaTime => LongestFrame;
     public int TargetFrameRate { get; set; } = 60;
-    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+    public int MaxPhysicsStepsPerFrame => PhysicsStepsPerFrameCap;
     internal double PhysicsAccumulator;
 
     public float TimeScale
@@ -29,6 +31,7 @@ public sealed class Clock
     public ClockState Capture() => new(DeltaTime, UnscaledDeltaTime, Time, RealTime, FrameCount, PhysicsStepCount,
         FixedDeltaTime, MaximumDeltaTime, TargetFrameRate, MaxPhysicsStepsPerFrame, PhysicsAccumulator, _timeScale);
 
+    /// <summary>Puts the clock back where a recording began; the frame-time and physics-step caps stay the game's own.</summary>
     public void Restore(in ClockState s)
     {
         DeltaTime = s.DeltaTime;
@@ -38,9 +41,7 @@ public sealed class Clock
         FrameCount = s.FrameCount;
         PhysicsStepCount = s.PhysicsStepCount;
         FixedDeltaTime = s.FixedDeltaTime;
-        MaximumDeltaTime = s.MaximumDeltaTime;
         TargetFrameRate = s.TargetFrameRate;
-        MaxPhysicsStepsPerFrame = s.MaxPhysicsStepsPerFrame;
         PhysicsAccumulator = s.PhysicsAccumulator;
         TimeScale = s.TimeScale;
     }

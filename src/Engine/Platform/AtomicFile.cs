@@ -6,23 +6,33 @@ namespace Engine.Platform;
 /// <summary>
 /// Replaces a file so that a crash or a power cut leaves either the old or the new content, never a torn
 /// one: the new content is flushed, renamed over the old, and the folder is flushed so the rename itself
-/// reaches the disk. A path that is a symbolic link is written through it: its target is replaced and
-/// the link stays.
+/// reaches the disk. <see cref="WriteAllBytes"/> never writes through a link: a link in the file's place is
+/// replaced by the file. <see cref="WriteAllText"/> (the record's) writes through a link that leads to a regular
+/// file out of the folder (a record kept elsewhere); a link to anything else is replaced, so a link never
+/// makes one file of the folder write over another.
 /// </summary>
 public static class AtomicFile
 {
     public static void WriteAllText(string path, string text, bool byteOrderMark)
     {
-        var target = FinalTarget(Path.GetFullPath(path));
+        var bytes = new UTF8Encoding(false).GetBytes(text);
+        Replace(FinalTarget(Path.GetFullPath(path)), byteOrderMark ? [.. Encoding.UTF8.Preamble, .. bytes] : bytes);
+    }
+
+    /// <summary>Replaces the file at <paramref name="path"/>, or the link there, with these bytes; never writes into what a link points at.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Replace(Path.GetFullPath(path), bytes);
+
+    private static void Replace(string target, ReadOnlySpan<byte> bytes)
+    {
         var dir = Path.GetDirectoryName(target)!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, "." + Path.GetFileName(target) + "." + Environment.ProcessId + ".tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // CreateNew: a link or a pipe left in the temporary's place is never opened.
+            if (FileKind.Of(temp) != PathKind.Missing) File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                if (byteOrderMark) stream.Write(Encoding.UTF8.Preamble);
-                var bytes = new UTF8Encoding(false).GetBytes(text);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
@@ -30,22 +40,26 @@ public static class AtomicFile
         }
         catch
         {
-            try { File.Delete(temp); } catch (IOException) { }
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
         FlushFolder(dir);
     }
 
     /// <summary>
-    /// Where a chain of links ends, when it ends at a regular file; otherwise the path itself, so a link to a
-    /// device, a pipe or nothing is replaced by a plain file and never writes into what it points at.
+    /// Where a chain of links ends, when it ends at a regular file out of the link's own folder; otherwise the path
+    /// itself, so a link to a device, a pipe, nothing or a neighbour is replaced by a plain file and never written into.
     /// </summary>
     public static string FinalTarget(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return path;
         var final = info.ResolveLinkTarget(returnFinalTarget: true);
-        return final != null && CappedFile.IsRegularFile(final.FullName) ? Path.GetFullPath(final.FullName) : path;
+        if (final == null || !CappedFile.IsRegularFile(final.FullName)) return path;
+        var target = Path.GetFullPath(final.FullName);
+        var folder = Path.GetDirectoryName(path)!;
+        var relative = Path.GetRelativePath(folder, target);
+        return DataFolder.IsOutside(relative) ? target : path;
     }
 
     /// <summary>Makes a rename in <paramref name="dir"/> durable. Windows flushes the rename with the file; elsewhere the folder is synced.</summary>

@@ -16,8 +16,30 @@ public sealed class DataFolder
 
     public void Ensure() => Directory.CreateDirectory(Path);
 
-    public static string DefaultPath() =>
-        DefaultPathFor(CurrentPlatform(), Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>Whether a path made relative to a folder (<see cref="System.IO.Path.GetRelativePath"/>) leads out of it.</summary>
+    public static bool IsOutside(string relative) =>
+        relative == ".." || relative.StartsWith(".." + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) ||
+        relative.StartsWith("../", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(relative);
+
+    /// <exception cref="InvalidOperationException">There is no home folder to keep the data folder in (<see cref="TryDefaultPath"/> says why).</exception>
+    public static string DefaultPath() => TryDefaultPath(out var problem) ?? throw new InvalidOperationException(problem);
+
+    /// <summary>
+    /// The platform's data folder, always an absolute path; null, with the reason, when the home folder it lives in is
+    /// not an existing absolute folder (HOME pointing nowhere would otherwise make it relative to wherever the game started).
+    /// </summary>
+    public static string? TryDefaultPath(out string? problem)
+    {
+        problem = null;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var path = DefaultPathFor(CurrentPlatform(), Environment.GetEnvironmentVariable, home);
+        if (System.IO.Path.IsPathRooted(path)) return path;
+        var given = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        problem = string.IsNullOrEmpty(given)
+            ? "there is no home folder to keep the data folder in"
+            : $"the home folder '{given}' is not an existing absolute folder, so there is no data folder";
+        return null;
+    }
 
     /// <summary>Where the data folder lives on a platform, for a given environment and home folder.</summary>
     public static string DefaultPathFor(DataPlatform platform, Func<string, string?> environment, string home)

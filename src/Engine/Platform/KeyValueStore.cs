@@ -5,7 +5,8 @@ namespace Engine.Platform;
 /// <summary>
 /// A small persistent store of strings by key, kept as one JSON file in the data folder. The file is read
 /// with a size cap and never blocks (a pipe or a device is not read); an unreadable file, or a key that
-/// does not hold text, counts as absent, with one log line naming the file.
+/// does not hold text, counts as absent, with one log line naming the file. A write that fails keeps the values for
+/// the run and says so in one line (<see cref="SaveProblem"/>).
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -74,9 +75,24 @@ public sealed class KeyValueStore
         return values;
     }
 
+    /// <summary>Why the latest write of the store failed (the values still hold for this run); null once one works.</summary>
+    public string? SaveProblem { get; private set; }
+
+    // A failed write never throws to the caller: one line when it starts failing, one when it works again.
     private void Save()
     {
-        _folder.Ensure();
-        AtomicFile.WriteAllText(_folder.PathOf(FileName), JsonSerializer.Serialize(Values), false);
+        try
+        {
+            AtomicFile.WriteAllBytes(_folder.PathOf(FileName), JsonSerializer.SerializeToUtf8Bytes(Values));
+            if (SaveProblem != null) _log?.Invoke($"Settings: {FileName} is saved again");
+            SaveProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = LogText.Clip(e.Message, 160);
+            if (problem == SaveProblem) return;
+            _log?.Invoke($"Settings: {_folder.PathOf(FileName)} can't be saved: {problem}");
+            SaveProblem = problem;
+        }
     }
 }

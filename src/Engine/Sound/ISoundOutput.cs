@@ -1,14 +1,14 @@
 namespace Engine.Sound;
 
-/// <summary>Where sounds go: the desktop host's audio device, or a recorder without one.</summary>
+/// <summary>Where the mix goes: the desktop host's audio device, or a recorder of plays without one.</summary>
 public interface ISoundOutput
 {
-    /// <summary>Whether the output plays samples; a recorder needs none rendered.</summary>
+    /// <summary>A device that plays the mix; it takes mixed samples at its own pace through <see cref="Pump"/>.</summary>
     bool WantsSamples { get; }
-    /// <summary>Hands over a rendered cue once, before its first play.</summary>
-    void Load(string cue, float[] samples, int sampleRate);
-    /// <summary>Starts the cue at this level (master volume and cue volume multiplied), 0..1.</summary>
+    /// <summary>Called once a frame: takes from the mixer as many samples as the device is ready for.</summary>
+    void Pump(Mixer mixer);
+    /// <summary>Told of each cue started, at its level (effects volume and cue volume multiplied), 0..1.</summary>
     void Play(string cue, float volume);
-    /// <summary>Cuts every sound that is still ringing.</summary>
+    /// <summary>Told that every ringing cue was cut.</summary>
     void StopAll();
 }

@@ -35,6 +35,7 @@ public sealed class SoundBank : ConfigAsset
             if (string.IsNullOrWhiteSpace(cue.Name)) return ($"{at}.Name", "a cue needs a name");
             if (!names.Add(cue.Name)) return ($"{at}.Name", $"the name '{cue.Name}' is used twice");
             if (cue.Volume is < 0f or > 1f) return ($"{at}.Volume", "must be from 0 to 1");
+            if (cue.Duck is < 0f or > 1f) return ($"{at}.Duck", "must be from 0 to 1");
             if (cue.Tones.Count == 0) return ($"{at}.Tones", "a cue needs at least one tone");
             if (cue.Duration > MaxCueSeconds) return ($"{at}.Tones", $"the cue lasts longer than {MaxCueSeconds} s");
             for (var j = 0; j < cue.Tones.Count; j++)

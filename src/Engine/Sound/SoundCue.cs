@@ -11,6 +11,12 @@ public sealed class SoundCue
     /// <summary>An interface sound: it still plays while the game is paused (a button of the pause panel).</summary>
     public bool Interface;
     public List<SoundTone> Tones = new();
+    /// <summary>How far the music dips while this cue rings, 0..1 (a win, a boss's roar).</summary>
+    public float Duck;
+
+    /// <summary>The rendered samples, made the first time a mix needs them.</summary>
+    [NotContent] internal float[]? Samples;
+    [NotContent] internal int SampleRate;
 
     /// <summary>The frame of the latest play; the same cue twice in one frame would only sound twice as loud.</summary>
     [NotContent] internal long LastFrame = -1;

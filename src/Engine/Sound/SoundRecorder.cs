@@ -13,7 +13,7 @@ public sealed class SoundRecorder : ISoundOutput
     /// <summary>The latest plays, oldest first.</summary>
     public IReadOnlyCollection<(string Cue, float Volume)> Recent => _recent;
 
-    public void Load(string cue, float[] samples, int sampleRate) { }
+    public void Pump(Mixer mixer) { }
 
     public void Play(string cue, float volume)
     {

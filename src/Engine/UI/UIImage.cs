@@ -6,7 +6,7 @@ namespace Engine.UI;
 public sealed class UIImage : UiElement
 {
     /// <summary>Sprite name in content/sprites; null draws a plain rectangle.</summary>
-    public string? Picture;
+    [Content.ContentFile(Content.ContentFileAttribute.Sprites, ".png")] public string? Picture;
     public Color Color = Color.White;
     /// <summary>How much is shown, 0..1, along <see cref="FillMethod"/>.</summary>
     public float FillAmount = 1f;

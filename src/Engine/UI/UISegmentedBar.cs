@@ -15,7 +15,7 @@ public sealed class UISegmentedBar : UiElement
     /// <summary>Stacks segments bottom to top instead of left to right.</summary>
     public bool Vertical;
     /// <summary>Sprite for each segment; null draws rectangles.</summary>
-    public string? Picture;
+    [Content.ContentFile(Content.ContentFileAttribute.Sprites, ".png")] public string? Picture;
     public float CornerRadius;
 
     public UISegmentedBar() : base(raycastTarget: false) { }

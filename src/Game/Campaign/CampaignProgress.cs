@@ -11,12 +11,15 @@ namespace Game.Campaign;
 /// </summary>
 public sealed class CampaignProgress
 {
-    public const string FileName = "Campaign Progress";
+    public const string FileName = Game.App.Files.DataFiles.CampaignProgress;
     private const int MaxBytes = 64 * 1024;
 
     private static CampaignProgress? _current;
     private readonly string _path;
     private readonly Dictionary<int, int> _stars = new();
+
+    // Set when an unreadable file could not be moved aside: it is never written over.
+    private bool _keepStored;
 
     private CampaignProgress(string path) => _path = path;
 
@@ -75,24 +78,31 @@ public sealed class CampaignProgress
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or OverflowException)
         {
-            // A broken file costs only this progress, and the file is kept aside for a look.
-            Log.Write($"'{FileName}' can't be read ({e.Message}); stars and the endless best start afresh");
-            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // A broken file costs only this progress. It is moved aside for a look, never copied: a link to a
+            // device or a pipe is renamed, not read. One that cannot be moved is never written over this run.
             progress._stars.Clear();
             progress.EndlessBest = 0;
             progress.EndlessBestWaves = 0;
+            if (Game.App.Files.DataFiles.KeepAside(path, out var problem) is { } kept)
+                Log.Write($"'{FileName}' can't be read ({e.Message}); kept it as '{kept}', stars and the endless best start afresh");
+            else
+            {
+                progress._keepStored = true;
+                Log.Write($"'{FileName}' can't be read ({e.Message}) nor moved aside ({problem}); stars and the endless best start afresh and are not saved this run");
+            }
         }
         return progress;
     }
 
     private void Save()
     {
+        if (_keepStored) return;
         var stars = new JsonObject();
         foreach (var (level, s) in _stars.OrderBy(p => p.Key)) stars[level.ToString(System.Globalization.CultureInfo.InvariantCulture)] = s;
         var root = new JsonObject { ["Stars"] = stars, ["EndlessBest"] = EndlessBest, ["EndlessBestWaves"] = EndlessBestWaves };
         try
         {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(), byteOrderMark: false);
+            AtomicFile.WriteAllBytes(_path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,4 +7,12 @@ public class EnemyProfile : UnitParam
     public float Speed;
     /// <summary>Score for killing it.</summary>
     public int Points;
+
+    /// <summary>An enemy that stands still or walks away never reaches the hero, and its level never ends.</summary>
+    protected override (string Field, string Problem)? FindProblem()
+    {
+        if (base.FindProblem() is { } unit) return unit;
+        if (!(Speed > 0) || !float.IsFinite(Speed)) return (nameof(Speed), $"{Speed} must be a walking speed above 0");
+        return Points < 0 ? (nameof(Points), $"{Points} must be 0 or more") : null;
+    }
 }

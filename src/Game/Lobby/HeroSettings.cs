@@ -13,7 +13,7 @@ public sealed class HeroSettings
     public Template Template = null!;
     public HeroUpgrade UpgradeTable = null!;
     public HeroProfile Profile = null!;
-    public string? spriteHero;
+    [Engine.Content.ContentFile(Engine.Content.ContentFileAttribute.Sprites, ".png")] public string? spriteHero;
     public List<PerkHero> HeroPerk = new();
     private HeroSave? save;
     private float? _baseDamage;

@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Game.Lobby;
 
-/// <summary>The lobby's settings: a corner button opens a panel with the volume, fullscreen and the frame-rate readout.</summary>
+/// <summary>The lobby's settings: a corner button opens a panel with the effects' and the music's volumes, fullscreen and the frame-rate readout.</summary>
 public sealed class SettingsPanel : Component
 {
     public UIButton? openButton;
@@ -14,6 +14,8 @@ public sealed class SettingsPanel : Component
     public UIButton? closeButton;
     public UISlider? volumeSlider;
     public UIText? volumeValue;
+    public UISlider? musicSlider;
+    public UIText? musicValue;
     public UIButton? fullscreenButton;
     public UIText? fullscreenLabel;
     public UIButton? frameRateButton;
@@ -35,6 +37,7 @@ public sealed class SettingsPanel : Component
         if (fullscreenButton != null) fullscreenButton.OnClick += ToggleFullscreen;
         if (frameRateButton != null) frameRateButton.OnClick += ToggleFrameRate;
         if (volumeSlider != null) volumeSlider.OnValueChanged += SetVolume;
+        if (musicSlider != null) musicSlider.OnValueChanged += SetMusicVolume;
         if (_prefs != null) _prefs.OnChanged += Refresh;
         panel?.SetActive(false);
         // Without the start scene's preferences there is nothing to set.
@@ -55,6 +58,7 @@ public sealed class SettingsPanel : Component
         if (fullscreenButton != null) fullscreenButton.OnClick -= ToggleFullscreen;
         if (frameRateButton != null) frameRateButton.OnClick -= ToggleFrameRate;
         if (volumeSlider != null) volumeSlider.OnValueChanged -= SetVolume;
+        if (musicSlider != null) musicSlider.OnValueChanged -= SetMusicVolume;
         if (_prefs != null) _prefs.OnChanged -= Refresh;
     }
 
@@ -72,6 +76,8 @@ public sealed class SettingsPanel : Component
 
     private void SetVolume(float value) => _prefs?.SetVolume(value);
 
+    private void SetMusicVolume(float value) => _prefs?.SetMusicVolume(value);
+
     private void ToggleFullscreen()
     {
         if (_prefs != null) _prefs.SetFullscreen(!_prefs.Fullscreen);
@@ -86,9 +92,12 @@ public sealed class SettingsPanel : Component
     {
         if (_prefs == null) return;
         volumeSlider?.SetValueWithoutNotify(_prefs.Volume);
-        if (volumeValue != null)
-            volumeValue.Text = string.Format(CultureInfo.InvariantCulture, volumeFormat, (int)MathF.Round(_prefs.Volume * 100f));
+        if (volumeValue != null) volumeValue.Text = Percent(_prefs.Volume);
+        musicSlider?.SetValueWithoutNotify(_prefs.MusicVolume);
+        if (musicValue != null) musicValue.Text = Percent(_prefs.MusicVolume);
         if (fullscreenLabel != null) fullscreenLabel.Text = _prefs.Fullscreen ? onText : offText;
         if (frameRateLabel != null) frameRateLabel.Text = _prefs.ShowFrameRate ? onText : offText;
     }
+
+    private string Percent(float volume) => string.Format(CultureInfo.InvariantCulture, volumeFormat, (int)MathF.Round(volume * 100f));
 }

@@ -11,8 +11,10 @@ namespace Game.Net;
 /// </summary>
 public sealed class LeaderboardTokens(DataFolder folder)
 {
-    public const string FileName = "Leaderboard Tokens";
+    public const string FileName = Game.App.Files.DataFiles.LeaderboardTokens;
     private const int MaxEntries = 16;
+    /// <summary>Far above 16 tokens; a bigger file is not ours and is not read into memory.</summary>
+    public const int MaxBytes = 64 * 1024;
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Loop.World, LeaderboardTokens> PerWorld = new();
     private Dictionary<string, string>? _tokens;
 
@@ -44,17 +46,20 @@ public sealed class LeaderboardTokens(DataFolder folder)
 
     private Dictionary<string, string> Load()
     {
+        var read = CappedFile.Read(PathOf, MaxBytes);
+        if (read.Status == CappedFileRead.Outcome.Missing) return new();
         try
         {
-            if (!File.Exists(PathOf)) return new();
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(PathOf));
-            return read == null ? new() : new Dictionary<string, string>(read.Where(kv => kv.Value is { Length: > 0 and < 200 }));
+            if (read.Status != CappedFileRead.Outcome.Read) throw new IOException(read.Problem);
+            var tokens = JsonSerializer.Deserialize<Dictionary<string, string>>(read.Bytes);
+            return tokens == null ? new() : new Dictionary<string, string>(tokens.Where(kv => kv.Value is { Length: > 0 and < 200 }));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or JsonException or NotSupportedException)
         {
-            // A broken file costs the tokens, never the profile; it is kept aside for whoever looks.
-            Engine.Log.Write($"Leaderboard: the tokens file can't be read ({e.Message}); a new one is started");
-            try { File.Move(PathOf, PathOf + ".broken", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // A broken file costs the tokens, never the profile; it is moved aside (never copied) for whoever looks.
+            var kept = Game.App.Files.DataFiles.KeepAside(PathOf, out var problem);
+            Engine.Log.Write($"Leaderboard: the tokens file can't be read ({e.Message}); " +
+                             (kept != null ? $"kept it as '{kept}', a new one is started" : $"it cannot be moved aside either ({problem})"));
             return new();
         }
     }
@@ -63,10 +68,7 @@ public sealed class LeaderboardTokens(DataFolder folder)
     {
         try
         {
-            folder.Ensure();
-            var temp = PathOf + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(Tokens));
-            File.Move(temp, PathOf, overwrite: true);
+            AtomicFile.WriteAllBytes(PathOf, JsonSerializer.SerializeToUtf8Bytes(Tokens));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

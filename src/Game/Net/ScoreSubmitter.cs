@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Objects;
 using Engine.Platform;
+using Engine.Replay;
 using Game.App.Replay;
 
 namespace Game.Net;
@@ -14,7 +15,7 @@ namespace Game.Net;
 /// </summary>
 public sealed class ScoreSubmitter : Component
 {
-    public const string QueueFolder = "leaderboard-queue";
+    public const string QueueFolder = Game.App.Files.DataFiles.LeaderboardQueue;
     private const string ProfileExtension = ".json";
     private const string ReplayExtension = ".replay";
 
@@ -26,6 +27,7 @@ public sealed class ScoreSubmitter : Component
     private Task<WaitingScore?>? _reading;
     private float _nextTry;
     private string? _nick;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public static ScoreSubmitter? Instance { get; private set; }
 
@@ -78,6 +80,11 @@ public sealed class ScoreSubmitter : Component
     public void BestBeaten(int score)
     {
         if (string.IsNullOrEmpty(_client?.Address)) return;
+        if (RankedPlay.PracticeReason(Object.World.Scenes.ActiveScene.Name) is { } practice)
+        {
+            Log.Write($"Leaderboard: the score {score} is not sent: {practice}");
+            return;
+        }
         if (_recorder is { IsRecording: true }) _pending = score;
         else Queue(score, null);
     }
@@ -86,6 +93,14 @@ public sealed class ScoreSubmitter : Component
     {
         if (_pending is not { } score) return;
         _pending = null;
+        string? problem;
+        try { problem = RankedRecording.Problem(Engine.Replay.ReplayFile.Read(replay)); }
+        catch (InvalidDataException e) { problem = e.Message; }
+        if (problem != null)
+        {
+            Log.Write($"Leaderboard: the score {score} is not sent: {problem}");
+            return;
+        }
         Queue(score, replay);
     }
 
@@ -167,16 +182,20 @@ public sealed class ScoreSubmitter : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (entries.Length == 0) return null;
         var path = entries[0];
-        try
-        {
-            var user = Game.Profile.ProfileJson.Read(File.ReadAllText(path));
-            var replayPath = Path.ChangeExtension(path, ReplayExtension);
-            return new WaitingScore(path, user, File.Exists(replayPath) ? File.ReadAllBytes(replayPath) : null, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new WaitingScore(path, null, null, e.Message);
-        }
+        // Capped and never blocking: a queued file that is a pipe, a device or a giant is dropped, not read.
+        var profile = CappedFile.Read(path, Game.Profile.SaveGameAdapter.MaxRecordBytes);
+        if (profile.Status != CappedFileRead.Outcome.Read) return new WaitingScore(path, null, null, profile.Problem ?? "it is gone");
+        var replay = CappedFile.Read(Path.ChangeExtension(path, ReplayExtension), ReplayFile.MaxFileBytes);
+        if (replay.Status == CappedFileRead.Outcome.Unreadable) return new WaitingScore(path, null, null, "its recording: " + replay.Problem);
+        var text = DecodeUtf8(profile.Bytes!);
+        var user = text == null ? null : Game.Profile.ProfileJson.Read(text);
+        return new WaitingScore(path, user, replay.Bytes, user == null ? "it is not a profile" : null);
+    }
+
+    private static string? DecodeUtf8(byte[] bytes)
+    {
+        try { return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF'); }
+        catch (System.Text.DecoderFallbackException) { return null; }
     }
 
     private void Send(WaitingScore? waiting)
@@ -184,7 +203,8 @@ public sealed class ScoreSubmitter : Component
         if (waiting == null || _client == null) return;
         if (waiting.User == null)
         {
-            if (waiting.Problem != null) Log.Write($"Leaderboard: a waiting score can't be read: {waiting.Problem}");
+            // Said once: an entry that cannot be removed either is read again at the next try.
+            if (waiting.Problem != null && _reported.Add(waiting.Path)) Log.Write($"Leaderboard: a waiting score can't be read ({waiting.Problem}); it is dropped");
             Remove(waiting.Path);
             _nextTry = 0;
             return;
@@ -220,26 +240,11 @@ public sealed class ScoreSubmitter : Component
 
     private static void Remove(string profilePath)
     {
-        try
-        {
-            File.Delete(Path.ChangeExtension(profilePath, ReplayExtension));
-            File.Delete(profilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // Each on its own: a recording that cannot go (a folder in its place) must not keep the score waiting.
+        foreach (var path in new[] { profilePath, Path.ChangeExtension(profilePath, ReplayExtension) })
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static void Write(string path, byte[] bytes)
-    {
-        var temporary = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    private static void Write(string path, byte[] bytes) => AtomicFile.WriteAllBytes(path, bytes);
 }

@@ -9,7 +9,7 @@ namespace Game.Perks;
 public abstract class AbstractPerk : ConfigAsset
 {
     [DesignerField] protected float coolDawn;
-    [DesignerField] protected string? icon;
+    [DesignerField, ContentFile(ContentFileAttribute.Sprites, ".png")] protected string? icon;
 
     /// <summary>Seconds of game time after a use before the perk may be used again.</summary>
     public float CoolDawn => coolDawn;

@@ -15,7 +15,8 @@ public sealed class HealthActive : AbstractPerk
 
     public override void Activate()
     {
-        if (hero == null || !hero.IsAlive) return;
+        // A fallen hero casts nothing: a heal would bring him back to life.
+        if (hero == null || !hero.IsAlive || hero.IsDead) return;
         hero.GetHealth(health);
         GameObjectPool.Instanse?.SpawnObjectPool(PoolTag.HeroHealth, hero.Transform.Position, Quaternion.Identity);
     }

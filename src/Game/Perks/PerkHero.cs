@@ -4,7 +4,7 @@ namespace Game.Perks;
 public sealed class PerkHero
 {
     /// <summary>Sprite shown for the perk in the shop and on its battle button.</summary>
-    public string? Image;
+    [Engine.Content.ContentFile(Engine.Content.ContentFileAttribute.Sprites, ".png")] public string? Image;
     public AbstractPerk Perk = null!;
     public int LVLUnlock = 1;
     public string? Name;

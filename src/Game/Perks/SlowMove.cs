@@ -42,7 +42,8 @@ public class SlowMove : AbstractPerk
 
     public override void Activate()
     {
-        if (hero == null || !hero.IsAlive) return;
+        // A fallen hero casts nothing: a heal would bring him back to life.
+        if (hero == null || !hero.IsAlive || hero.IsDead) return;
         HeroEffect(poolTagHero);
         foreach (var target in GetEnemyes(Distance)) EnemyesEffect(target, poolTagEnemy);
     }

@@ -2,5 +2,5 @@ namespace Game.Profile;
 
 public static class SaveHashes
 {
-    public static string UserInfo { get; } = "User Info";
+    public static string UserInfo => Game.App.Files.DataFiles.Profile;
 }

@@ -6,12 +6,13 @@ using Engine.UI;
 namespace Game.Sound;
 
 /// <summary>
-/// Installs the sound bank for the whole run and clicks for every interface button. Perk buttons stay
+/// Installs the sound bank and the music's settings for the whole run and clicks for every interface button. Perk buttons stay
 /// quiet here: a perk sounds when it fires, and a press during its cool-down makes no sound at all.
 /// </summary>
 public sealed class InterfaceSounds : Component
 {
     public SoundBank? bank;
+    public Engine.Sound.Music.MusicSettings? music;
     public string? tapCue;
 
     private UiSystem? _ui;
@@ -19,7 +20,9 @@ public sealed class InterfaceSounds : Component
     protected override void OnCreate()
     {
         Object.KeepAcrossScenes();
-        if (bank != null) Object.World.GetSystem<AudioSystem>().UseBank(bank);
+        var audio = Object.World.GetSystem<AudioSystem>();
+        if (music != null) audio.UseMusicSettings(music);
+        if (bank != null) audio.UseBank(bank);
         _ui = Object.World.GetSystem<UiSystem>();
         _ui.ButtonClicked += HandleClick;
     }

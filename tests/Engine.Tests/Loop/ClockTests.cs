@@ -23,6 +23,18 @@ public class ClockTests
         Assert.Equal(0.1 * expected, host.World.Clock.Time - before, 5);
     }
 
+    /// <summary>A recording's clock may claim any caps; a playback keeps the game's own, so a stall is cut the same way.</summary>
+    [Fact]
+    public void RestoringARecordedClockKeepsTheGamesFrameAndStepCaps()
+    {
+        using var host = Host(2f);
+        var clock = host.World.Clock;
+        clock.Restore(clock.Capture() with { MaximumDeltaTime = 100f, MaxPhysicsStepsPerFrame = 1000 });
+        host.Frame();
+        Assert.Equal(Clock.LongestFrame, clock.UnscaledDeltaTime);
+        Assert.Equal(Clock.PhysicsStepsPerFrameCap, clock.PhysicsStepCount);
+    }
+
     [Fact]
     public void AStalledFrameIsCutAndItsPhysicsStepsAreCappedWithoutADebtForLater()
     {

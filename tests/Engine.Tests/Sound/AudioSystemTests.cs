@@ -101,24 +101,73 @@ public class AudioSystemTests
 
     private sealed class Device : ISoundOutput
     {
-        public readonly Dictionary<string, float[]> Loaded = new();
+        public readonly float[] Block = new float[441];
+        public int Pumps;
         public bool WantsSamples => true;
-        public void Load(string cue, float[] samples, int sampleRate) => Loaded.Add(cue, samples);
-        public void Play(string cue, float volume) => Assert.True(Loaded.ContainsKey(cue));
+        public void Pump(Mixer mixer)
+        {
+            Pumps++;
+            mixer.Mix(Block);
+        }
+        public void Play(string cue, float volume) { }
         public void StopAll() { }
     }
 
+    private sealed class Tap : IAudioTap
+    {
+        public readonly List<float> Samples = new();
+        public void Write(ReadOnlySpan<float> samples, int sampleRate) => Samples.AddRange(samples.ToArray());
+    }
+
     [Fact]
-    public void AnOutputThatPlaysSamplesGetsEveryCueRenderedOnceUpFront()
+    public void ADevicePullsTheMixAtItsOwnPaceWithEveryCueRenderedUpFront()
     {
         using var f = new Fixture();
         var device = new Device();
         f.Audio.Output = device;
-        Engine.Audio.Play("Hit");
-        Engine.Audio.Play("Hit");
-        Assert.Equal(new[] { "Hit", "Tap" }, device.Loaded.Keys.Order());
-        Assert.Equal((int)MathF.Ceiling(0.05f * 22050), device.Loaded["Hit"].Length);
         Assert.Contains(f.W.Host.LogLines, l => l.StartsWith("Sound: 2 sounds generated"));
+        Engine.Audio.Play("Hit");
+        f.W.Host.Frame();
+        Assert.Equal(1, device.Pumps);
+        Assert.InRange(device.Block.Max(MathF.Abs), 0.05f, 1f);
+        Assert.Equal(441, f.Audio.Mixer.Mixed);
+    }
+
+    [Fact]
+    public void WithoutADeviceATapGetsTheMixByFrameTimeAndPausingLowersTheMusic()
+    {
+        using var w = new TestWorld(writeContent: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "assets"));
+            File.WriteAllText(Path.Combine(dir, "assets", "Sounds.json"), Bank);
+            File.WriteAllText(Path.Combine(dir, "assets", "Hum.json"), """
+                { "$type": "MusicTheme", "Tempo": 60, "StepsPerBeat": 1, "Steps": 1, "Volume": 0.5,
+                  "Instruments": [ { "Name": "S", "Wave": "Square", "Sustain": 1, "Decay": 0, "Attack": 0.002, "Release": 0.002 } ],
+                  "Tracks": [ { "Instrument": "S", "Pattern": "A4" } ] }
+                """);
+            File.WriteAllText(Path.Combine(dir, "assets", "Music.json"), """
+                { "$type": "MusicSettings", "CrossfadeSeconds": 0.05, "PausedLevel": 0.5 }
+                """);
+        });
+        var audio = w.World.GetSystem<AudioSystem>();
+        audio.UseMusicSettings(w.World.Content.LoadAsset<Engine.Sound.Music.MusicSettings>("Music"));
+        audio.UseBank(w.World.Content.LoadAsset<SoundBank>("Sounds"));
+        Engine.Audio.PlayMusic("Hum");
+        Assert.Equal(0, audio.Mixer.Mixed);
+        var tap = new Tap();
+        audio.Recording = tap;
+        w.Host.Frame(30);
+        // 30 frames of the host's fixed time, every sample of them.
+        Assert.InRange(tap.Samples.Count, (int)(30 * w.World.Clock.UnscaledDeltaTime * 22050) - 1, (int)(30 * w.World.Clock.UnscaledDeltaTime * 22050) + 1);
+        var playing = tap.Samples.Skip(tap.Samples.Count - 200).Max(MathF.Abs);
+        Assert.Equal(0.5f * SoundSynth.Peak, playing, 2);
+        Time.TimeScale = 0f;
+        w.Host.Frame(10);
+        Assert.Equal(0.5f * playing, tap.Samples.Skip(tap.Samples.Count - 200).Max(MathF.Abs), 2);
+        Engine.Audio.PlayMusic("NoSuchTheme");
+        w.Host.Frame(10);
+        Assert.Equal(0f, tap.Samples[^1]);
+        Assert.Contains(w.Host.LogLines, l => l.StartsWith("Music: ") && l.Contains("NoSuchTheme"));
     }
 
     [Theory]

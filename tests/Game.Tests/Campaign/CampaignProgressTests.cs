@@ -62,7 +62,9 @@ public class CampaignProgressTests
                 Assert.Equal(0, read.StarsOf(2));
                 Assert.Equal(0L, read.EndlessBest);
             }
-            Assert.True(File.Exists(path + ".unreadable"));
+            var kept = Directory.GetFiles(dir, CampaignProgress.FileName + ".unreadable-*").Select(File.ReadAllText).ToList();
+            Assert.Contains("{", kept);
+            Assert.Contains("[1,2]", kept);
             Assert.Contains(w.World.Log.Lines, l => l.Contains("'Campaign Progress' can't be read"));
         }
         finally

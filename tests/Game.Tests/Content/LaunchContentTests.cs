@@ -41,6 +41,20 @@ public class LaunchContentTests
         ["starting hero not in the catalogue"] = c => Edit(c, "assets/PlayerDefaultConfigs.json", n => n["_playerDefault"]!["_defaultHeroId"] = 99),
         ["template inside itself"] = c => Write(c, "templates/props/Loop.json", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }"""),
         ["unpaired surrogate"] = c => Write(c, "templates/props/Odd.json", """{ "name": "Odd", "children": [ { "name": "x\udfff" } ] }"""),
+        ["enemy walking away"] = c => Edit(c, "assets/enemies/EnemyWalkerProfile.json", n => n["Speed"] = -5),
+        ["slot on a road the scene lacks"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0]!["nameSpawn"] = "PathNowhere"),
+        ["negative starting coins"] = c => Edit(c, "assets/PlayerDefaultConfigs.json", n => n["_playerDefault"]!["_defaultMoney"] = int.MinValue),
+        ["perk sprite deleted"] = c => File.Delete(Path.Combine(c, "sprites/PerkHeal.png")),
+        ["sprite that is a pipe"] = c => Fifo(Path.Combine(c, "sprites/Star.png")),
+        ["scene that is a pipe"] = c => Fifo(Path.Combine(c, "templates/props/Pipe.json")),
+        ["cut font"] = c => Cut(Path.Combine(c, "fonts/DejaVuSans.ttf"), 2000),
+        ["cut sprite"] = c => Cut(Path.Combine(c, "sprites/Coin.png"), (int)new FileInfo(Path.Combine(c, "sprites/Coin.png")).Length / 2),
+        ["font deleted"] = c => File.Delete(Path.Combine(c, "fonts/DejaVuSans-Bold.ttf")),
+        ["cut sound"] = c =>
+        {
+            Directory.CreateDirectory(Path.Combine(c, "sounds"));
+            File.WriteAllBytes(Path.Combine(c, "sounds/Hit.wav"), Wav(samples: 1000)[..100]);
+        },
         ["templates inside each other"] = c =>
         {
             Write(c, "templates/props/LoopA.json", """{ "name": "LoopA", "children": [ { "name": "Step", "children": [ { "template": "LoopB" } ] } ] }""");
@@ -64,10 +78,21 @@ public class LaunchContentTests
     [InlineData("starting hero not in the catalogue", "content/assets/PlayerDefaultConfigs.json", "field '_playerDefault._defaultHeroId'", "content/assets/heroes/HeroList.json")]
     [InlineData("template inside itself", "content/templates/props/Loop.json", "field 'template'", "Loop (content/templates/props/Loop.json) → Loop")]
     [InlineData("unpaired surrogate", "content/templates/props/Odd.json", "field 'children[0].name'", "not valid Unicode")]
+    [InlineData("enemy walking away", "content/assets/enemies/EnemyWalkerProfile.json", "field 'Speed'", "-5 must be a walking speed above 0")]
+    [InlineData("slot on a road the scene lacks", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[0].nameSpawn'", "the road 'PathNowhere' is not in the scene LevelVillage")]
+    [InlineData("negative starting coins", "content/assets/PlayerDefaultConfigs.json", "field '_playerDefault._defaultMoney'", "-2147483648 coins")]
+    [InlineData("perk sprite deleted", "content/assets/heroes/HeroList.json", "Image", "content/sprites/PerkHeal.png is missing")]
+    [InlineData("sprite that is a pipe", "content/sprites/Star.png", "", "not a regular file")]
+    [InlineData("scene that is a pipe", "content/templates/props/Pipe.json", "", "not a regular file")]
+    [InlineData("cut font", "content/fonts/DejaVuSans.ttf", "", "cut short")]
+    [InlineData("cut sprite", "content/sprites/Coin.png", "", "cut short")]
+    [InlineData("font deleted", "content/fonts/DejaVuSans-Bold.ttf", "", "missing")]
+    [InlineData("cut sound", "content/sounds/Hit.wav", "", "cut short")]
     [InlineData("templates inside each other", "content/templates/props/Loop", "field 'template'",
         "(content/templates/props/LoopA.json) → LoopB (content/templates/props/LoopB.json) → ")]
     public void AFaultInTheContentStopsTheLaunchNamingFileObjectAndField(string fault, string file, string where, string problem)
     {
+        if (!OperatingSystem.IsLinux() && fault.Contains("pipe", StringComparison.Ordinal)) return;
         var root = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(root, "content");
         Copy(ContentPaths.FindContentDirectory(), content);
@@ -82,6 +107,50 @@ public class LaunchContentTests
             Assert.Contains(problem, e.Message);
         }
         finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public async Task TheContentsHashNeverWaitsOnAPipeAndSeesItAsAChange()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var root = Path.Combine(Path.GetTempPath(), "launch-hash-" + Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(root, "content");
+        Copy(ContentPaths.FindContentDirectory(), content);
+        try
+        {
+            var clean = GameVersion.Of(content);
+            var copy = Path.Combine(root, "content2");
+            Copy(content, copy);
+            Fifo(Path.Combine(copy, "sprites/Star.png"));
+            var hashing = Task.Run(() => GameVersion.Of(copy));
+            Assert.True(await Task.WhenAny(hashing, Task.Delay(TimeSpan.FromSeconds(30))) == hashing, "the hash waited on the pipe");
+            Assert.NotEqual(clean.Split(" content ")[1], (await hashing).Split(" content ")[1]);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    private static void Fifo(string path)
+    {
+        File.Delete(path);
+        using var p = System.Diagnostics.Process.Start("mkfifo", $"\"{path}\"")!;
+        Assert.True(p.WaitForExit(5000));
+    }
+
+    private static void Cut(string path, int length)
+    {
+        using var s = new FileStream(path, FileMode.Open);
+        s.SetLength(length);
+    }
+
+    /// <summary>A whole 16-bit mono WAV of silence.</summary>
+    internal static byte[] Wav(int samples)
+    {
+        var data = samples * 2;
+        var w = new BinaryWriter(new MemoryStream());
+        w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(22050); w.Write(44100); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(data); w.Write(new byte[data]);
+        return ((MemoryStream)w.BaseStream).ToArray();
     }
 
     private static Engine.Hosting.HeadlessHost Host(string content) => new(new Engine.Loop.WorldOptions

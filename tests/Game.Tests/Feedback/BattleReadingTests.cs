@@ -69,6 +69,25 @@ public class BattleReadingTests
     }
 
     [Fact]
+    public void ASlotBeyondTheHerosPerksStaysEmptyWithNoLock()
+    {
+        using var w = new GameWorld();
+        w.BootEmpty();
+        var user = Core.PlayerSave.GetUser();
+        user.CurrentHero.Level = 1;
+        var hero = w.World.Content.LoadAsset<HeroList>("HeroList").Find(user.CurrentHeroId)!;
+        var second = hero.HeroPerk[1].LVLUnlock;
+        hero.HeroPerk.RemoveRange(2, hero.HeroPerk.Count - 2);
+        w.World.Scenes.LoadNow("LevelVillage");
+        w.Host.Frame(3);
+
+        var slots = Instances.FindComponent<LockedPerkSlots>()!;
+        Assert.True(slots.locks.Count > 2, "the battle has a slot beyond the second perk");
+        Assert.Equal([0, second, .. Enumerable.Repeat(0, slots.locks.Count - 2)], slots.LockedAt);
+        Assert.False(slots.locks[2].ActiveInHierarchy);
+    }
+
+    [Fact]
     public void RunnersAreSmallerThanWalkersAndOfAnotherColour()
     {
         using var w = new GameWorld();

@@ -97,7 +97,10 @@ public class ScoreSubmitterTests
         using var w = RecordedBattles.EndlessWorld(11);
         LaunchOptions.LeaderboardUrl = server.Url;
         LeaderboardTokens.Of(w.World).Set("P", "my-token");
-        var replay = RecordedBattles.PlayEndless(w);
+        var practice = false;
+        var replay = RecordedBattles.PlayEndless(w, asPlayer: true, eachFrame: () =>
+            practice |= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true });
+        Assert.False(practice, "a ranked run was shown as practice");
         Assert.True(Pump(w, () => !server.Posts.IsEmpty));
         Assert.True(server.Posts.TryDequeue(out var post));
 
@@ -115,6 +118,27 @@ public class ScoreSubmitterTests
         Assert.Equal(best, RecordedBattles.RecordedScore(replay));
         Assert.True(Pump(w, () => ScoreSubmitter.Instance!.Waiting == 0));
         Assert.True(server.Posts.IsEmpty);
+    }
+
+    /// <summary>A run the game plays itself, or one a debug option changes, is practice: it says so on screen and sends nothing.</summary>
+    [Theory]
+    [InlineData(false, "the game plays itself (--autoplay)")]
+    [InlineData(true, "the debug option --debug-kill is on")]
+    public void APracticeRunSaysSoAndSendsNothing(bool debugKill, string reason)
+    {
+        using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
+        using var w = RecordedBattles.EndlessWorld(11);
+        LaunchOptions.LeaderboardUrl = server.Url;
+        LaunchOptions.DebugKill = debugKill;
+        var shown = false;
+        RecordedBattles.PlayEndless(w, asPlayer: debugKill, eachFrame: () =>
+            shown |= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true, Text: "PRACTICE — not ranked" });
+        Assert.True(shown, "the battle never said it was practice");
+        Assert.True(Game.Campaign.CampaignProgress.Current.EndlessBest > 0);
+        w.Host.Frame(120);
+        Assert.True(server.Posts.IsEmpty);
+        Assert.Equal(0, ScoreSubmitter.Instance!.Waiting);
+        Assert.Contains(w.Host.LogLines, l => l.Contains("is not sent: " + reason));
     }
 
     [Fact]

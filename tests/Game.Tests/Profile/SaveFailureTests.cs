@@ -55,6 +55,34 @@ public class SaveFailureTests
         Assert.Equal(210, ProfileJson.Read(File.ReadAllText(w.RecordPath))!.Money);
     }
 
+    [Fact]
+    public void APreferencesStoreThatCannotBeSavedSaysSoInOneLineAndTheNoticeAndTheChestBarStillFills()
+    {
+        using var w = new GameWorld();
+        w.Boot();
+        var notice = Instances.FindByName("SaveNoticeCanvas")!.FindChild("UnderNextLevel/SaveNotice")!;
+        // A folder where the store's file goes: every write of it fails, as on a full disk.
+        var store = Path.Combine(w.DataDir, KeyValueStore.FileName);
+        if (File.Exists(store)) File.Delete(store);
+        Directory.CreateDirectory(store);
+        var chest = Instances.FindComponent<AddProgress>()!;
+        var before = chest.Value;
+        for (var i = 0; i < 3; i++) chest.Click();
+        w.Host.Frame();
+
+        Assert.True(chest.Value > before);
+        Assert.True(Strip(notice).ActiveSelf);
+        Assert.StartsWith(SaveNotice.SettingsNoticePrefix, Text(notice));
+        Assert.Single(w.World.Log.Lines, l => l.Contains($"{KeyValueStore.FileName} can't be saved", StringComparison.Ordinal));
+        Assert.Null(w.World.FatalError);
+
+        Directory.Delete(store);
+        chest.Click();
+        w.Host.Frame();
+        Assert.False(Strip(notice).ActiveSelf);
+        Assert.Contains(chest.Value.ToString("R", System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(store));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

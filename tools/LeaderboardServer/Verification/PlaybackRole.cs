@@ -13,6 +13,10 @@ public static class PlaybackRole
     public const string VerdictPrefix = "verdict ";
     public const string TimeVariable = "LEADERBOARD_PLAYBACK_SECONDS";
 
+    /// <summary>The wall time a playback of a run <paramref name="recordedSeconds"/> long may take: in proportion, never over the cap.</summary>
+    public static TimeSpan Budget(ServerOptions options, double recordedSeconds) =>
+        TimeSpan.FromSeconds(Math.Min(options.PlaybackTime.TotalSeconds, options.PlaybackBase.TotalSeconds + options.PlaybackPerRecordedSecond * recordedSeconds));
+
     public static int Run(ServerOptions options)
     {
         if (int.TryParse(Environment.GetEnvironmentVariable(TimeVariable), out var seconds) && seconds > 0)
@@ -30,7 +34,7 @@ public static class PlaybackRole
                 Directory.CreateDirectory(data);
                 var bytes = Convert.FromBase64String(line);
                 var watch = Stopwatch.StartNew();
-                verdict = ReplayVerification.Verify(bytes, content, data, () => watch.Elapsed > options.PlaybackTime);
+                verdict = ReplayVerification.Verify(bytes, content, data, recorded => watch.Elapsed > Budget(options, recorded));
             }
             catch (FormatException) { verdict = ReplayVerdict.Refused("the replay is not base64"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

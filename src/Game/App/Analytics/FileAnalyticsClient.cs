@@ -8,7 +8,7 @@ namespace Game.App.Analytics;
 /// <summary>Buffers events in memory; sending appends them as JSON lines (name, parameters, time) to a file.</summary>
 public sealed class FileAnalyticsClient : IAnalyticsClient
 {
-    public const string FileName = "analytics.jsonl";
+    public const string FileName = Game.App.Files.DataFiles.Analytics;
     private readonly string _path;
     private readonly List<string> _buffer = new();
     private bool _nonFiniteLogged;

@@ -5,9 +5,14 @@ using Engine.Objects;
 
 namespace Game.App.DebugTools;
 
-/// <summary>For looking at deaths: K (or --debug-kill, on a timer) strikes the enemy nearest the hero's spot.</summary>
+/// <summary>
+/// For looking at deaths: with a debug option given, K (or --debug-kill, on a timer) strikes the enemy nearest the
+/// hero's spot. Without one the key does nothing.
+/// </summary>
 public sealed class DebugBlows : Component
 {
+    public const Key StrikeKey = Key.K;
+
     public float Interval = 1.5f;
     public float Damage = 12f;
     public DeathHitDirection? throwDirection;
@@ -16,7 +21,7 @@ public sealed class DebugBlows : Component
 
     protected override void OnUpdate()
     {
-        var strike = Input.GetKeyDown(Key.K);
+        var strike = LaunchOptions.AnyDebug && Input.GetKeyDown(StrikeKey);
         if (LaunchOptions.DebugKill)
         {
             _timer += Time.DeltaTime;

@@ -14,7 +14,7 @@ namespace Game.App.Replay;
 /// </summary>
 public sealed class BattleRecorder : Component
 {
-    public const string FolderName = "replays";
+    public const string FolderName = Game.App.Files.DataFiles.Replays;
     public const int KeptFiles = 20;
 
     private ReplayRecorder? _recorder;
@@ -59,7 +59,12 @@ public sealed class BattleRecorder : Component
     public void SaveNow() => End(ReplayEnd.AfterLastFrame, null);
 
     /// <summary>The run is failing with <paramref name="error"/>: the battle so far is written out, this frame included.</summary>
-    public void SaveAfterCrash(Exception error) => End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
+    public void SaveAfterCrash(Exception error)
+    {
+        var before = LastFile;
+        End(ReplayEnd.Crash, "crash: " + error.GetType().Name + ": " + error.Message);
+        if (LastFile != null && LastFile != before) Startup.CrashReport.KeepReplay(LastFile);
+    }
 
     public static bool IsBattleScene(string name) =>
         Enum.TryParse<LevelSceneNames>(name, ignoreCase: false, out var level) && level.ToString() == name;
@@ -220,11 +225,13 @@ public sealed class BattleRecorder : Component
         var files = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension);
         if (files.Length <= KeptFiles) return;
         // Oldest first by write time, then by name, so files of the same second go in the order they were made.
+#pragma warning disable RS0030 // which old recordings to delete; nothing in the battle reads it
         Array.Sort(files, static (a, b) =>
         {
             var t = a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc);
             return t != 0 ? t : string.CompareOrdinal(a.Name, b.Name);
         });
+#pragma warning restore RS0030
         for (var i = 0; i < files.Length - KeptFiles; i++)
         {
             try { files[i].Delete(); }

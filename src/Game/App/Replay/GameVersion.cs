@@ -48,7 +48,9 @@ public static class GameVersion
             foreach (var file in files)
             {
                 hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(full, file).Replace('\\', '/')));
-                var bytes = File.ReadAllBytes(file);
+                // Capped and never waiting: a pipe or a device in content/ hashes as unreadable, and the content check names it.
+                var read = Engine.Platform.CappedFile.Read(file, Engine.Content.ContentFiles.MaxFileBytes);
+                var bytes = read.Bytes ?? Encoding.UTF8.GetBytes("\0unreadable: " + read.Problem);
                 // A checkout that turned line ends into CR LF holds the same data.
                 if (TextExtensions.Contains(Path.GetExtension(file))) bytes = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n"));
                 hash.AppendData(bytes);

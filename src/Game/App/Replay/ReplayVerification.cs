@@ -15,8 +15,8 @@ public static class ReplayVerification
     public const string ScoreLabel = "score";
 
     /// <param name="dataDirectory">An empty folder the playback may write its profile to.</param>
-    /// <param name="overBudget">Asked before every frame; true stops the playback as too long.</param>
-    public static ReplayVerdict Verify(byte[] bytes, string contentDirectory, string dataDirectory, Func<bool> overBudget)
+    /// <param name="overBudget">Asked before every frame with the seconds the recorded run lasted; true stops the playback as too long.</param>
+    public static ReplayVerdict Verify(byte[] bytes, string contentDirectory, string dataDirectory, Func<double, bool> overBudget)
     {
         ReplayFile file;
         try
@@ -24,6 +24,8 @@ public static class ReplayVerification
             file = ReplayRun.Load(bytes, "the replay", contentDirectory);
         }
         catch (InvalidDataException e) { return ReplayVerdict.Refused(e.Message); }
+        if (RankedRecording.Problem(file) is { } unranked) return ReplayVerdict.Refused(unranked);
+        var recordedSeconds = RankedRecording.RecordedSeconds(file.Frames);
         var scoreIndex = file.Header.DigestLabels.IndexOf(ScoreLabel);
         if (scoreIndex < 0) return ReplayVerdict.Refused("the replay records no score");
 
@@ -49,7 +51,7 @@ public static class ReplayVerification
         long best = 0;
         var outcome = ReplayRun.Play(world, () =>
         {
-            if (overBudget())
+            if (overBudget(recordedSeconds))
             {
                 tooLong = true;
                 world.Fail("the playback ran over its time");

@@ -10,37 +10,95 @@ namespace Game.App.Startup;
 /// What an unhandled error leaves behind: crash-&lt;time&gt;.txt in the data folder (the version, the platform,
 /// the error, the last log lines, the battle's replay), and a note that makes the next start say where it is,
 /// once. Paths under the home folder are written from "~", so nothing personal beyond the nickname goes in.
+/// What the report needs is kept here as the run goes (the log's last lines, the crashed battle's replay), since
+/// by the time an error reaches the report the world that held them is gone. Both files are written the record's
+/// way, and a link in their place is replaced, never written through.
 /// </summary>
 public static class CrashReport
 {
-    public const string FilePrefix = "crash-";
+    public const string FilePrefix = Files.DataFiles.CrashPrefix;
     public const string PendingFile = "crash-report.pending";
     private const int LogLinesKept = 40;
     private const int PendingMaxBytes = 4096;
 
-    private static World? _world;
-    // Kept across worlds: a crash before the first world exists still belongs in the asked-for folder.
+    // Kept across worlds: a crash before the first world exists still belongs in the asked-for folder, and one
+    // after the world is disposed still belongs in the world's.
     private static string? _folder;
+    private static string? _armedFolder;
+    private static DebugLog? _log;
+    private static string? _replay;
+    private static readonly Queue<string> Trail = new(LogLinesKept + 1);
+    private static readonly object Gate = new();
 
     /// <summary>The world whose data folder and log a crash report uses; the launch arms it once the world exists.</summary>
-    public static void Arm(World world) => _world = world;
+    public static void Arm(World world)
+    {
+        lock (Gate)
+        {
+            if (_log != null) _log.LineWritten -= Keep;
+            Trail.Clear();
+            _replay = null;
+            _armedFolder = world.DataFolder.Path;
+            _log = world.Log;
+            foreach (var line in world.Log.Lines) Keep(line);
+            world.Log.LineWritten += Keep;
+        }
+    }
 
-    /// <summary>Where a report goes while no world is armed: the command line's data folder, or the default one.</summary>
-    public static void UseFolder(string? dataFolder) => _folder = dataFolder;
+    /// <summary>The replay the crashed battle was saved to, named in the report.</summary>
+    public static void KeepReplay(string path)
+    {
+        lock (Gate) _replay = path;
+    }
+
+    private static void Keep(string line)
+    {
+        lock (Gate)
+        {
+            Trail.Enqueue(line);
+            if (Trail.Count > LogLinesKept) Trail.Dequeue();
+        }
+    }
+
+    /// <summary>
+    /// A launch begins: until its world is armed, a report goes to the command line's data folder, or the default
+    /// one; what an earlier world of this process left is forgotten.
+    /// </summary>
+    public static void UseFolder(string? dataFolder)
+    {
+        lock (Gate)
+        {
+            if (_log != null) _log.LineWritten -= Keep;
+            _log = null;
+            Trail.Clear();
+            _replay = null;
+            _armedFolder = null;
+            _folder = dataFolder;
+        }
+    }
 
     /// <summary>Writes the report of <paramref name="error"/>; its path, or null when nothing could be written.</summary>
     public static string? Write(Exception error, DateTime utcNow)
     {
-        var world = _world;
-        var folder = world?.DataFolder.Path ?? _folder ?? DataFolder.DefaultPath();
+        string[] lines;
+        string? replay, armed;
+        lock (Gate)
+        {
+            lines = Trail.ToArray();
+            replay = _replay;
+            armed = _armedFolder;
+        }
+        var folder = armed ?? _folder ?? DataFolder.TryDefaultPath(out _);
+        if (folder == null) return null;
         try
         {
             Directory.CreateDirectory(folder);
             var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             var path = Path.Combine(folder, $"{FilePrefix}{stamp}.txt");
-            for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{FilePrefix}{stamp}-{n}.txt");
-            File.WriteAllText(path, Compose(error, utcNow, world?.Log.Lines, Replay.BattleRecorder.Instance?.LastFile), new UTF8Encoding(false));
-            File.WriteAllText(Path.Combine(folder, PendingFile), Path.GetFileName(path), new UTF8Encoding(false));
+            // Anything at the name, a dangling link included, is left alone: the report takes the next name.
+            for (var n = 2; FileKind.Of(path) != PathKind.Missing; n++) path = Path.Combine(folder, $"{FilePrefix}{stamp}-{n}.txt");
+            AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(Compose(error, utcNow, lines, replay)));
+            AtomicFile.WriteAllBytes(Path.Combine(folder, PendingFile), Encoding.UTF8.GetBytes(Path.GetFileName(path)));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -103,6 +161,4 @@ public static class CrashReport
         return text;
     }
 
-    [ResetStatics]
-    private static void ResetStatics() => _world = null;
 }

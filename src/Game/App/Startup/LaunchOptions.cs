@@ -15,7 +15,11 @@ public static class LaunchOptions
     public static bool DebugPaths { get; set; }
     public static bool DebugKill { get; set; }
     public static bool DebugPerks { get; set; }
+    /// <summary>A debug option was given: the debug keys work, and no score of this run is ranked.</summary>
+    public static bool AnyDebug => DebugKill || DebugPaths || DebugPerks;
     public static string? LeaderboardUrl { get; set; }
+    /// <summary>One theme played throughout in place of the scenes' and the bosses' own (--music), to hear or record it.</summary>
+    public static string? MusicTheme { get; set; }
     /// <summary>Record every battle into the data folder's replays (the window and headless runs do).</summary>
     public static bool RecordBattles { get; set; }
     /// <summary>Where the next battle's recording goes instead of the replays folder (--record).</summary>
@@ -37,6 +41,7 @@ public static class LaunchOptions
         DebugKill = false;
         DebugPerks = false;
         LeaderboardUrl = null;
+        MusicTheme = null;
         RecordBattles = false;
         RecordFile = null;
         Replay = null;

@@ -7,17 +7,19 @@ using Engine.Platform;
 namespace Game.App.Startup;
 
 /// <summary>
-/// The player's settings for this machine (volume, fullscreen, the frame-rate readout), kept in the
+/// The player's settings for this machine (the effects' and the music's volumes, fullscreen, the frame-rate readout), kept in the
 /// key-value store and applied at start-up; F11 toggles fullscreen anywhere. Survives scene changes.
 /// </summary>
 public sealed class PlayerPreferences : Component
 {
     public const string VolumeKey = "Settings.Volume";
+    public const string MusicVolumeKey = "Settings.MusicVolume";
     public const string FullscreenKey = "Settings.Fullscreen";
     public const string ShowFrameRateKey = "Settings.ShowFrameRate";
 
     /// <summary>The volume of a fresh install, 0..1.</summary>
     public float defaultVolume = 0.8f;
+    public float defaultMusicVolume = 0.6f;
     public bool defaultShowFrameRate = true;
 
     public static PlayerPreferences? Instance { get; private set; }
@@ -30,12 +32,15 @@ public sealed class PlayerPreferences : Component
 
     [Engine.Content.NotContent] public Action? OnChanged;
 
+    /// <summary>The sound effects' volume, 0..1.</summary>
     public float Volume { get; private set; }
+    public float MusicVolume { get; private set; }
     public bool ShowFrameRate { get; private set; }
     public bool Fullscreen => Object.World.Window.Fullscreen;
 
     private KeyValueStore Store => Object.World.KeyValues;
     private bool _volumeDirty;
+    private bool _musicDirty;
 
     protected override void OnCreate()
     {
@@ -46,7 +51,9 @@ public sealed class PlayerPreferences : Component
         }
         Instance = this;
         Object.KeepAcrossScenes();
-        Volume = ReadVolume(defaultVolume);
+        Volume = ReadVolume(VolumeKey, defaultVolume);
+        MusicVolume = ReadVolume(MusicVolumeKey, defaultMusicVolume);
+        Audio.MusicVolume = MusicVolume;
         ShowFrameRate = ReadBool(ShowFrameRateKey, defaultShowFrameRate);
         Audio.MasterVolume = Volume;
         // Only ever switched on here: a --fullscreen run stays fullscreen whatever was stored.
@@ -74,12 +81,21 @@ public sealed class PlayerPreferences : Component
         OnChanged?.Invoke();
     }
 
-    /// <summary>Stores a volume that changed since the last write.</summary>
+    /// <summary>Sets the music's volume at once; stored by <see cref="Flush"/> like the effects'.</summary>
+    public void SetMusicVolume(float volume)
+    {
+        MusicVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        Audio.MusicVolume = MusicVolume;
+        _musicDirty = true;
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>Stores the volumes that changed since the last write.</summary>
     public void Flush()
     {
-        if (!_volumeDirty) return;
-        _volumeDirty = false;
-        Write(VolumeKey, Volume.ToString("0.###", CultureInfo.InvariantCulture));
+        if (_volumeDirty) Write(VolumeKey, Volume.ToString("0.###", CultureInfo.InvariantCulture));
+        if (_musicDirty) Write(MusicVolumeKey, MusicVolume.ToString("0.###", CultureInfo.InvariantCulture));
+        _volumeDirty = _musicDirty = false;
     }
 
     protected override void OnAppQuit() => Flush();
@@ -98,21 +114,17 @@ public sealed class PlayerPreferences : Component
 
     private void Write(string key, string value)
     {
-        try { Store.SetString(key, value); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The setting still holds for this run.
-            Log.Write($"Settings: couldn't store {key}: {e.Message}");
-        }
+        // A failed write is the store's to tell (one line, and the save notice); the setting still holds for this run.
+        Store.SetString(key, value);
         OnChanged?.Invoke();
     }
 
-    private float ReadVolume(float fallback)
+    private float ReadVolume(string key, float fallback)
     {
-        var text = Store.GetString(VolumeKey);
+        var text = Store.GetString(key);
         if (text == null) return fallback;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f) return v;
-        Store.Refuse(VolumeKey, $"'{LogText.Clip(text, 40)}' is not a volume from 0 to 1");
+        Store.Refuse(key, $"'{LogText.Clip(text, 40)}' is not a volume from 0 to 1");
         return fallback;
     }
 

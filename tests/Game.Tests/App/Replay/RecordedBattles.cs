@@ -41,17 +41,28 @@ public static class RecordedBattles
     /// <summary>
     /// The bot plays an endless run in the village until the hero falls, then taps a button of the end panel, which
     /// ends the recording; the run's recording is returned. <paramref name="w"/> is made by <see cref="EndlessWorld"/>, not yet booted.
+    /// With <paramref name="asPlayer"/> the bot stands in for a person's hands: the run is not marked as one the game plays itself.
+    /// <paramref name="eachFrame"/> looks at the battle after each of its frames until the hero falls.
     /// </summary>
-    public static byte[] PlayEndless(GameWorld w)
+    public static byte[] PlayEndless(GameWorld w, bool asPlayer = false, Action? eachFrame = null)
     {
         LaunchOptions.Autoplay = true;
         LaunchOptions.RecordBattles = true;
         LaunchOptions.StartScene = "LevelVillage";
         Game.Endless.EndlessRun.Start();
-        w.Boot("LevelVillage");
+        if (asPlayer)
+        {
+            // Once the bot is made, the run no longer counts as one the game plays itself.
+            w.World.Scenes.LoadNow("Start");
+            if (!w.Host.RunUntil(() => w.World.FindComponent<Game.App.Autoplay.AutoplayBot>() != null, 60))
+                throw new InvalidOperationException("the bot was never made");
+            LaunchOptions.Autoplay = false;
+            w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == "LevelVillage", 600);
+        }
+        else w.Boot("LevelVillage");
         var runner = w.World.FindComponent<Game.Endless.EndlessRunner>()
             ?? throw new InvalidOperationException("the village has no endless runner");
-        if (!w.Host.RunUntil(() => runner.IsOver, 60 * 60 * 20)) throw new InvalidOperationException($"the run still goes at wave {runner.Wave}");
+        if (!w.Host.RunUntil(() => { eachFrame?.Invoke(); return runner.IsOver; }, 60 * 60 * 20)) throw new InvalidOperationException($"the run still goes at wave {runner.Wave}");
         // The bot taps a button of the end panel, as a player would: the recording ends with that tap in it.
         if (!w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 30)) throw new InvalidOperationException("the run was never written");
         return File.ReadAllBytes(BattleRecorder.Instance!.LastFile!);

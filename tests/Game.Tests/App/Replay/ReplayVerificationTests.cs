@@ -4,11 +4,11 @@ namespace Game.Tests.App;
 
 public class ReplayVerificationTests
 {
-    private static ReplayVerdict Verify(byte[] bytes, Func<bool>? overBudget = null)
+    private static ReplayVerdict Verify(byte[] bytes, Func<double, bool>? overBudget = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "verify-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        try { return ReplayVerification.Verify(bytes, Engine.Content.ContentPaths.FindContentDirectory(), data, overBudget ?? (() => false)); }
+        try { return ReplayVerification.Verify(bytes, Engine.Content.ContentPaths.FindContentDirectory(), data, overBudget ?? (_ => false)); }
         finally { Directory.Delete(data, true); }
     }
 
@@ -114,7 +114,36 @@ public class ReplayVerificationTests
                 f.Header.Properties[h] = new(ReplayKeys.Hero, ReplayKeys.HeroRecord(hp * 10, level, hp * 10, name));
             }), "its row gives"
         },
+        { "made with --debug-kill", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.DebugKill, "1")), "the debug option --debug-kill" },
+        { "made with --debug-perks", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.DebugPerks, "1")), "the debug option --debug-perks" },
+        {
+            "the debug key pressed", b => RecordedBattles.Edited(b, f =>
+                InputSnapshot.SetBit(f.Frames[f.Frames.Count / 2].Input.KeysDown, (int)Game.App.DebugTools.DebugBlows.StrikeKey)),
+            "presses the debug key K"
+        },
+        { "the test scene", b => RecordedBattles.Edited(b, f => f.Header.Scene = "Test"), "the test scene 'Test'" },
+        { "frames of 1/600 s", b => RecordedBattles.Edited(b, f => f.Frames.ForEach(x => x.Delta = 1f / 600)), "a slowed clock" },
+        { "a negative frame time", b => RecordedBattles.Edited(b, f => f.Frames[10].Delta = -1), "frame 11 has the time -1 s" },
     };
+
+    private static void SetProperty(Engine.Replay.ReplayFile f, string key, string value)
+    {
+        var i = f.Header.Properties.FindIndex(kv => kv.Key == key);
+        Assert.True(i >= 0, key);
+        f.Header.Properties[i] = new(key, value);
+    }
+
+    /// <summary>A window of short frames after a long one (a hitch) averages out: only a clock slowed throughout is refused.</summary>
+    [Fact]
+    public void OneShortFrameAfterAHitchIsNoSlowedClock()
+    {
+        var file = Engine.Replay.ReplayFile.Read(Honest.Value);
+        file.Frames[100].Delta = 1f / 2000;
+        file.Frames[101].Delta = 1f / 2000;
+        Assert.Null(RankedRecording.Problem(file));
+        for (var i = 100; i < 100 + RankedRecording.MeanWindow; i++) file.Frames[i].Delta = RankedRecording.ShortestMeanFrame * 0.9f;
+        Assert.Contains("a slowed clock", RankedRecording.Problem(file));
+    }
 
     [Theory]
     [MemberData(nameof(Cheats))]
@@ -131,7 +160,10 @@ public class ReplayVerificationTests
     public void APlaybackOverItsBudgetStops()
     {
         var frames = 0;
-        var verdict = Verify(Honest.Value, () => ++frames > 100);
+        double? length = null;
+        var verdict = Verify(Honest.Value, recorded => { length = recorded; return ++frames > 100; });
+        // The budget is asked with the run's own length, which its frames add up to.
+        Assert.Equal(RankedRecording.RecordedSeconds(Engine.Replay.ReplayFile.Read(Honest.Value).Frames), length);
         Assert.False(verdict.Played);
         Assert.Equal("the playback ran over its time", verdict.Reason);
         Assert.InRange(verdict.Frames, 1, 100);

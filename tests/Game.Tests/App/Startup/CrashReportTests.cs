@@ -70,6 +70,37 @@ public class CrashReportTests
         finally { Directory.Delete(data, true); }
     }
 
+    [Theory]
+    [InlineData(CrashReport.PendingFile)]
+    [InlineData("crash-20261225-073000.txt")]
+    public void ALinkInACrashFilesPlaceNeverWritesIntoTheRecord(string linkName)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "crash-tests-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string report;
+            string record;
+            using (var crashed = new GameWorld(dataDir: data))
+            {
+                crashed.Boot();
+                record = Path.Combine(data, Game.Profile.SaveHashes.UserInfo);
+                File.WriteAllText(record, "{\"the player's\": \"record\"}");
+                var before = File.ReadAllBytes(record);
+                File.CreateSymbolicLink(Path.Combine(data, linkName), Game.Profile.SaveHashes.UserInfo);
+                CrashReport.Arm(crashed.World);
+                report = CrashReport.Write(new InvalidOperationException("forced for the test"), new DateTime(2026, 12, 25, 7, 30, 0, DateTimeKind.Utc))!;
+                Assert.Equal(before, File.ReadAllBytes(record));
+            }
+            Assert.NotEqual(Path.Combine(data, linkName), report);
+            Assert.Contains("forced for the test", File.ReadAllText(report));
+            Assert.Equal(report, CrashReport.TakePending(data));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void TheHomeFolderIsWrittenAsATilde()
     {

@@ -24,11 +24,13 @@ public class PreferencesTests
                 Assert.Equal("OFF", panel.fullscreenLabel!.Text);
 
                 panel.volumeSlider!.Value = 0.35f;
+                panel.musicSlider!.Value = 0.2f;
                 w.Host.TapButton("Toggle"); // fullscreen, the first row
                 Assert.True(w.World.Window.Fullscreen);
                 panel.frameRateButton!.Click();
                 w.Host.Frame();
-                Assert.Equal("35%", panel.volumeValue.Text);
+                Assert.Equal(("35%", "20%"), (panel.volumeValue.Text, panel.musicValue!.Text));
+                Assert.Equal(0.2f, Audio.MusicVolume);
                 Assert.Equal(("ON", "OFF"), (panel.fullscreenLabel.Text, panel.frameRateLabel!.Text));
                 Assert.Equal(0.35f, Audio.MasterVolume);
                 Assert.Equal("", Instances.FindByName("Fps")!.GetComponent<UIText>()!.Text);
@@ -37,6 +39,7 @@ public class PreferencesTests
                 w.Host.TapButton("Done");
                 Assert.False(panel.IsOpen);
                 Assert.Equal("0.35", w.World.KeyValues.GetString(PlayerPreferences.VolumeKey));
+                Assert.Equal("0.2", w.World.KeyValues.GetString(PlayerPreferences.MusicVolumeKey));
                 w.Host.TapButton("SettingsButton");
                 w.Host.Key(Engine.Controls.Key.Escape);
                 Assert.False(panel.IsOpen);
@@ -44,7 +47,7 @@ public class PreferencesTests
             using (var w = new GameWorld(dataDir: data))
             {
                 w.Boot();
-                Assert.Equal(0.35f, Audio.MasterVolume);
+                Assert.Equal((0.35f, 0.2f), (Audio.MasterVolume, Audio.MusicVolume));
                 Assert.True(w.World.Window.Fullscreen);
                 Assert.False(PlayerPreferences.ShowsFrameRate);
                 // F11 turns fullscreen off again, and that is kept too.
@@ -99,6 +102,7 @@ public class PreferencesTests
     [InlineData("Settings.Volume", "5")]
     [InlineData("Settings.Volume", "NaN")]
     [InlineData("Settings.Volume", "-1e39")]
+    [InlineData("Settings.MusicVolume", "2")]
     [InlineData("Settings.Fullscreen", "yes")]
     [InlineData("Settings.ShowFrameRate", "1")]
     public void AnOutOfRangeSettingIsTheDefaultWithOneLineNamingTheFile(string key, string value)
@@ -107,7 +111,7 @@ public class PreferencesTests
             File.WriteAllText(Path.Combine(d, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = value })));
         w.Boot();
 
-        Assert.Equal(0.8f, Audio.MasterVolume);
+        Assert.Equal((0.8f, 0.6f), (Audio.MasterVolume, Audio.MusicVolume));
         Assert.False(w.World.Window.Fullscreen);
         Assert.True(PlayerPreferences.ShowsFrameRate);
         var line = Assert.Single(w.World.Log.Lines, l => l.Contains("preferences.json"));
