@@ -20,7 +20,6 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _dirty = new();
-    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Joint> _joints = new();
     // Bodies of removed objects, parked in the simulation without shapes (static, asleep) for the next object
     // to take: a fresh Jitter2 body allocates its lists again at its first contacts, in the frames after a fall.
@@ -47,7 +46,7 @@ public sealed class PhysicsSystem : EngineSystem
     public PhysicsSystem()
     {
         _filter = new ContactFilter();
-        _triggers = new TriggerTracker(_colliderOf);
+        _triggers = new TriggerTracker();
         _pairFilter = KeepsPair;
         _rayFilter = RayAccepts;
         _rayCollect = RayCollect;
@@ -110,8 +109,7 @@ public sealed class PhysicsSystem : EngineSystem
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
-        if (_colliderOf.TryGetValue(sa, out var ca) && ca.IsTrigger) return false;
-        if (_colliderOf.TryGetValue(sb, out var cb) && cb.IsTrigger) return false;
+        if (Collider.Of(sa) is { IsTrigger: true } || Collider.Of(sb) is { IsTrigger: true }) return false;
         if (ba?.Tag is PhysicsBody ea && bb?.Tag is PhysicsBody eb)
         {
             if (ea.SceneryOnly && !eb.IsStatic) return false;
@@ -213,7 +211,7 @@ public sealed class PhysicsSystem : EngineSystem
         _rayHitTriggers = hitTriggers;
         if (!Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda))
             return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, _colliderOf[(RigidBodyShape)proxy!]);
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, Collider.Of(proxy)!);
         return true;
     }
 
@@ -242,7 +240,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     private bool RayCollect(DynamicTree.RayCastResult result)
     {
-        if (result.Entity is RigidBodyShape s && _colliderOf.TryGetValue(s, out var c))
+        if (Collider.Of(result.Entity) is { } c)
             _rayResults?.Add(new RaycastHit(_rayOrigin + _rayDirection * result.Lambda, result.Normal, result.Lambda, c));
         return false;
     }
@@ -263,7 +261,7 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _colliderOf.TryGetValue(s, out var c) && (_rayHitTriggers || !c.IsTrigger);
+        Collider.Of(proxy) is { } c && (_rayHitTriggers || !c.IsTrigger);
 
     // ---- bodies ----
 
@@ -345,7 +343,6 @@ public sealed class PhysicsSystem : EngineSystem
             var c = colliders[i];
             var shape = c.CreateShape(scale);
             c.Shape = shape;
-            _colliderOf[shape] = c;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (c.IsTrigger) _triggers.Add(c);
         }
@@ -391,7 +388,6 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Shape != null) _colliderOf.Remove(c.Shape);
             if (c.IsTrigger || c.Shape != null) _triggers.Remove(c);
             c.Shape = null;
         }
@@ -496,7 +492,6 @@ public sealed class PhysicsSystem : EngineSystem
         _bodies.Clear();
         _byObject.Clear();
         _dirty.Clear();
-        _colliderOf.Clear();
         _joints.Clear();
         _triggers.Clear();
         _filter.Clear();

@@ -12,15 +12,12 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf;
     private readonly List<Collider> _triggers = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<(PhysicsBody, PhysicsBody)> _starts = new();
     private HashSet<(PhysicsBody, PhysicsBody)> _now = new();
     private HashSet<(PhysicsBody, PhysicsBody)> _before = new();
     private int _pass;
-
-    public TriggerTracker(Dictionary<RigidBodyShape, Collider> colliderOf) => _colliderOf = colliderOf;
 
     public void Add(Collider trigger) => _triggers.Add(trigger);
     public void Remove(Collider trigger) => _triggers.Remove(trigger);
@@ -65,7 +62,7 @@ internal sealed class TriggerTracker
         for (var k = 0; k < _candidates.Count; k++)
         {
             if (_candidates[k] is not RigidBodyShape otherShape || otherShape == shape) continue;
-            if (!_colliderOf.TryGetValue(otherShape, out var otherCollider)) continue;
+            if (Collider.Of(otherShape) is not { } otherCollider) continue;
             // Solid against solid is the solver's business, not a trigger contact.
             if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
             if (otherShape.RigidBody?.Tag is not PhysicsBody other || other == own) continue;
