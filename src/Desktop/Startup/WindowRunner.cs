@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Platform;
 using Launch;
 using Game.App.Startup;
@@ -23,6 +24,11 @@ public static class WindowRunner
 
     private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
+        if (WindowLibraryProblem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return SystemRequirements.ExitCode;
+        }
         // Without a display that answers, the window library crashes the process instead of failing.
         var display = DisplayEnvironment.Probe();
         if (display.Problem != null)
@@ -75,5 +81,33 @@ public static class WindowRunner
             throw;
         }
         return GameLaunch.Finish(host.World);
+    }
+
+    /// <summary>
+    /// Why the window library cannot be loaded, asked before any of it is called: a C library too old for it, or
+    /// the file missing or unloadable beside the executable. Null when it loads.
+    /// </summary>
+    private static string? WindowLibraryProblem()
+    {
+        if (SystemRequirements.GlibcProblem(SystemRequirements.RunningGlibc()) is { } old) return old;
+        var file = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+        var folder = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var beside = Path.Combine(folder, file);
+        var kind = FileKind.Of(beside);
+        // A pipe or a device there would block or crash the loader; a cut library crashes it.
+        var damaged = kind == PathKind.Special || kind == PathKind.Folder ? "it is not a file"
+            : kind == PathKind.RegularFile && OperatingSystem.IsLinux() ? SystemRequirements.ElfProblem(beside) : null;
+        if (damaged != null) return SystemRequirements.MissingWindowLibrary(file, folder, damaged);
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)) return null;
+        if (kind == PathKind.Missing) return SystemRequirements.MissingWindowLibrary(file, folder, "the file is not there");
+        try
+        {
+            NativeLibrary.Load(beside);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return SystemRequirements.MissingWindowLibrary(file, folder, e.Message);
+        }
     }
 }

@@ -138,7 +138,11 @@ public class EnemyController : UnitController
     private void HandleHit(float dmg) => Core.Vibrations?.Vibrate();
 
     /// <summary>The strike lands; the attack clip calls this at its strike moment.</summary>
-    protected override void Damageble() => hero?.ApplyAttack(paramsReceive.GetDamage(), false, Vector3.Zero);
+    protected override void Damageble()
+    {
+        if (Game.Tutorial.TutorialHints.SparesHero) return;
+        hero?.ApplyAttack(paramsReceive.GetDamage(), false, Vector3.Zero);
+    }
 
     public override float GetAttackSpeed() => paramsReceive.GetAttackSpeed() * speedUnit.HeroParamMod;
 

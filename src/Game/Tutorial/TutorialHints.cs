@@ -11,9 +11,10 @@ namespace Game.Tutorial;
 
 /// <summary>
 /// The tutorial wave's teacher, until the tutorial is won: when the first enemy of a road comes in
-/// reach, time nearly stops and a hint shows the swipe for that road; the right swipe lets time run
-/// again (so does a long wait, the hint staying up). Then it points once at the first coin that flies and once at the first perk button that is
-/// ready. What it says is the tutorial script's; it draws through the interface.
+/// reach, time nearly stops and a hint shows the swipe for that road until the player makes it; no enemy
+/// strike hurts the hero meanwhile, so a reader never dies at a hint. Then it points once at the first coin
+/// that flies and once at the first perk button that is ready. What it says is the tutorial script's; it
+/// draws through the interface.
 /// </summary>
 public sealed class TutorialHints : Component
 {
@@ -50,6 +51,11 @@ public sealed class TutorialHints : Component
     /// <summary>True on the tutorial wave of a profile that has not won it yet.</summary>
     [NotContent] public bool Teaching => _active;
     [NotContent] public TutorialStep Step { get; private set; }
+    /// <summary>
+    /// A swipe hint is up: time is held for the reader, and enemy blows and stones land harmlessly until the
+    /// swipe comes. Once the hints are done the tutorial can be lost like any level.
+    /// </summary>
+    public static bool SparesHero => Instance is { Step: TutorialStep.Swipe };
     /// <summary>The swipe the hint asks for, while <see cref="Step"/> is <see cref="TutorialStep.Swipe"/>.</summary>
     [NotContent] public SwipeType Asked { get; private set; } = SwipeType.None;
     /// <summary>The coin the prompt points at, while <see cref="Step"/> is <see cref="TutorialStep.Coin"/>.</summary>
@@ -145,14 +151,8 @@ public sealed class TutorialHints : Component
             Hide();
             return;
         }
-        _shownFor += Time.UnscaledDeltaTime;
-        if (_shownFor >= script!.SwipeHoldSeconds)
-        {
-            _hold.Release();
-            return;
-        }
         // A pause or a panel that changed the time meanwhile gave way; once it is over, the hint holds again.
-        _hold.Hold(script.SwipeSlowScale);
+        _hold.Hold(script!.SwipeSlowScale);
     }
 
     private void KeepCoinPrompt()

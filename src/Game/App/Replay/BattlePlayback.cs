@@ -69,6 +69,9 @@ public sealed class BattlePlayback : Component
         LaunchOptions.DebugKill = header.Property(ReplayKeys.DebugKill) == "1";
         LaunchOptions.DebugPaths = header.Property(ReplayKeys.DebugPaths) == "1";
         LaunchOptions.DebugPerks = header.Property(ReplayKeys.DebugPerks) == "1";
+        // The comfort levels that change what a battle does play as recorded, whatever this machine's are.
+        Game.Feedback.Comfort.Shake = ReplayKeys.ReadLevel(header.Property(ReplayKeys.Shake));
+        Game.Feedback.Comfort.HitStop = ReplayKeys.ReadLevel(header.Property(ReplayKeys.HitStop));
         if (header.Property(ReplayKeys.Endless) == "1") EndlessRun.Start();
         else EndlessRun.Stop();
         LevelChoice.Choose(int.TryParse(header.Property(ReplayKeys.MapLevel), System.Globalization.NumberStyles.None,

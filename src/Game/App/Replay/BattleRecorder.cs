@@ -93,6 +93,8 @@ public sealed class BattleRecorder : Component
         header.Properties.Add(new(ReplayKeys.Endless, EndlessRun.Active ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.MapLevel, LevelChoice.Replay.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         header.Properties.Add(new(ReplayKeys.Build, BuildVersion.Text));
+        header.Properties.Add(new(ReplayKeys.Shake, ReplayKeys.LevelText(Game.Feedback.Comfort.Shake)));
+        header.Properties.Add(new(ReplayKeys.HitStop, ReplayKeys.LevelText(Game.Feedback.Comfort.HitStop)));
         _recorder.Begin(header, _digest);
         world.Log.Write($"Replay: recording the battle in '{scene}'");
     }
