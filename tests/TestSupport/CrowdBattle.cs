@@ -79,8 +79,10 @@ public sealed class CrowdBattle : IDisposable
         _templates = Kinds.Select(world.Content.LoadTemplate).ToArray();
         _money = Instances.FindComponent<Game.Hud.MoneyUI>();
         Hero = Instances.FindComponent<HeroController>() ?? throw new InvalidOperationException("no hero in the village");
-        // Long enough for any run; the bench measures the enemies, not the hero's death.
+        // Long enough for any run; the bench measures the enemies, not the hero's death. A picked-up immortality
+        // bonus replaces this one and ends with its own time, so the keeper also heals the hero when it runs low.
         Hero.ActivatedImmortality(1e7f);
+        _fullHealth = Hero.Hp;
         if (BattleRecorder.Instance is not { IsRecording: true })
             throw new InvalidOperationException("the battle is not being recorded");
         RunGameSeconds(warmUpSeconds);
@@ -96,7 +98,7 @@ public sealed class CrowdBattle : IDisposable
     public int Deaths { get; private set; }
 
     /// <summary>
-    /// Whether the latest frame was quiet: no object made or removed and no coin picked up in it, and no enemy made,
+    /// Whether the latest frame was quiet: no object made or removed, no coin picked up and no healing in it, and no enemy made,
     /// killed or handed to physics as it falls in it or in the frame before. Those allocate by nature (objects, the
     /// bodies a fall builds at the next physics step, the counters' new text); everything else a frame does must not.
     /// </summary>
@@ -117,12 +119,15 @@ public sealed class CrowdBattle : IDisposable
         var made = Spawned - spawned;
         _step();
         // An enemy's controller goes as its body is handed to physics (or as it leaves the path, a removal).
-        var eventful = made > 0 || Deaths != deaths || EnemyRegistry.All.Count < controllers + made;
+        var eventful = _healed || made > 0 || Deaths != deaths || EnemyRegistry.All.Count < controllers + made;
         Quiet = !eventful && !_eventfulBefore && objects == World.Objects.Count && coins == _money?.GetMoney();
         _eventfulBefore = eventful;
+        _healed = false;
     }
 
     private bool _eventfulBefore;
+    private bool _healed;
+    private readonly float _fullHealth;
     private readonly Game.Hud.MoneyUI? _money;
 
     public void RunGameSeconds(float seconds)
@@ -133,6 +138,11 @@ public sealed class CrowdBattle : IDisposable
 
     private void Keep()
     {
+        if (Hero.Hp < _fullHealth / 2)
+        {
+            Hero.GetHealth(_fullHealth);
+            _healed = true;
+        }
         _strikeDebt += FrameTime * Size / 40f;
         for (var i = 0; i < _live.Count && _strikeDebt >= 1f; i++)
         {

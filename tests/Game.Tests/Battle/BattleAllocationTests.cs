@@ -30,7 +30,8 @@ public class BattleAllocationTests
             quiet++;
             if (used != 0) allocating.Add($"frame {f}: {used} B");
         }
-        // Most frames of a steady crowd are quiet; a crowd that never is would prove nothing.
+        // Still the same battle (the hero has not fallen), and most of its frames quiet: else it would prove nothing.
+        Assert.Equal("LevelVillage", game.World.Scenes.ActiveScene.Name);
         Assert.True(quiet > 300, $"only {quiet} of 600 frames were quiet");
         Assert.True(allocating.Count == 0, $"{allocating.Count} of {quiet} quiet frames allocated: {string.Join(", ", allocating.Take(10))}");
     }
