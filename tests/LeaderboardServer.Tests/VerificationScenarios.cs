@@ -90,4 +90,56 @@ public static class VerificationScenarios
         using var lower = await ServerScenarios.Post(http, url, "AddScore", Claim("Honest", score), tokens["Honest"], won);
         Assert.Equal("not better", Assert.Single(lower.Headers.GetValues("X-Score-Status")));
     }
+
+    /// <summary>GetReplay's answer for a nickname: the status, and the score and recording of a 200.</summary>
+    public static async Task<(HttpStatusCode Status, int Score, byte[]? Replay)> Fetch(HttpClient http, string url, string nick)
+    {
+        using var response = await ServerScenarios.Post(http, url, "GetReplay", nick);
+        var body = await response.Content.ReadAsStringAsync();
+        if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, 0, null);
+        using var doc = System.Text.Json.JsonDocument.Parse(body);
+        Assert.Equal(nick, doc.RootElement.GetProperty("NickName").GetString());
+        return (response.StatusCode, doc.RootElement.GetProperty("Score").GetInt32(), Convert.FromBase64String(doc.RootElement.GetProperty("Replay").GetString()!));
+    }
+
+    /// <summary>
+    /// Only the recording a verifier played back to a row's score is served: a refused one, a score without a
+    /// replay and an unknown player get 404. The recording follows its row: a better verified run replaces it,
+    /// a rename keeps it.
+    /// </summary>
+    public static async Task OnlyVerifiedRecordingsAreServed(string url, LineLog log)
+    {
+        using var http = ServerScenarios.Http();
+        var (won, shorter) = (Won.Value, Short.Value);
+        Assert.True(ScoreOf(won) > ScoreOf(shorter));
+        var cases = new (string Nick, int Claimed, byte[]? Replay)[]
+        {
+            ("Watched", ScoreOf(shorter), shorter),
+            ("Inflated", ScoreOf(won) + 1, won),
+            ("Old build", ScoreOf(won), RecordedBattles.Edited(won, f => f.Header.GameVersion = "0.1 game 000000000000")),
+            ("No replay", ScoreOf(won), null),
+        };
+        var tokens = new Dictionary<string, string>();
+        foreach (var c in cases)
+        {
+            using var response = await ServerScenarios.Post(http, url, "AddScore", Claim(c.Nick, c.Claimed), replay: c.Replay);
+            tokens[c.Nick] = response.Headers.GetValues("X-Player-Token").Single();
+        }
+        AwaitVerdicts(log, cases.Count(c => c.Replay != null));
+        var first = await Fetch(http, url, "Watched");
+        Assert.Equal((HttpStatusCode.OK, ScoreOf(shorter)), (first.Status, first.Score));
+        Assert.Equal(shorter, first.Replay);
+        foreach (var nick in new[] { "Inflated", "Old build", "No replay", "Nobody" })
+            Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, nick)).Status);
+
+        using (var better = await ServerScenarios.Post(http, url, "AddScore", Claim("Watched", ScoreOf(won)), tokens["Watched"], won))
+            Assert.Equal("queued", Assert.Single(better.Headers.GetValues("X-Score-Status")));
+        AwaitVerdicts(log, cases.Count(c => c.Replay != null) + 1);
+        using (var renamed = await ServerScenarios.Post(http, url, "ChangeName", "Watched Seen", tokens["Watched"]))
+            Assert.Equal(HttpStatusCode.OK, renamed.StatusCode);
+        var after = await Fetch(http, url, "Seen");
+        Assert.Equal((HttpStatusCode.OK, ScoreOf(won)), (after.Status, after.Score));
+        Assert.Equal(won, after.Replay);
+        Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, "Watched")).Status);
+    }
 }

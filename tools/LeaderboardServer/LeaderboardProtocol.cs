@@ -31,11 +31,12 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
     public const string GiveMeUsers = "GiveMeUsers";
     public const string AddScore = "AddScore";
     public const string ChangeName = "ChangeName";
+    public const string GetReplay = "GetReplay";
     public const string TokenField = "Token";
     public const string ReplayField = "Replay";
     public const string TokenHeader = "X-Player-Token";
     public const string ScoreHeader = "X-Score-Status";
-    public const string Requests = "Register, GiveMeUser, GiveMeUsers, AddScore or ChangeName";
+    public const string Requests = "Register, GiveMeUser, GiveMeUsers, AddScore, ChangeName or GetReplay";
 
     private readonly PartitionedRateLimiter<string> _perToken = PartitionedRateLimiter.Create<string, string>(token =>
         RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(options.TokenPerSecond)));
@@ -68,7 +69,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         AutoReplenishment = true,
     };
 
-    public static bool Knows(string field) => field is Register or GiveMeUser or GiveMeUsers or AddScore or ChangeName;
+    public static bool Knows(string field) => field is Register or GiveMeUser or GiveMeUsers or AddScore or ChangeName or GetReplay;
 
     public async Task<Reply> Answer(LeaderboardRequest request, CancellationToken cancel)
     {
@@ -85,6 +86,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             GiveMeUsers => await Table(request.Value, cancel),
             AddScore => await Submit(request, cancel),
             ChangeName => await Rename(request, cancel),
+            GetReplay => await Recording(request.Value, cancel),
             _ => Reply.Text(400, $"unknown request '{request.Field}'"),
         };
     }
@@ -115,6 +117,15 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         // Plain text on purpose: the client reads anything that is not a profile as "no such player".
         if (record == null) return Reply.Text(404, "no such player");
         return Reply.Json(ProfileText.Write(record, record.Ranked ? await store.RankOf(record, cancel) : null));
+    }
+
+    /// <summary>The verified recording behind a ranked player's row; a refused or unverified one is never kept, so never served.</summary>
+    private async Task<Reply> Recording(string nickName, CancellationToken cancel)
+    {
+        if (NickNames.Problem(nickName) is { } problem) return Reply.Text(400, problem);
+        var run = await store.Recording(NickNames.Key(nickName), cancel);
+        if (run == null) return Reply.Text(404, "no verified recording for this player");
+        return Reply.Json(ProfileText.WriteRun(run));
     }
 
     private async Task<Reply> Table(string value, CancellationToken cancel)

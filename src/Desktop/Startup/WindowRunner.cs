@@ -7,6 +7,7 @@ using Game.App.Analytics;
 using Game.App.Autoplay;
 using Game.App.Replay;
 using Game.App.DebugTools;
+using Game.Watch;
 
 namespace Desktop.Startup;
 
@@ -56,19 +57,19 @@ public static class WindowRunner
             Console.Error.WriteLine(e.Message);
             return GameLaunch.ContentErrorExitCode;
         }
-        replay?.Arm();
+        replay?.Arm(watch: true);
         GameLaunch.OpenStartScene(host.World);
         if (replay != null)
         {
-            // Each frame lasts as long as it did when it was recorded.
-            var watch = new ReplayWatch(host.World);
-            ReplayOutcome? outcome = null;
+            // Watched until EXIT or the window closes; each frame lasts as long as it did when it was recorded, sped up as asked.
             host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
             {
                 replay.BeforeFrame();
-                return (outcome = watch.Check()) != null;
-            }, () => BattlePlayback.Instance?.Player?.NextFrameTime);
-            return replay.Report(host.World, outcome, "in the window");
+                return host.World.FatalError != null;
+            });
+            var played = WatchSession.LastOutcome;
+            return replay.Report(host.World, played, "in the window",
+                played == null ? $"replay: left after {WatchSession.Active?.FramesPlayed ?? WatchSession.LastFramesPlayed} of {replay.File.Frames.Count} frames" : null);
         }
         try
         {

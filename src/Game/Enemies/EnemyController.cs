@@ -32,6 +32,9 @@ public class EnemyController : UnitController
     protected NavAgent agent = null!;
     protected IEnumerator<NavRoute>? pathMesh;
     protected EnemyState CurrentState = EnemyState.RUN;
+
+    /// <summary>It stands at the hero and strikes.</summary>
+    [NotContent] public bool IsAttacking => CurrentState == EnemyState.ATTACK;
     protected UnitController? hero;
     protected EnemyParams paramsReceive = null!;
     protected RagdollEnemy ragdollController = null!;

@@ -18,11 +18,14 @@ public sealed class ConnectionServer : Component
     public const string requestUsers = "GiveMeUsers";
     public const string requestScore = "AddScore";
     public const string requestChangeName = "ChangeName";
+    public const string requestReplay = "GetReplay";
 
     public event Action? OnChangeUserInfo;
     public event Action<UserAdvanced>? OnGetUserInfo;
     public event Action<List<UserAdvanced>>? OnGetUsersInfo;
     public event Action<string>? OnChangeName;
+    /// <summary>A ranked row's verified recording: its player (nickname and score) and its bytes.</summary>
+    public event Action<UserAdvanced, byte[]>? OnGetReplay;
     /// <summary>A looked-up profile with its place in the table, null when it has none.</summary>
     public event Action<UserAdvanced, int?>? OnGetRank;
     /// <summary>A request that got no answer it could use: the request's field and what went wrong, for the player.</summary>
@@ -53,6 +56,9 @@ public sealed class ConnectionServer : Component
 
     public void GetUsersInfo(int count) =>
         Send(requestUsers, count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Table);
+
+    /// <summary>Asks for the verified recording behind <paramref name="nickName"/>'s row.</summary>
+    public void GetReplay(string nickName) => Send(requestReplay, nickName ?? "", AnswerKind.Recording);
 
     public void SetUserInfo(UserAdvanced user) => SubmitScore(user, null, null);
 
@@ -163,6 +169,7 @@ public sealed class ConnectionServer : Component
         if (redirect != null) Logging($"Leaderboard: the server redirected '{field}' to {redirect}; not followed");
         if (status == 0 || status >= 500 || redirect != null) Fail(field, "The leaderboard server can't be reached");
         else if (status == 429) Fail(field, "The leaderboard server is busy");
+        else if (kind == AnswerKind.Recording && !result.Parsed) Fail(field, "This run has no verified recording to watch");
         if (status == 200 && nick != null)
         {
             // A first submit under a free nickname makes this player its owner.
@@ -211,6 +218,10 @@ public sealed class ConnectionServer : Component
                 break;
             case AnswerKind.Rename:
                 if (answer.Parsed) OnChangeName?.Invoke(answer.Text!);
+                else Logging(body);
+                break;
+            case AnswerKind.Recording:
+                if (answer.Parsed) OnGetReplay?.Invoke(answer.Profile!, answer.Recording!);
                 else Logging(body);
                 break;
         }

@@ -79,7 +79,7 @@ public sealed class ScoreSubmitter : Component
     /// </summary>
     public void BestBeaten(int score)
     {
-        if (string.IsNullOrEmpty(_client?.Address)) return;
+        if (string.IsNullOrEmpty(_client?.Address) || Game.Watch.WatchSession.Active != null) return;
         if (RankedPlay.PracticeReason(Object.World.Scenes.ActiveScene.Name) is { } practice)
         {
             Log.Write($"Leaderboard: the score {score} is not sent: {practice}");

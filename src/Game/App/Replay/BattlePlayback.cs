@@ -56,7 +56,8 @@ public sealed class BattlePlayback : Component
         catch (InvalidDataException e)
         {
             Problem = e.Message;
-            Object.World.Fail($"Replay: {e.Message}");
+            // A watched run stops with its message; the player's game goes on.
+            if (Game.Watch.WatchSession.Active == null) Object.World.Fail($"Replay: {e.Message}");
             return;
         }
         Player.Begin();
@@ -80,7 +81,7 @@ public sealed class BattlePlayback : Component
         if (header.Property(ReplayKeys.Profile) is { } json && user != null)
         {
             var recorded = ProfileJson.Read(json) ?? throw new InvalidDataException("the recorded profile can't be read");
-            CopyProfile(recorded, user);
+            ProfileCopy.Into(recorded, user);
         }
         var settings = Object.GetComponent<UserSettings>() ?? Object.AddComponent<UserSettings>();
         settings.CurrentHero = null;
@@ -98,17 +99,5 @@ public sealed class BattlePlayback : Component
         hero.ApplyLevel(level);
         hero.Profile.MaxHP = maxHp;
         settings.CurrentHero = current;
-    }
-
-    private static void CopyProfile(UserAdvanced from, UserAdvanced to)
-    {
-        to.NickName = from.NickName;
-        to.Score = from.Score;
-        to.Money = from.Money;
-        to.LevelsComplited = from.LevelsComplited;
-        to.CurrentHeroId = from.CurrentHeroId;
-        to.IsTutorComplited = from.IsTutorComplited;
-        to.Heros = from.Heros;
-        to.DataVersion = from.DataVersion;
     }
 }
