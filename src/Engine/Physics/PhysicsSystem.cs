@@ -4,6 +4,7 @@ using Engine.Objects;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -39,7 +40,6 @@ public sealed class PhysicsSystem : EngineSystem
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substeps = 2;
     private bool _orderDirty;
-    private bool _rayHitTriggers;
     private int _nextId;
     private float _step = 0.02f;
 
@@ -94,11 +94,14 @@ public sealed class PhysicsSystem : EngineSystem
         return sim;
     }
 
+    /// <summary>Shapes in the physics library's tree (solid ones: triggers are kept in a grid of their own), for tests.</summary>
+    public int TreeProxyCount => _sim?.DynamicTree.Proxies.Count ?? 0;
+
     /// <summary>Pairs of shapes the broad phase keeps as candidates for contact, for tests and benchmarks.</summary>
     public int CandidatePairCount => _sim?.DynamicTree.HashSetInfo.Count ?? 0;
 
     /// <summary>
-    /// Which shape pairs the broad phase tracks at all. A trigger's overlaps are found by its own tree queries,
+    /// Which shape pairs the broad phase tracks at all. Triggers are not in the tree (<see cref="TriggerGrid"/>),
     /// and a scenery-only body meets static colliders alone; pairs the solver would never see cost bookkeeping
     /// at every move, so they never become candidates. A body's rebuild adds its shapes again, so the answer
     /// for a pair only changes when one side is rebuilt.
@@ -109,7 +112,6 @@ public sealed class PhysicsSystem : EngineSystem
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
-        if (Collider.Of(sa) is { IsTrigger: true } || Collider.Of(sb) is { IsTrigger: true }) return false;
         if (ba?.Tag is PhysicsBody ea && bb?.Tag is PhysicsBody eb)
         {
             if (ea.SceneryOnly && !eb.IsStatic) return false;
@@ -208,11 +210,16 @@ public sealed class PhysicsSystem : EngineSystem
         Flush();
         SyncStaticPoses();
         var dir = direction / length;
-        _rayHitTriggers = hitTriggers;
-        if (!Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda))
-            return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, Collider.Of(proxy)!);
-        return true;
+        var found = Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda);
+        if (found) hit = new RaycastHit(origin + dir * lambda, normal, lambda, Collider.Of(proxy)!);
+        if (!hitTriggers) return found;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            if (!RayHitsTrigger(i, origin, dir, maxDistance, out var h) || (found && h.Distance >= hit.Distance)) continue;
+            hit = h;
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>
@@ -227,13 +234,15 @@ public sealed class PhysicsSystem : EngineSystem
         Flush();
         SyncStaticPoses();
         var dir = direction / length;
-        _rayHitTriggers = hitTriggers;
         _rayOrigin = origin;
         _rayDirection = dir;
         _rayResults = results;
         // The post filter keeps every hit and refuses it, so the tree goes on to the next one.
         Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, _rayCollect, out _, out _, out _);
         _rayResults = null;
+        if (hitTriggers)
+            for (var i = 0; i < _triggers.Count; i++)
+                if (RayHitsTrigger(i, origin, dir, maxDistance, out var h)) results.Add(h);
         results.Sort(NearestFirst);
         return results.Count;
     }
@@ -260,8 +269,24 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    private bool RayAccepts(IDynamicTreeProxy proxy) =>
-        Collider.Of(proxy) is { } c && (_rayHitTriggers || !c.IsTrigger);
+    // The tree holds solid shapes only.
+    private static bool RayAccepts(IDynamicTreeProxy proxy) => Collider.Of(proxy) != null;
+
+    /// <summary>A trigger along the ray: triggers are on no body of the library, so they are cast at one by one (taps are rare).</summary>
+    private bool RayHitsTrigger(int index, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var c = _triggers[index];
+        var owner = _triggers.OwnerOf(index);
+        if (c.Shape is not { } shape || owner.Body == null) return false;
+        TriggerTracker.PoseOf(owner, out var orientation, out var position);
+        shape.CalculateBoundingBox(orientation, position, out var box);
+        JVector o = origin, d = direction;
+        if (!box.RayIntersect(o, d, out var enter) || enter > maxDistance) return false;
+        if (!NarrowPhase.RayCast(shape, orientation, position, o, d, out var lambda, out var normal) || lambda > maxDistance) return false;
+        hit = new RaycastHit(origin + direction * lambda, normal, lambda, c);
+        return true;
+    }
 
     // ---- bodies ----
 
@@ -343,8 +368,9 @@ public sealed class PhysicsSystem : EngineSystem
             var c = colliders[i];
             var shape = c.CreateShape(scale);
             c.Shape = shape;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            if (c.IsTrigger) _triggers.Add(c);
+            // A trigger's shape stays off the body, out of the library's tree: the trigger grid finds its overlaps.
+            if (c.IsTrigger) _triggers.Add(c, e);
+            else body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
         var motion = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
