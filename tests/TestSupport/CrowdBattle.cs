@@ -98,7 +98,8 @@ public sealed class CrowdBattle : IDisposable
     public int Deaths { get; private set; }
 
     /// <summary>
-    /// Whether the latest frame was quiet: no object made or removed, no coin picked up and no healing in it, and no enemy made,
+    /// Whether the latest frame was quiet: no object made or removed, no coin picked up or doubling of coins begun or
+    /// ended, and no healing in it, and no enemy made,
     /// killed or handed to physics as it falls in it or in the frame before. Those allocate by nature (objects, the
     /// bodies a fall builds at the next physics step, the counters' new text); everything else a frame does must not.
     /// </summary>
@@ -115,12 +116,13 @@ public sealed class CrowdBattle : IDisposable
         var objects = World.Objects.Count;
         var controllers = EnemyRegistry.All.Count;
         var coins = _money?.GetMoney();
+        var counting = _money?.state;
         Keep();
         var made = Spawned - spawned;
         _step();
         // An enemy's controller goes as its body is handed to physics (or as it leaves the path, a removal).
         var eventful = _healed || made > 0 || Deaths != deaths || EnemyRegistry.All.Count < controllers + made;
-        Quiet = !eventful && !_eventfulBefore && objects == World.Objects.Count && coins == _money?.GetMoney();
+        Quiet = !eventful && !_eventfulBefore && objects == World.Objects.Count && coins == _money?.GetMoney() && counting == _money?.state;
         _eventfulBefore = eventful;
         _healed = false;
     }
