@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Engine.Controls;
-using Game.App.Replay;
 using Game.Tests;
 
 namespace LeaderboardServer.Tests;
@@ -29,8 +27,9 @@ public static class VerificationScenarios
     }
 
     /// <summary>
-    /// An honest replay's score enters the table. A claimed score that differs from its replay's, an edited replay,
-    /// one from another version and a submit without a replay do not; each is kept apart with its reason.
+    /// Only a ranked run's recording (one carrying a server ticket) is worth a playback: a readable recording without
+    /// a ticket is kept apart at once, a submit without a replay too; a damaged one and one from another version go to
+    /// the verifiers, which say why. None of them enters the table.
     /// </summary>
     public static async Task OnlyHonestReplaysEnterTheTable(string url, LineLog log)
     {
@@ -38,56 +37,27 @@ public static class VerificationScenarios
         var won = Won.Value;
         var score = ScoreOf(won);
         Assert.True(score > 0);
-        var edited = RecordedBattles.Edited(won, f =>
-        {
-            var input = f.Frames[f.Frames.Count / 3].Input;
-            InputSnapshot.SetBit(input.KeysDown, (int)Key.Escape);
-            InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
-        });
         var otherVersion = RecordedBattles.Edited(won, f => f.Header.GameVersion = "0.1 game 000000000000");
-        var debugKill = RecordedBattles.Edited(won, f =>
-        {
-            var i = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.DebugKill);
-            f.Header.Properties[i] = new(ReplayKeys.DebugKill, "1");
-        });
-        var kKey = RecordedBattles.Edited(won, f =>
-        {
-            for (var i = 20; i < f.Frames.Count; i += 20) InputSnapshot.SetBit(f.Frames[i].Input.KeysDown, (int)Key.K);
-        });
-        var slowed = RecordedBattles.Edited(won, f => f.Frames.ForEach(x => x.Delta = 1f / 600));
         var cases = new (string Nick, int Claimed, byte[]? Replay, string Status, string Reason)[]
         {
-            ("Honest", score, won, "queued", "verified, " + score),
-            ("Inflated", score + 5000, won, "queued", $"kept apart: the replay's best score is {score}, not the claimed {score + 5000}"),
-            ("Edited", score, edited, "queued", "kept apart: replay diverged at frame"),
+            ("Practice", score, won, "unverified: the recording has no ticket: a run started offline is practice", ""),
             ("Old build", score, otherVersion, "queued", "kept apart: the replay was recorded by another version"),
             ("Damaged", score, won[..(won.Length / 2)], "queued", "kept apart: the replay is damaged"),
-            ("Debug kill", score, debugKill, "queued", "kept apart: the recording was made with the debug option --debug-kill"),
-            ("K key", score, kKey, "queued", "kept apart: the recording presses the debug key K"),
-            ("Slow motion", score, slowed, "queued", "kept apart: frames 1 to 60 last 0.00167 s on average"),
             ("No replay", score, null, "unverified: no replay", ""),
         };
-        var tokens = new Dictionary<string, string>();
         foreach (var c in cases)
         {
             using var response = await ServerScenarios.Post(http, url, "AddScore", Claim(c.Nick, c.Claimed), replay: c.Replay);
-            tokens[c.Nick] = response.Headers.GetValues("X-Player-Token").Single();
             Assert.True(response.StatusCode == HttpStatusCode.OK, c.Nick + ": " + await response.Content.ReadAsStringAsync());
             Assert.Equal(c.Status, Assert.Single(response.Headers.GetValues("X-Score-Status")));
             // Until verified, the answer carries the stored score, not the claimed one.
             Assert.Contains("\"Score\":0", await response.Content.ReadAsStringAsync());
         }
-        AwaitVerdicts(log, cases.Count(c => c.Replay != null));
+        AwaitVerdicts(log, cases.Count(c => c.Status == "queued"));
 
-        foreach (var c in cases.Where(c => c.Replay != null))
+        foreach (var c in cases.Where(c => c.Status == "queued"))
             Assert.Contains(log.Lines, l => l.Contains($"'{c.Nick}' claimed {c.Claimed}: {c.Reason}"));
         using var table = await ServerScenarios.Post(http, url, "GiveMeUsers", "50");
-        Assert.Equal($$"""[{"NickName":"Honest","Score":{{score}}}]""", await table.Content.ReadAsStringAsync());
-        using var honest = await ServerScenarios.Post(http, url, "GiveMeUser", "Honest");
-        Assert.Contains("\"Rank\":1", await honest.Content.ReadAsStringAsync());
-
-        // A claim no better than the verified best is not played again.
-        using var lower = await ServerScenarios.Post(http, url, "AddScore", Claim("Honest", score), tokens["Honest"], won);
-        Assert.Equal("not better", Assert.Single(lower.Headers.GetValues("X-Score-Status")));
+        Assert.Equal("[]", await table.Content.ReadAsStringAsync());
     }
 }

@@ -4,10 +4,15 @@ using Engine.UI;
 
 namespace Game.Endless;
 
-/// <summary>The lobby's ENDLESS button: starts an endless run through the loading screen; shows the best run kept.</summary>
+/// <summary>
+/// The lobby's ENDLESS (or DAILY) button: asks the server for a ranked run of its mode and starts it, or says the run
+/// is practice and starts that; shows the best run kept.
+/// </summary>
 public sealed class EndlessButton : Component
 {
     public UIText? bestText;
+    /// <summary>"endless" or "daily".</summary>
+    public string mode = Game.Net.RunTicket.Endless;
 
     private UIButton? _button;
     private bool _pressed;
@@ -32,8 +37,6 @@ public sealed class EndlessButton : Component
     {
         if (_pressed) return;
         _pressed = true;
-        Game.Campaign.LevelChoice.Clear();
-        EndlessRun.Start();
-        Core.SceneManager.LoadSceneAsync(SceneNames.LoadingScreen);
+        Game.Net.RankedStart.Start(this, mode, line => { if (bestText != null) bestText.Text = line; });
     }
 }

@@ -29,6 +29,7 @@ public sealed class ConnectionServer : Component
     public event Action<string, string>? OnFailure;
 
     public const string requestRegister = "Register";
+    public const string requestStartRun = "StartRun";
     public const string tokenField = "Token";
     public const string replayField = "Replay";
     public const string tokenHeader = "X-Player-Token";
@@ -69,6 +70,27 @@ public sealed class ConnectionServer : Component
         if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
         if (replay != null) fields.Add(new(replayField, Convert.ToBase64String(replay)));
         Send(fields, AnswerKind.Submit, carriesToken: true, nick, null, done);
+    }
+
+    /// <summary>
+    /// Asks for a ticket to play one ranked run of <paramref name="mode"/> as <paramref name="nick"/> (registering the
+    /// nickname when this player has no token for it yet); <paramref name="done"/> hears the ticket, or null and why not.
+    /// </summary>
+    public void StartRun(string mode, string nick, Action<RunTicket?, string> done)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new(requestStartRun, mode + " " + nick) };
+        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        RunTicket? ticket = null;
+        var why = "The leaderboard server can't be reached";
+        StartRoutine(Request(fields, AnswerKind.Ticket, carriesToken: true, nick, null, status =>
+        {
+            if (ticket == null && status is >= 400 and < 500) why = "The leaderboard server refused the run";
+            done(ticket, why);
+        }, answer =>
+        {
+            ticket = answer.Ticket;
+            if (ticket == null && !string.IsNullOrEmpty(answer.Body) && answer.Body.Length < 200) why = answer.Body;
+        }));
     }
 
     public void ChangeName(string currentName, string newName)
@@ -114,7 +136,7 @@ public sealed class ConnectionServer : Component
         StartRoutine(Request(form, kind, carriesToken, nick, newName, done));
 
     private IEnumerator Request(IReadOnlyList<KeyValuePair<string, string>> form, AnswerKind kind, bool carriesToken, string? nick,
-        string? newName, Action<int>? done)
+        string? newName, Action<int>? done, Action<LeaderboardAnswer>? answered = null)
     {
         var field = form[0].Key;
         var url = Address;
@@ -170,6 +192,7 @@ public sealed class ConnectionServer : Component
             if (newName != null && result.Parsed && result.Text != null) Tokens.Move(nick, result.Text);
         }
         Handle(result, limit);
+        answered?.Invoke(result);
         done?.Invoke(status);
     }
 
@@ -212,6 +235,9 @@ public sealed class ConnectionServer : Component
             case AnswerKind.Rename:
                 if (answer.Parsed) OnChangeName?.Invoke(answer.Text!);
                 else Logging(body);
+                break;
+            case AnswerKind.Ticket:
+                if (!answer.Parsed) Logging(body);
                 break;
         }
     }

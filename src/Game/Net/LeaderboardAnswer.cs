@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Game.Net;
 
 /// <summary>Which JSON a request's answer must be.</summary>
-public enum AnswerKind { Profile, Table, Submit, Rename }
+public enum AnswerKind { Profile, Table, Submit, Rename, Ticket }
 
 /// <summary>
 /// One answer of the leaderboard server, read off the main thread: the raw body and, when it is the
@@ -21,6 +21,8 @@ public sealed class LeaderboardAnswer
     public UserAdvanced? Profile { get; private set; }
     public List<UserAdvanced>? Table { get; private set; }
     public string? Text { get; private set; }
+    /// <summary>The ticket a StartRun answered.</summary>
+    public RunTicket? Ticket { get; private set; }
     /// <summary>The looked-up player's place in the table, when the server gave one.</summary>
     public int? Rank { get; private set; }
     /// <summary>Table entries that were not profile objects, as their JSON text.</summary>
@@ -66,6 +68,10 @@ public sealed class LeaderboardAnswer
                     break;
                 case AnswerKind.Submit:
                     answer.Parsed = root.ValueKind == JsonValueKind.Array;
+                    break;
+                case AnswerKind.Ticket:
+                    answer.Ticket = RunTicket.Read(text);
+                    answer.Parsed = answer.Ticket != null;
                     break;
                 case AnswerKind.Rename:
                     if (root.ValueKind != JsonValueKind.String) break;

@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Game.Net;
 
-/// <summary>The battle's "PRACTICE — not ranked" line: shown in an endless run whose score is never sent, and in any battle a debug option changes.</summary>
+/// <summary>The battle's "PRACTICE — not ranked" line: shown in an endless run without a server ticket or whose score is never sent, and in any battle a debug option changes.</summary>
 public sealed class PracticeBadge : Component
 {
     public UIText? label;
@@ -12,7 +12,8 @@ public sealed class PracticeBadge : Component
     protected override void OnFirstRun()
     {
         var reason = RankedPlay.PracticeReason(Object.Scene?.Name ?? "");
-        var shown = reason != null && (EndlessRun.Active || LaunchOptions.AnyDebug);
+        if (reason == null && RankedRun.Current == null) reason = "the run has no ticket from the leaderboard server";
+        var shown = (EndlessRun.Active && reason != null) || LaunchOptions.AnyDebug;
         if (label == null) return;
         label.Text = RankedPlay.PracticeText;
         label.Object.SetActive(shown);
