@@ -97,8 +97,14 @@ public sealed class ScoreSubmitter : Component
             Log.Write($"Leaderboard: the score {score} is not sent: {problem}");
             return;
         }
-        if (string.IsNullOrEmpty(_client?.Address)) return;
         Queue(score, replay);
+    }
+
+    /// <summary>Puts a run's score (and its recording) in the queue, to go now or when the server answers again.</summary>
+    public void Queue(int score, byte[]? replay)
+    {
+        if (string.IsNullOrEmpty(_client?.Address)) return;
+        Enqueue(score, replay);
     }
 
     /// <summary>The best score the recording reached: what the verifier will find.</summary>
@@ -118,7 +124,7 @@ public sealed class ScoreSubmitter : Component
 
     private string Folder => Object.World.DataFolder.PathOf(QueueFolder);
 
-    private void Queue(int score, byte[]? replay)
+    private void Enqueue(int score, byte[]? replay)
     {
         var user = Game.App.Startup.Core.PlayerSave?.GetUser();
         if (user == null) return;
