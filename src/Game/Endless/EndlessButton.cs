@@ -13,6 +13,9 @@ public sealed class EndlessButton : Component
     public UIText? bestText;
     /// <summary>"endless" or "daily".</summary>
     public string mode = Game.Net.RunTicket.Endless;
+    /// <summary>Whether the line under the label names the endless best kept on this machine (else the mode's own line).</summary>
+    public bool showBest = true;
+    public string dailyText = "one seed for everyone today";
 
     private UIButton? _button;
     private bool _pressed;
@@ -23,7 +26,8 @@ public sealed class EndlessButton : Component
         if (_button != null) _button.OnClick += Press;
         var progress = Game.Campaign.CampaignProgress.Current;
         if (bestText != null)
-            bestText.Text = progress.EndlessBest > 0
+            bestText.Text = !showBest ? dailyText
+                : progress.EndlessBest > 0
                 ? string.Format(CultureInfo.InvariantCulture, "best {0} · wave {1}", progress.EndlessBest, progress.EndlessBestWaves)
                 : "no run yet";
     }

@@ -23,6 +23,8 @@ public sealed class ConnectionServer : Component
     public event Action<UserAdvanced>? OnGetUserInfo;
     public event Action<List<UserAdvanced>>? OnGetUsersInfo;
     public event Action<string>? OnChangeName;
+    /// <summary>A board arrived with its loadout and rows.</summary>
+    public event Action<BoardView>? OnGetBoard;
     /// <summary>A looked-up profile with its place in the table, null when it has none.</summary>
     public event Action<UserAdvanced, int?>? OnGetRank;
     /// <summary>A request that got no answer it could use: the request's field and what went wrong, for the player.</summary>
@@ -30,6 +32,7 @@ public sealed class ConnectionServer : Component
 
     public const string requestRegister = "Register";
     public const string requestStartRun = "StartRun";
+    public const string requestBoard = "GiveMeBoard";
     public const string tokenField = "Token";
     public const string replayField = "Replay";
     public const string tokenHeader = "X-Player-Token";
@@ -55,6 +58,10 @@ public sealed class ConnectionServer : Component
     public void GetUsersInfo(int count) =>
         Send(requestUsers, count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Table);
 
+    /// <summary>Asks for the best <paramref name="count"/> rows of a board ("endless" or "daily") with the loadout its runs fight with.</summary>
+    public void GetBoard(string board, int count) =>
+        Send(requestBoard, board + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Board);
+
     public void SetUserInfo(UserAdvanced user) => SubmitScore(user, null, null);
 
     /// <summary>
@@ -63,13 +70,44 @@ public sealed class ConnectionServer : Component
     /// </summary>
     public void SubmitScore(UserAdvanced user, byte[]? replay, Action<int>? done)
     {
+        var nick = user.NickName ?? "";
+        Send(SubmitForm(user, replay), AnswerKind.Submit, carriesToken: true, nick, null, done);
+    }
+
+    private List<KeyValuePair<string, string>> SubmitForm(UserAdvanced user, byte[]? replay)
+    {
         var json = ProfileJson.Write(user);
         Logging(json);
-        var nick = user.NickName ?? "";
         var fields = new List<KeyValuePair<string, string>> { new(requestScore, json) };
-        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        if (Tokens.Get(user.NickName ?? "") is { } token) fields.Add(new(tokenField, token));
         if (replay != null) fields.Add(new(replayField, Convert.ToBase64String(replay)));
-        Send(fields, AnswerKind.Submit, carriesToken: true, nick, null, done);
+        return fields;
+    }
+
+    /// <summary>
+    /// The same submit, waited for at most <paramref name="wait"/>: for a run that ends as the game quits, whose
+    /// ticket's wall clock keeps running. The answer's status, 0 when none came in time.
+    /// </summary>
+    public int SubmitNow(UserAdvanced user, byte[]? replay, TimeSpan wait)
+    {
+        var url = Address;
+        if (string.IsNullOrEmpty(url) || !OnlinePlay.IsOn(Object.World) || !MayCarryToken(url)) return 0;
+        var nick = user.NickName ?? "";
+        using var cancel = new CancellationTokenSource(wait);
+        try
+        {
+            var exchange = Object.World.Http.PostForm(url, SubmitForm(user, replay), maxAnswerBytes, cancel.Token);
+            if (!exchange.Wait(wait)) return 0;
+            var answer = exchange.Result;
+            if (answer.Status == 200 && answer.Header(tokenHeader) is { Length: > 0 and < 200 } newToken) Tokens.Set(nick, newToken);
+            Logging($"Leaderboard: sent as the game quits, status {answer.Status}");
+            return answer.Status;
+        }
+        catch (AggregateException e)
+        {
+            Logging($"Leaderboard: could not send as the game quits: {e.InnerException?.Message}");
+            return 0;
+        }
     }
 
     /// <summary>
@@ -91,6 +129,37 @@ public sealed class ConnectionServer : Component
             ticket = answer.Ticket;
             if (ticket == null && !string.IsNullOrEmpty(answer.Body) && answer.Body.Length < 200) why = answer.Body;
         }));
+    }
+
+    /// <summary>
+    /// The same ticket request, waited for at most <paramref name="wait"/>: for a run opened from the command line,
+    /// headless too, where frames do not wait for the network.
+    /// </summary>
+    public (RunTicket? Ticket, string Why) StartRunNow(string mode, string nick, TimeSpan wait)
+    {
+        var url = Address;
+        if (string.IsNullOrEmpty(url)) return (null, "No leaderboard server");
+        if (!OnlinePlay.IsOn(Object.World)) return (null, "Online play is off");
+        if (!MayCarryToken(url)) return (null, "The leaderboard server needs https");
+        var fields = new List<KeyValuePair<string, string>> { new(requestStartRun, mode + " " + nick) };
+        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        using var cancel = new CancellationTokenSource(wait);
+        try
+        {
+            var exchange = Object.World.Http.PostForm(url, fields, maxAnswerBytes, cancel.Token);
+            if (!exchange.Wait(wait)) return (null, "The leaderboard server can't be reached");
+            var answer = exchange.Result;
+            if (answer.Status == 200 && answer.Header(tokenHeader) is { Length: > 0 and < 200 } newToken) Tokens.Set(nick, newToken);
+            var ticket = answer.Status == 200 ? RunTicket.Read(answer.Body) : null;
+            if (ticket != null) return (ticket, "");
+            if (!string.IsNullOrEmpty(answer.Body)) Logging(LogText.Clip(answer.Body, LoggedAnswerLength));
+            return (null, answer.Status is >= 400 and < 500 ? "The leaderboard server refused the run" : "The leaderboard server can't be reached");
+        }
+        catch (AggregateException e)
+        {
+            Logging($"Leaderboard: no ticket: {e.InnerException?.Message}");
+            return (null, "The leaderboard server can't be reached");
+        }
     }
 
     public void ChangeName(string currentName, string newName)
@@ -238,6 +307,10 @@ public sealed class ConnectionServer : Component
                 break;
             case AnswerKind.Ticket:
                 if (!answer.Parsed) Logging(body);
+                break;
+            case AnswerKind.Board:
+                if (answer.Parsed) OnGetBoard?.Invoke(answer.Board!);
+                else Logging(body);
                 break;
         }
     }

@@ -15,9 +15,13 @@ public static class RankedStart
     /// <summary>Seconds the practice notice stays before the run opens.</summary>
     public const float NoticeSeconds = 2f;
 
+    /// <summary>Seconds a run opened from the command line waits for its ticket.</summary>
+    public const float CommandLineWaitSeconds = 5f;
+
     /// <param name="host">Runs the wait; its object must live until the run opens.</param>
     /// <param name="notice">Shows the player one line.</param>
-    public static void Start(Component host, string mode, Action<string> notice)
+    /// <param name="waitHere">Asks for the ticket and waits for it now (the command line) rather than over later frames (a button).</param>
+    public static void Start(Component host, string mode, Action<string> notice, bool waitHere = false)
     {
         var world = host.Object.World;
         var client = ScoreSubmitter.Instance?.Client;
@@ -34,19 +38,26 @@ public static class RankedStart
             return;
         }
         notice("Asking the server for a ranked run…");
-        client!.StartRun(mode, nick!, (ticket, why) =>
+        if (waitHere)
         {
-            if (ticket == null || !Enum.TryParse<LevelSceneNames>(ticket.Scene, out var scene) || scene == LevelSceneNames.Test)
-            {
-                Practice(host, notice, why);
-                return;
-            }
-            RankedRun.Begin(ticket);
-            world.Log.Write($"Leaderboard: a ranked {ticket.Mode} run ({ticket.Hero} at level {ticket.Level}, ticket {LogText.Clip(ticket.Id, 16)})");
-            Game.Campaign.LevelChoice.Clear();
-            EndlessRun.Start();
-            Core.SceneManager.LoadLevelScene(scene);
-        });
+            var (ticket, why) = client!.StartRunNow(mode, nick!, TimeSpan.FromSeconds(CommandLineWaitSeconds));
+            Open(host, notice, ticket, why);
+        }
+        else client!.StartRun(mode, nick!, (ticket, why) => Open(host, notice, ticket, why));
+    }
+
+    private static void Open(Component host, Action<string> notice, RunTicket? ticket, string why)
+    {
+        if (ticket == null || !Enum.TryParse<LevelSceneNames>(ticket.Scene, out var scene) || scene == LevelSceneNames.Test)
+        {
+            Practice(host, notice, why);
+            return;
+        }
+        RankedRun.Begin(ticket);
+        host.Object.World.Log.Write($"Leaderboard: a ranked {ticket.Mode} run ({ticket.Hero} at level {ticket.Level}, ticket {LogText.Clip(ticket.Id, 16)})");
+        Game.Campaign.LevelChoice.Clear();
+        EndlessRun.Start();
+        Core.SceneManager.LoadLevelScene(scene);
     }
 
     private static void Practice(Component host, Action<string> notice, string why)

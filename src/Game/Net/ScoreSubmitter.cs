@@ -98,6 +98,37 @@ public sealed class ScoreSubmitter : Component
             return;
         }
         Queue(score, replay);
+        if (_quitting) SendWaitingNow();
+    }
+
+    private bool _quitting;
+
+    /// <summary>Seconds the game waits, as it quits, for the server to take the runs waiting to be sent.</summary>
+    public const float QuitWaitSeconds = 4f;
+
+    // A run left by closing the window or a signal goes now: waiting for the next start would count against its ticket's clock.
+    protected override void OnAppQuit()
+    {
+        _quitting = true;
+        SendWaitingNow();
+    }
+
+    private void SendWaitingNow()
+    {
+        if (_client == null || _sending || string.IsNullOrEmpty(_client.Address) || !OnlinePlay.IsOn(Object.World)) return;
+#pragma warning disable RS0030 // a deadline in real time while the game quits; no battle reads it
+        var deadline = DateTime.UtcNow.AddSeconds(QuitWaitSeconds);
+        foreach (var entry in Entries())
+        {
+            var left = deadline - DateTime.UtcNow;
+#pragma warning restore RS0030
+            if (left <= TimeSpan.Zero) return;
+            var waiting = ReadEntry(entry);
+            if (waiting.User == null) continue;
+            var status = _client.SubmitNow(waiting.User, waiting.Replay, left);
+            if (status == 0 || status == 429 || status >= 500) return;
+            Remove(entry);
+        }
     }
 
     /// <summary>Puts a run's score (and its recording) in the queue, to go now or when the server answers again.</summary>
@@ -197,7 +228,11 @@ public sealed class ScoreSubmitter : Component
         try { entries = Entries(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (entries.Length == 0) return null;
-        var path = entries[0];
+        return ReadEntry(entries[0]);
+    }
+
+    private static WaitingScore ReadEntry(string path)
+    {
         // Capped and never blocking: a queued file that is a pipe, a device or a giant is dropped, not read.
         var profile = CappedFile.Read(path, Game.Profile.SaveGameAdapter.MaxRecordBytes);
         if (profile.Status != CappedFileRead.Outcome.Read) return new WaitingScore(path, null, null, profile.Problem ?? "it is gone");

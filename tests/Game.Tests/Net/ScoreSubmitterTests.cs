@@ -103,11 +103,11 @@ public class ScoreSubmitterTests
         LaunchOptions.LeaderboardUrl = server.Url;
         LeaderboardTokens.Of(w.World).Set("P", "my-token");
         var ticket = new RunTicket("ticket-1", RunTicket.Daily, "2027-01-03", 77, "XePH9", 2, "LevelVillage", 0, long.MaxValue);
-        var practice = false;
+        string? line = null;
         RankedRun.Begin(ticket);
         var replay = RecordedBattles.PlayEndless(w, asPlayer: true, eachFrame: () =>
-            practice |= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true });
-        Assert.False(practice, "a ranked run was shown as practice");
+            line ??= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true } label ? label.Text : null);
+        Assert.Equal("RANKED DAILY · XePH9 level 2", line);
         Assert.True(Pump(w, () => !server.Posts.IsEmpty));
         Assert.True(server.Posts.TryDequeue(out var post));
 
