@@ -99,13 +99,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes, the game asks to quit or <paramref name="quitAfterSeconds"/> of real
     /// time pass; the last frame is saved to <paramref name="screenshotPath"/> when one is given.
-    /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too (a playback that is over);
-    /// <paramref name="pace"/>, when given, says how long each frame lasts in place of the frame-rate target (a playback's recorded times).
+    /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too.
+    /// While the world has a <see cref="World.Gate"/> (a recording watched), each frame lasts as long as the gate says.
     /// </summary>
-    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null, Func<float?>? pace = null)
+    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null)
     {
-        // Paced frames wait for their own time; the window library must not wait as well.
-        if (pace != null) Raylib.SetTargetFPS(0);
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
         long frames = 0;
@@ -115,8 +113,9 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
+            var gate = World.Gate;
             // A slow window draws its scene with fewer pixels; the first second's set-up does not count.
-            if (pace == null && _scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
+            if (gate == null && _scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
                 renderer.RenderScale = _scaler.Scale;
             lastStart = frameStart;
             var quitting = Raylib.WindowShouldClose() ||
@@ -125,12 +124,12 @@ public sealed class DesktopHost : IDisposable
             if (!quitting)
             {
                 UpdatePause();
-                if (pace == null) ApplyTargetFps();
+                PaceBy(gate);
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
                 // The first frame would otherwise count the whole start-up as its frame time.
-                World.Step(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
+                World.RunHostFrame(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
                 quitting = World.QuitRequested;
             }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
@@ -140,7 +139,7 @@ public sealed class DesktopHost : IDisposable
                 if (!_lobbyShown) NoteFirstLobbyFrame();
                 else Preload(clock);
             }
-            if (pace != null && !quitting) WaitUntil(clock, frameStart + (pace() ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
+            if (gate != null && !quitting) WaitUntil(clock, frameStart + (gate.HostFrameSeconds ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
             // The first second pays for shader and font set-up; the steady rate is counted after it.
@@ -242,6 +241,19 @@ public sealed class DesktopHost : IDisposable
         _paused = paused;
         World.Log.Write(paused ? "Window lost focus: pausing" : "Window has focus again: resuming");
         World.NotifyFocus(!paused);
+    }
+
+    /// <summary>A watched recording's frames wait for their own time, so the window library must not wait as well.</summary>
+    private void PaceBy(Engine.Loop.IFrameGate? gate)
+    {
+        if (gate == null)
+        {
+            ApplyTargetFps();
+            return;
+        }
+        if (_targetFps == 0) return;
+        _targetFps = 0;
+        Raylib.SetTargetFPS(0);
     }
 
     private void ApplyTargetFps()

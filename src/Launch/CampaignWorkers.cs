@@ -69,7 +69,14 @@ public static class CampaignWorkers
                     Console.Error.WriteLine($"SwipeHero: campaign {worker} ended with exit code {process.ExitCode}:\n{Tail(output.Result)}");
                     continue;
                 }
-                runs.Add(new CampaignRun(worker, seed, CampaignReport.ReadJson(File.ReadAllText(report))));
+                var read = Engine.Platform.CappedFile.Read(report, 64 << 20);
+                if (read.Status != Engine.Platform.CappedFileRead.Outcome.Read)
+                {
+                    failed = true;
+                    Console.Error.WriteLine($"SwipeHero: campaign {worker}'s report {report} can't be read: {read.Problem}");
+                    continue;
+                }
+                runs.Add(new CampaignRun(worker, seed, CampaignReport.ReadJson(System.Text.Encoding.UTF8.GetString(read.Bytes!))));
             }
             var wall = clock.Elapsed.TotalSeconds;
             if (!Write(cli.ReportFile, runs, wall)) return GameLaunch.ContentErrorExitCode;

@@ -10,9 +10,11 @@ public sealed record DeploymentSettings(string? LeaderboardUrl)
     /// <summary>Reads the file in <paramref name="contentDirectory"/>; a missing file gives empty settings.</summary>
     public static DeploymentSettings Load(string contentDirectory)
     {
-        var path = Path.Combine(contentDirectory, FileName);
-        if (!File.Exists(path)) return new DeploymentSettings((string?)null);
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        // Capped and never waiting: a pipe or a device in its place is an error naming it.
+        var read = Engine.Platform.CappedFile.Read(Path.Combine(contentDirectory, FileName), 64 * 1024);
+        if (read.Status == Engine.Platform.CappedFileRead.Outcome.Missing) return new DeploymentSettings((string?)null);
+        if (read.Status != Engine.Platform.CappedFileRead.Outcome.Read) throw new IOException(read.Problem);
+        using var doc = JsonDocument.Parse(read.Bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"content/{FileName}: expected an object");
         string? url = null;

@@ -48,13 +48,14 @@ public static class LaunchChecks
 
     /// <summary>
     /// Null when <paramref name="option"/> may write <paramref name="file"/>: not one of the data folder's own
-    /// files (followed through links), not a folder, a device, a pipe or a socket, and writable.
+    /// files (followed through links), not a folder, a device, a pipe or a socket, nor on a kernel file system such as
+    /// /proc, and writable.
     /// </summary>
     public static string? OutputProblem(string option, string file, string dataFolder)
     {
         var target = RealPath(Path.GetFullPath(file));
         if (target == null) return $"{option} '{file}' is a link that leads round in circles";
-        var own = OwnEntry(target, RealPath(Path.GetFullPath(dataFolder)) ?? Path.GetFullPath(dataFolder));
+        var own = DataFiles.OwnerOf(target, RealPath(Path.GetFullPath(dataFolder)) ?? Path.GetFullPath(dataFolder));
         if (own != null) return $"{option} '{file}' would write over the game's {own} in the data folder {dataFolder}; name another file";
         switch (FileKind.Of(target))
         {
@@ -85,9 +86,6 @@ public static class LaunchChecks
         var problem = WriteProblem(dir);
         return problem == null ? null : $"{option} '{file}' cannot be written: {problem}";
     }
-
-    /// <summary>What of the game's own <paramref name="path"/> is in <paramref name="dataFolder"/>, or null when it is none of them.</summary>
-    public static string? OwnEntry(string path, string dataFolder) => DataFiles.OwnerOf(path, dataFolder);
 
     /// <summary>The path with every link along it followed; null for a loop of links.</summary>
     private static string? RealPath(string full, int depth = 0)

@@ -52,10 +52,11 @@ public sealed class ReplayLaunch : IDisposable
     public CommandLineOptions Adjust(CommandLineOptions cli) =>
         cli with { DataDirectory = DataFolder, Seed = File.Header.Seed, Autoplay = false, RecordFile = null, Scene = File.Header.Scene };
 
-    /// <summary>After the world's flags are set: the recording goes in, and nothing is recorded.</summary>
-    public void Arm()
+    /// <summary>After the world's flags are set: the recording goes in, and nothing is recorded; <paramref name="watch"/> in the window.</summary>
+    public void Arm(bool watch = false)
     {
         LaunchOptions.Replay = File;
+        LaunchOptions.WatchReplay = watch;
         LaunchOptions.RecordBattles = false;
         LaunchOptions.RecordFile = null;
         LaunchOptions.Autoplay = false;
@@ -68,10 +69,17 @@ public sealed class ReplayLaunch : IDisposable
     }
 
     /// <summary>Prints how the playback ended; the exit code.</summary>
-    public int Report(World world, ReplayOutcome? outcome, string mode)
+    /// <param name="leftEarly">Said when the playback was left before its end on purpose (EXIT in the window): not a failure.</param>
+    public int Report(World world, ReplayOutcome? outcome, string mode, string? leftEarly = null)
     {
         _watch.Stop();
-        outcome ??= new ReplayOutcome(false, "replay: the playback was stopped before the recording ended", BattlePlayback.Instance?.Player?.FramesPlayed ?? 0,
+        if (outcome == null && leftEarly != null && world.FatalError == null)
+        {
+            world.Log.Write(leftEarly);
+            Console.WriteLine(leftEarly);
+            return 0;
+        }
+        outcome ??= new ReplayOutcome(false, world.FatalError ?? "replay: the playback was stopped before the recording ended", BattlePlayback.Instance?.Player?.FramesPlayed ?? 0,
             BattlePlayback.Instance?.Player?.DescribeState() ?? "");
         var recorded = 0.0;
         foreach (var f in File.Frames) recorded += f.Delta;

@@ -74,6 +74,39 @@ public class CrashTests
         }
     }
 
+    /// <summary>The files the game writes as it runs (the log, analytics, the replay) never write into a file a link in their place points at.</summary>
+    [Fact]
+    public void LinksInTheDataFolderNeverLeadTheGamesWritesIntoAnotherFile()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "launch-links-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        var record = Path.Combine(root, "the player's record");
+        File.WriteAllText(record, "precious");
+        foreach (var name in new[] { Engine.Platform.DebugLog.FileName, Game.App.Analytics.FileAnalyticsClient.FileName })
+            File.CreateSymbolicLink(Path.Combine(data, name), record);
+        var replay = Path.Combine(root, "battle.replay");
+        File.CreateSymbolicLink(replay + ".tmp", record);
+        var stdout = Console.Out;
+        try
+        {
+            Console.SetOut(TextWriter.Null);
+            var code = GameEntry.Run(["--headless", "--scene", "LevelVillage", "--autoplay", "--quit-after", "5", "--record", replay, "--data-dir", data], _ => 1);
+            Console.SetOut(stdout);
+
+            Assert.Equal(0, code);
+            Assert.Equal("precious", File.ReadAllText(record));
+            Assert.Contains("Scene 'LevelVillage' loaded", File.ReadAllText(Path.Combine(data, Engine.Platform.DebugLog.FileName)));
+            Assert.Null(new FileInfo(Path.Combine(data, Engine.Platform.DebugLog.FileName)).LinkTarget);
+            Assert.True(new FileInfo(replay).Length > 0);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Throws once a battle has been recorded for the given number of frames.</summary>
     private sealed class CrashInBattle(int frames) : Engine.Loop.IFrameHook
     {

@@ -57,6 +57,13 @@ public sealed class PostgresServerTests(PostgresCluster cluster)
     }
 
     [PostgresFact]
+    public async Task OnlyVerifiedRecordingsAreServed()
+    {
+        await using var server = await Start(InProcessServer.Verifying);
+        await VerificationScenarios.OnlyVerifiedRecordingsAreServed(server.Url, server.Log);
+    }
+
+    [PostgresFact]
     public async Task TheQueueIsFairAndFollowsThePlayer()
     {
         var database = cluster.NewDatabase();

@@ -25,17 +25,20 @@ public static class RankedScenarios
     /// The bot's DAILY run on this server (its day's seed and loadout), started from a ticket of <paramref name="nick"/>;
     /// with <paramref name="frames"/>, cut short by quitting. Copies for further tickets come from <see cref="WithTicket"/>.
     /// </summary>
-    public static async Task<byte[]> DailyRun(HttpClient http, string url, string nick, string token, int? frames = null)
+    public static async Task<byte[]> DailyRun(HttpClient http, string url, string nick, string token, int? frames = null) =>
+        Play(await Ticket(http, url, RunTicket.Daily, nick, token), frames);
+
+    /// <summary>The bot's run of <paramref name="ticket"/>; with <paramref name="frames"/>, cut short by quitting.</summary>
+    public static byte[] Play(RunTicket ticket, int? frames = null)
     {
-        var ticket = await Ticket(http, url, RunTicket.Daily, nick, token);
         using var w = RecordedBattles.EndlessWorld(11);
         return RecordedBattles.PlayRanked(w, ticket, frames);
     }
 
     /// <summary>A ticket for <paramref name="nick"/>, registering the name when <paramref name="token"/> is null: the ticket and the owner's token.</summary>
-    public static async Task<(RunTicket Ticket, string Token)> TicketFor(HttpClient http, string url, string nick, string? token = null)
+    public static async Task<(RunTicket Ticket, string Token)> TicketFor(HttpClient http, string url, string nick, string? token = null, string mode = RunTicket.Daily)
     {
-        using var response = await ServerScenarios.Post(http, url, "StartRun", RunTicket.Daily + " " + nick, token);
+        using var response = await ServerScenarios.Post(http, url, "StartRun", mode + " " + nick, token);
         var body = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == HttpStatusCode.OK, body);
         return (RunTicket.Read(body)!, token ?? response.Headers.GetValues("X-Player-Token").Single());

@@ -108,6 +108,23 @@ public sealed class SqliteServerTests : IDisposable
     }
 
     [Fact]
+    public async Task OnlyVerifiedRecordingsAreServed()
+    {
+        await using var server = await Start(InProcessServer.Verifying);
+        await VerificationScenarios.OnlyVerifiedRecordingsAreServed(server.Url, server.Log);
+    }
+
+    [Fact]
+    public async Task AScoreAcceptedUnverifiedHasNoRecordingToServe()
+    {
+        await using var server = await Start();
+        using var http = ServerScenarios.Http();
+        (await ServerScenarios.Post(http, server.Url, "AddScore", ProfileJson.Write(ServerScenarios.Profile("Taken", 42)),
+            replay: VerificationScenarios.Short.Value)).EnsureSuccessStatusCode();
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await VerificationScenarios.Fetch(http, server.Url, "Taken")).Status);
+    }
+
+    [Fact]
     public async Task TheCommandKeepsThePlayersInItsFileAcrossRestarts()
     {
         using var http = ServerScenarios.Http();

@@ -60,4 +60,59 @@ public static class VerificationScenarios
         using var table = await ServerScenarios.Post(http, url, "GiveMeUsers", "50");
         Assert.Equal("[]", await table.Content.ReadAsStringAsync());
     }
+
+    /// <summary>GetReplay's answer for a nickname: the status, and the score and recording of a 200.</summary>
+    public static async Task<(HttpStatusCode Status, int Score, byte[]? Replay)> Fetch(HttpClient http, string url, string nick)
+    {
+        using var response = await ServerScenarios.Post(http, url, "GetReplay", nick);
+        var body = await response.Content.ReadAsStringAsync();
+        if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, 0, null);
+        using var doc = System.Text.Json.JsonDocument.Parse(body);
+        Assert.Equal(nick, doc.RootElement.GetProperty("NickName").GetString());
+        return (response.StatusCode, doc.RootElement.GetProperty("Score").GetInt32(), Convert.FromBase64String(doc.RootElement.GetProperty("Replay").GetString()!));
+    }
+
+    /// <summary>
+    /// Only the recording a verifier played back to a row's score is served: a refused one, a score without a
+    /// replay and an unknown player get 404. The recording follows its row: a better verified run replaces it,
+    /// a rename keeps it.
+    /// </summary>
+    public static async Task OnlyVerifiedRecordingsAreServed(string url, LineLog log)
+    {
+        using var http = ServerScenarios.Http();
+        // Two ENDLESS runs of one player, each from its own ticket: one cut short, one played to the fall.
+        var (firstTicket, watchedToken) = await RankedScenarios.TicketFor(http, url, "Watched", mode: Game.Net.RunTicket.Endless);
+        var shorter = RankedScenarios.Play(firstTicket, frames: 900);
+        var (secondTicket, _) = await RankedScenarios.TicketFor(http, url, "Watched", watchedToken, Game.Net.RunTicket.Endless);
+        var won = RankedScenarios.Play(secondTicket);
+        Assert.True(ScoreOf(won) > ScoreOf(shorter));
+        var (inflatedTicket, inflatedToken) = await RankedScenarios.TicketFor(http, url, "Inflated");
+        var daily = RankedScenarios.Play(inflatedTicket, frames: 900);
+        var (oldTicket, oldToken) = await RankedScenarios.TicketFor(http, url, "Old build");
+        var cases = new (string Nick, string Token, int Claimed, byte[]? Replay)[]
+        {
+            ("Watched", watchedToken, ScoreOf(shorter), shorter),
+            ("Inflated", inflatedToken, ScoreOf(daily) + 1, daily),
+            ("Old build", oldToken, ScoreOf(daily), RankedScenarios.WithTicket(daily, oldTicket.Id, f => f.Header.GameVersion = "0.1 game 000000000000")),
+            ("No replay", await ServerScenarios.Register(http, url, "No replay"), ScoreOf(won), null),
+        };
+        foreach (var c in cases)
+            (await ServerScenarios.Post(http, url, "AddScore", Claim(c.Nick, c.Claimed), c.Token, c.Replay)).EnsureSuccessStatusCode();
+        AwaitVerdicts(log, cases.Count(c => c.Replay != null));
+        var first = await Fetch(http, url, "Watched");
+        Assert.Equal((HttpStatusCode.OK, ScoreOf(shorter)), (first.Status, first.Score));
+        Assert.Equal(shorter, first.Replay);
+        foreach (var nick in new[] { "Inflated", "Old build", "No replay", "Nobody" })
+            Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, nick)).Status);
+
+        using (var better = await ServerScenarios.Post(http, url, "AddScore", Claim("Watched", ScoreOf(won)), watchedToken, won))
+            Assert.Equal("queued", Assert.Single(better.Headers.GetValues("X-Score-Status")));
+        AwaitVerdicts(log, cases.Count(c => c.Replay != null) + 1);
+        using (var renamed = await ServerScenarios.Post(http, url, "ChangeName", "Watched Seen", watchedToken))
+            Assert.Equal(HttpStatusCode.OK, renamed.StatusCode);
+        var after = await Fetch(http, url, "Seen");
+        Assert.Equal((HttpStatusCode.OK, ScoreOf(won)), (after.Status, after.Score));
+        Assert.Equal(won, after.Replay);
+        Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, "Watched")).Status);
+    }
 }

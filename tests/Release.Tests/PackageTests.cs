@@ -191,6 +191,21 @@ public class PackageTests
         return args;
     }
 
+    /// <summary>The glibc the game checks for before loading the window library is the newest one the shipped library asks for.</summary>
+    [Fact]
+    public void TheGlibcCheckedForIsTheOneTheWindowLibraryNeeds()
+    {
+        var repo = RepoPaths.Find()!;
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(repo.Root, "Directory.Packages.props"));
+        var version = props.Descendants("PackageVersion").Single(e => (string?)e.Attribute("Include") == "Raylib-cs").Attribute("Version")!.Value;
+        var library = Path.Combine(Notices.PackageRoot(repo.AssetsFile), "raylib-cs", version, "runtimes", "linux-x64", "native", "libraylib.so");
+        var text = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(library));
+
+        var needed = System.Text.RegularExpressions.Regex.Matches(text, @"GLIBC_(\d+\.\d+)").Select(m => Version.Parse(m.Groups[1].Value)).Max();
+
+        Assert.Equal(needed, Launch.SystemRequirements.WindowGlibc);
+    }
+
     private static byte[] Bytes(ZipArchiveEntry entry)
     {
         using var stream = entry.Open();

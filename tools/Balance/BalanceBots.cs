@@ -39,8 +39,9 @@ public static class BalanceBots
 
     public static string Describe(string bot) => bot switch
     {
-        Newcomer => "the newcomer bot: it never shops, reacts 0.25 s after an enemy comes in reach, sends one swipe in ten the wrong way, " +
-                    "taps only coins it can reach in time and follows the tutorial's hints; it retries a lost level at once",
+        Newcomer => "the newcomer bot: it reacts 0.45 s (± 0.15 s) after an enemy or a stone comes in reach, sends one swipe in five the wrong way, " +
+                    "taps only coins its finger can reach before they fall, thinks of a ready perk only now and then, follows the hints, " +
+                    "goes to the lobby to buy when its coins pay for its hero's next level, and retries a lost level at once",
         NoShop => "the bot that spends only its starting coins and never goes back to the lobby",
         _ => "the bot that shops as a player would",
     };

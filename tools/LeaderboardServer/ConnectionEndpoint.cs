@@ -12,6 +12,7 @@ public static class ConnectionEndpoint
 {
     public const string Path = "/connection/";
     private const string FieldItem = "leaderboard.field";
+    public const string ErrorItem = "leaderboard.error";
 
     public static async Task Handle(HttpContext context, LeaderboardProtocol protocol)
     {
@@ -29,7 +30,7 @@ public static class ConnectionEndpoint
         catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException &&
                                   !context.RequestAborted.IsCancellationRequested)
         {
-            context.Items["leaderboard.error"] = e.GetType().Name + ": " + e.Message;
+            context.Items[ErrorItem] = e.GetType().Name + ": " + e.Message;
             return Reply.Text(503, "the leaderboard's database is not answering; try again later");
         }
     }
@@ -122,7 +123,7 @@ public static class ConnectionEndpoint
         finally
         {
             var field = context.Items[FieldItem] as string ?? "-";
-            var error = context.Items["leaderboard.error"] is string e ? " " + e : "";
+            var error = context.Items[ErrorItem] is string e ? " " + e : "";
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {context.Connection.RemoteIpAddress} {context.Request.Method} " +
                        $"{context.Request.Path} {field} {context.Response.StatusCode} {watch.Elapsed.TotalMilliseconds:0.0} ms{error}";
             lock (log) log.WriteLine(line);

@@ -18,6 +18,9 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The best <paramref name="count"/> ranked players, best score first, ties by nickname.</summary>
     Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel);
 
+    /// <summary>The verified recording behind the player's ranked score; null when there is none.</summary>
+    Task<VerifiedRun?> Recording(string key, CancellationToken cancel);
+
     /// <summary>
     /// Gives the nickname to the owner of <paramref name="tokenHash"/> when nobody owns it yet (a new player, or
     /// one stored before nicknames had owners); false when someone does.

@@ -10,7 +10,7 @@ namespace LeaderboardServer;
 
 /// <summary>
 /// Builds and starts the server: Kestrel on one address (HTTPS when given a certificate), its connection
-/// limits, a rate limit per address, the one endpoint, a line per request, and this process's verifiers.
+/// limits, a rate limit per address, the game's endpoint, the web pages, a line per request, and this process's verifiers.
 /// </summary>
 public static class LeaderboardApp
 {
@@ -60,11 +60,12 @@ public static class LeaderboardApp
         app.Use((context, next) => ConnectionEndpoint.LogRequest(context, next, log));
         app.UseRateLimiter();
         app.Map(ConnectionEndpoint.Path, (HttpContext context) => ConnectionEndpoint.Handle(context, protocol));
+        LeaderboardServer.Web.WebEndpoints.Map(app, store);
         app.MapFallback(async context =>
         {
             context.Response.StatusCode = 404;
             context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync($"nothing here: the leaderboard answers form posts at {ConnectionEndpoint.Path}");
+            await context.Response.WriteAsync($"nothing here: the leaderboard's page is at {LeaderboardServer.Web.WebPages.BoardPath}; the game's form posts go to {ConnectionEndpoint.Path}");
         });
         return app;
     }

@@ -33,11 +33,12 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
     public const string ChangeName = "ChangeName";
     public const string StartRun = "StartRun";
     public const string GiveMeBoard = "GiveMeBoard";
+    public const string GetReplay = "GetReplay";
     public const string TokenField = "Token";
     public const string ReplayField = "Replay";
     public const string TokenHeader = "X-Player-Token";
     public const string ScoreHeader = "X-Score-Status";
-    public const string Requests = "Register, GiveMeUser, GiveMeUsers, GiveMeBoard, AddScore, ChangeName or StartRun";
+    public const string Requests = "Register, GiveMeUser, GiveMeUsers, GiveMeBoard, AddScore, ChangeName, StartRun or GetReplay";
 
     private readonly PartitionedRateLimiter<string> _perToken = PartitionedRateLimiter.Create<string, string>(token =>
         RateLimitPartition.GetTokenBucketLimiter(token, _ => Bucket(options.TokenPerSecond)));
@@ -70,7 +71,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         AutoReplenishment = true,
     };
 
-    public static bool Knows(string field) => field is Register or GiveMeUser or GiveMeUsers or AddScore or ChangeName or StartRun or GiveMeBoard;
+    public static bool Knows(string field) => field is Register or GiveMeUser or GiveMeUsers or AddScore or ChangeName or StartRun or GiveMeBoard or GetReplay;
 
     public async Task<Reply> Answer(LeaderboardRequest request, CancellationToken cancel)
     {
@@ -89,6 +90,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             ChangeName => await Rename(request, cancel),
             StartRun => await Start(request, cancel),
             GiveMeBoard => await Board(request.Value, cancel),
+            GetReplay => await Recording(request.Value, cancel),
             _ => Reply.Text(400, $"unknown request '{request.Field}'"),
         };
     }
@@ -124,6 +126,14 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
     private static bool TryRows(string value, out int count) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count) && value.Length is > 0 and <= 3 && value.All(char.IsAsciiDigit) &&
         count >= Limits.MinRows && count <= Limits.MaxRows;
+    /// <summary>The verified recording behind a ranked player's row; a refused or unverified one is never kept, so never served.</summary>
+    private async Task<Reply> Recording(string nickName, CancellationToken cancel)
+    {
+        if (NickNames.Problem(nickName) is { } problem) return Reply.Text(400, problem);
+        var run = await store.Recording(NickNames.Key(nickName), cancel);
+        if (run == null) return Reply.Text(404, "no verified recording for this player");
+        return Reply.Json(ProfileText.WriteRun(run));
+    }
 
     private async Task<Reply> Table(string value, CancellationToken cancel)
     {

@@ -2,9 +2,10 @@ namespace LeaderboardServer;
 
 /// <summary>
 /// One stored player: the nickname as shown, the best verified score (meaningful when <paramref name="Ranked"/>),
-/// the latest profile submitted (trimmed JSON object text) and the hash of the owner's token, if owned.
+/// the latest profile submitted (trimmed JSON object text), the hash of the owner's token, if owned, and whether
+/// the verified recording behind the score is kept (<paramref name="HasRecording"/>: GetReplay serves it).
 /// </summary>
-public sealed record PlayerRecord(string NickName, int Score, string Profile, bool Ranked = true, string? TokenHash = null)
+public sealed record PlayerRecord(string NickName, int Score, string Profile, bool Ranked = true, string? TokenHash = null, bool HasRecording = false)
 {
     public string Key => NickNames.Key(NickName);
 }
@@ -16,3 +17,13 @@ public sealed record VerifyJob(long Id, string NickName, int Claimed, byte[] Rep
 
 /// <summary>How a job's playback ended: verified with its score, or kept apart with the reason.</summary>
 public sealed record JobResult(bool Verified, int Score, string Reason);
+
+/// <summary>A ranked player's best as the verifier played it back: the score and the recording that reached it.</summary>
+public sealed record VerifiedRun(string NickName, int Score, byte[] Replay)
+{
+    /// <summary>
+    /// The rows whose recording is the one behind their score: a recording is kept only by a verdict, and a score
+    /// ranked any other way (accepted unverified) has none that matches it.
+    /// </summary>
+    public const string Condition = "ranked AND replay IS NOT NULL AND replay_score = score";
+}

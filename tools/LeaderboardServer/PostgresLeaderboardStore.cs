@@ -104,6 +104,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 verdict     TEXT
             );
             CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (id) WHERE NOT done;
+            ALTER TABLE players ADD COLUMN IF NOT EXISTS replay BYTEA, ADD COLUMN IF NOT EXISTS replay_score INTEGER;
             ALTER TABLE players ADD COLUMN IF NOT EXISTS name_skeleton TEXT;
             CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
             CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
@@ -186,16 +187,26 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return await cmd.ExecuteScalarAsync(cancel) as string;
     }
 
-    private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
+    private const string PlayerColumns = $"nickname, score, profile, ranked, token_hash, coalesce(({VerifiedRun.Condition}), false)";
+
 
     private static PlayerRecord ReadPlayer(NpgsqlDataReader r) =>
-        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetString(4));
+        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetBoolean(3), r.IsDBNull(4) ? null : r.GetString(4),
+            // Answers that name the five columns only (RETURNING) carry no recording flag.
+            HasRecording: r.FieldCount > 5 && r.GetBoolean(5));
 
     public async Task<PlayerRecord?> Find(string key, CancellationToken cancel)
     {
         await using var cmd = Command($"SELECT {PlayerColumns} FROM players WHERE name_key = @key", ("key", key));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         return await r.ReadAsync(cancel) ? ReadPlayer(r) : null;
+    }
+
+    public async Task<VerifiedRun?> Recording(string key, CancellationToken cancel)
+    {
+        await using var cmd = Command($"SELECT nickname, score, replay FROM players WHERE name_key = @key AND {VerifiedRun.Condition}", ("key", key));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        return await r.ReadAsync(cancel) ? new VerifiedRun(r.GetString(0), r.GetInt32(1), (byte[])r.GetValue(2)) : null;
     }
 
     public async Task<int> RankOf(PlayerRecord player, CancellationToken cancel)
@@ -341,9 +352,11 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 """, ("day", job.Board[(Boards.Daily.Length + 1)..]), ("owner", job.Owner), ("score", result.Score))
             : result.Verified
             ? Command(c, tx, """
-                UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now()
+                UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now(),
+                    replay = CASE WHEN NOT ranked OR @score >= score THEN @replay ELSE replay END,
+                    replay_score = CASE WHEN NOT ranked OR @score >= score THEN @score ELSE replay_score END
                 WHERE CASE WHEN @owner::text IS NULL THEN name_key = @key ELSE token_hash = @owner::text END
-                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)), ("owner", (object?)job.Owner ?? DBNull.Value))
+                """, ("score", result.Score), ("key", NickNames.Key(job.NickName)), ("owner", (object?)job.Owner ?? DBNull.Value), ("replay", job.Replay))
             : Command(c, tx, "INSERT INTO unverified (nickname, score, reason, at) VALUES (@nick, @score, @reason, now())",
                 ("nick", job.NickName), ("score", job.Claimed), ("reason", result.Reason));
         await apply.ExecuteNonQueryAsync(cancel);

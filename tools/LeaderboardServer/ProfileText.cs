@@ -110,6 +110,13 @@ public static class ProfileText
         return obj.ToJsonString(Compact);
     }
 
+    /// <summary>A verified run: its player, its score and its recording in base64.</summary>
+    public static string WriteRun(VerifiedRun run)
+    {
+        var obj = new JsonObject { ["NickName"] = run.NickName, ["Score"] = run.Score, ["Replay"] = Convert.ToBase64String(run.Replay) };
+        return obj.ToJsonString(Compact);
+    }
+
     public static string WriteString(string text) => JsonSerializer.Serialize(text, Compact);
 
     public static string WriteObject(params (string Key, string Value)[] pairs)

@@ -134,6 +134,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 CREATE INDEX IF NOT EXISTS daily_by_score ON daily_scores (day, score DESC);
                 """);
             await cmd.ExecuteNonQueryAsync(cancel);
+            await AddRecordingColumns(c, cancel);
             await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'name_skeleton'"))
                 if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
                 {
@@ -157,6 +158,15 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             await FillSkeletons(c, cancel);
             return 0;
         }, cancel);
+    }
+
+    /// <summary>A file from before recordings were kept gets their columns; its rows have none until a new verdict.</summary>
+    private static async Task AddRecordingColumns(SqliteConnection c, CancellationToken cancel)
+    {
+        await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'replay'"))
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 1) return;
+        await using var add = Command(c, "ALTER TABLE players ADD COLUMN replay BLOB; ALTER TABLE players ADD COLUMN replay_score INTEGER;");
+        await add.ExecuteNonQueryAsync(cancel);
     }
 
     private static async Task CarryOldPlayers(SqliteConnection c, CancellationToken cancel)
@@ -212,9 +222,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     }
 
     private static PlayerRecord ReadPlayer(SqliteDataReader r) =>
-        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetString(4));
+        new(r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3) != 0, r.IsDBNull(4) ? null : r.GetString(4),
+            // Answers that name the five columns only (RETURNING) carry no recording flag.
+            HasRecording: r.FieldCount > 5 && r.GetInt64(5) != 0);
 
-    private const string PlayerColumns = "nickname, score, profile, ranked, token_hash";
+    private const string PlayerColumns = $"nickname, score, profile, ranked, token_hash, coalesce(({VerifiedRun.Condition}), false)";
 
     public async Task<PlayerRecord?> Find(string key, CancellationToken cancel)
     {
@@ -242,6 +254,14 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
         return list;
+    }
+
+    public async Task<VerifiedRun?> Recording(string key, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        await using var cmd = Command(c, $"SELECT nickname, score, replay FROM players WHERE name_key = $key AND {VerifiedRun.Condition}", ("$key", key));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        return await r.ReadAsync(cancel) ? new VerifiedRun(r.GetString(0), r.GetInt32(1), (byte[])r.GetValue(2)) : null;
     }
 
     public Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel) => Write(async c =>
@@ -380,9 +400,11 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                 """, ("$day", job.Board[(Boards.Daily.Length + 1)..]), ("$owner", job.Owner), ("$score", result.Score))
             : result.Verified
             ? Command(c, """
-                UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now
+                UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now,
+                    replay = CASE WHEN ranked = 0 OR $score >= score THEN $replay ELSE replay END,
+                    replay_score = CASE WHEN ranked = 0 OR $score >= score THEN $score ELSE replay_score END
                 WHERE CASE WHEN $owner IS NULL THEN name_key = $key ELSE token_hash = $owner END
-                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)), ("$owner", job.Owner))
+                """, ("$score", result.Score), ("$now", now), ("$key", NickNames.Key(job.NickName)), ("$owner", job.Owner), ("$replay", job.Replay))
             : Command(c, "INSERT INTO unverified (nickname, score, reason, at) VALUES ($nick, $score, $reason, $now)",
                 ("$nick", job.NickName), ("$score", job.Claimed), ("$reason", result.Reason), ("$now", now));
         apply.Transaction = tx;

@@ -37,6 +37,7 @@ public static class Notices
         ("sdefl-sinfl", "the window library"),
         ("stb", "the window library"),
         ("tinyobj_loader_c", "the window library"),
+        ("vox_loader", "the window library"),
         (DejaVu, "content/fonts"),
     ];
 

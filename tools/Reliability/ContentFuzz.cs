@@ -34,6 +34,17 @@ public sealed class ContentFuzz : IDisposable
     public int Passed { get; private set; }
     public int Rejected { get; private set; }
 
+    /// <summary>
+    /// Whether an error leads to the broken file: by its path, or by its content name where a check across files
+    /// (a pack and its waves, a wave and its scene's roads) reports from the file that refers to it.
+    /// </summary>
+    public static bool NamesTheFile(string message, string label)
+    {
+        if (message.Contains(label, StringComparison.Ordinal)) return true;
+        var name = Path.GetFileNameWithoutExtension(label);
+        return message.Contains("'" + name + "'", StringComparison.Ordinal) || message.Contains("scene " + name + " ", StringComparison.Ordinal);
+    }
+
     /// <summary>Null when the launch check dealt with the broken file soundly; otherwise what went wrong.</summary>
     public string? Check(int fileIndex, ContentBreak damage)
     {
@@ -52,7 +63,7 @@ public sealed class ContentFuzz : IDisposable
         catch (ContentException e)
         {
             Rejected++;
-            return e.Message.Contains(label, StringComparison.Ordinal) ? null : $"{label} broken ({damage}), but the error names another file: {e.Message}";
+            return NamesTheFile(e.Message, label) ? null : $"{label} broken ({damage}), but the error names another file: {e.Message}";
         }
         catch (Exception e)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Platform;
 using Launch;
 using Game.App.Startup;
@@ -6,6 +7,7 @@ using Game.App.Analytics;
 using Game.App.Autoplay;
 using Game.App.Replay;
 using Game.App.DebugTools;
+using Game.Watch;
 
 namespace Desktop.Startup;
 
@@ -23,6 +25,11 @@ public static class WindowRunner
 
     private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
+        if (WindowLibraryProblem() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return SystemRequirements.ExitCode;
+        }
         // Without a display that answers, the window library crashes the process instead of failing.
         var display = DisplayEnvironment.Probe();
         if (display.Problem != null)
@@ -50,19 +57,19 @@ public static class WindowRunner
             Console.Error.WriteLine(e.Message);
             return GameLaunch.ContentErrorExitCode;
         }
-        replay?.Arm();
+        replay?.Arm(watch: true);
         GameLaunch.OpenStartScene(host.World);
         if (replay != null)
         {
-            // Each frame lasts as long as it did when it was recorded.
-            var watch = new ReplayWatch(host.World);
-            ReplayOutcome? outcome = null;
+            // Watched until EXIT or the window closes; each frame lasts as long as it did when it was recorded, sped up as asked.
             host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
             {
                 replay.BeforeFrame();
-                return (outcome = watch.Check()) != null;
-            }, () => BattlePlayback.Instance?.Player?.NextFrameTime);
-            return replay.Report(host.World, outcome, "in the window");
+                return host.World.FatalError != null;
+            });
+            var played = WatchSession.LastOutcome;
+            return replay.Report(host.World, played, "in the window",
+                played == null ? $"replay: left after {WatchSession.Active?.FramesPlayed ?? WatchSession.LastFramesPlayed} of {replay.File.Frames.Count} frames" : null);
         }
         try
         {
@@ -75,5 +82,33 @@ public static class WindowRunner
             throw;
         }
         return GameLaunch.Finish(host.World);
+    }
+
+    /// <summary>
+    /// Why the window library cannot be loaded, asked before any of it is called: a C library too old for it, or
+    /// the file missing or unloadable beside the executable. Null when it loads.
+    /// </summary>
+    private static string? WindowLibraryProblem()
+    {
+        if (SystemRequirements.GlibcProblem(SystemRequirements.RunningGlibc()) is { } old) return old;
+        var file = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+        var folder = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var beside = Path.Combine(folder, file);
+        var kind = FileKind.Of(beside);
+        // A pipe or a device there would block or crash the loader; a cut library crashes it.
+        var damaged = kind == PathKind.Special || kind == PathKind.Folder ? "it is not a file"
+            : kind == PathKind.RegularFile && OperatingSystem.IsLinux() ? SystemRequirements.ElfProblem(beside) : null;
+        if (damaged != null) return SystemRequirements.MissingWindowLibrary(file, folder, damaged);
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out _)) return null;
+        if (kind == PathKind.Missing) return SystemRequirements.MissingWindowLibrary(file, folder, "the file is not there");
+        try
+        {
+            NativeLibrary.Load(beside);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return SystemRequirements.MissingWindowLibrary(file, folder, e.Message);
+        }
     }
 }

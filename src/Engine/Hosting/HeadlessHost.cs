@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Frame(int count = 1)
     {
-        for (var i = 0; i < count; i++) World.Step(FrameTime);
+        for (var i = 0; i < count; i++) World.RunHostFrame(FrameTime);
     }
 
     /// <summary>Runs frames for this many seconds of real (frame) time.</summary>
@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunGameSeconds(float seconds, int maxFrames = 1_000_000)
     {
         var until = World.Clock.Time + seconds - 1e-6;
-        for (var i = 0; i < maxFrames && World.Clock.Time < until; i++) World.Step(FrameTime);
+        for (var i = 0; i < maxFrames && World.Clock.Time < until; i++) World.RunHostFrame(FrameTime);
     }
 
     /// <summary>Runs frames until the condition holds; false when the limit came first.</summary>
@@ -41,7 +41,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            World.Step(FrameTime);
+            World.RunHostFrame(FrameTime);
         }
         return condition();
     }

@@ -139,6 +139,34 @@ public sealed class World
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>While set, decides how many frames each host frame runs (<see cref="RunHostFrame"/>).</summary>
+    public IFrameGate? Gate { get; set; }
+
+    /// <summary>
+    /// What a host runs once per frame it shows: one frame, or as many as the <see cref="Gate"/> says (none while a
+    /// watched recording is paused). Either way this frame's input edges are spent at its end, as a frame spends them.
+    /// </summary>
+    public void RunHostFrame(float realDelta)
+    {
+        if (Gate is not { } gate)
+        {
+            Step(realDelta);
+            return;
+        }
+        var frames = gate.FramesNow(Input);
+        if (frames > 0)
+        {
+            // The playback puts recorded input in place; afterwards the host's own comes back, so the next
+            // frame's host input (and the gate) starts from what the player really holds.
+            Input.Capture(_hostInput);
+            for (var i = 0; i < frames; i++) Step(realDelta);
+            Input.Apply(_hostInput);
+        }
+        Input.EndFrame();
+    }
+
+    private readonly InputSnapshot _hostInput = new();
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
     {

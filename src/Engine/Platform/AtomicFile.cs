@@ -47,6 +47,45 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// A new, empty file at <paramref name="path"/>, open for writing as it grows (a log): made under a temporary name
+    /// and renamed into place, so whatever was there (a link, a second name of another file, a pipe) is replaced and
+    /// never written into.
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        var target = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(target) + "." + Environment.ProcessId + ".tmp");
+        if (FileKind.Of(temp) != PathKind.Missing) File.Delete(temp);
+        // Delete sharing: Windows renames an open file only when its handle allows it.
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+        try { File.Move(temp, target, overwrite: true); }
+        catch
+        {
+            stream.Dispose();
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        return stream;
+    }
+
+    /// <summary>
+    /// The file at <paramref name="path"/> open to add to its end; a link, a pipe or a device in its place is removed
+    /// first (the entry itself, never what it points at), so the lines land in a plain file of the folder.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        var kind = FileKind.Of(path);
+        if (kind is PathKind.Link or PathKind.Special) File.Delete(path);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    /// <summary>Whether <paramref name="fileName"/> is a temporary this class left behind for a file whose name ends in <paramref name="finalSuffix"/>.</summary>
+    public static bool IsTemporary(string fileName, string finalSuffix) =>
+        fileName.StartsWith('.') && fileName.EndsWith(".tmp", StringComparison.Ordinal) && fileName.Contains(finalSuffix + ".", StringComparison.Ordinal);
+
+    /// <summary>
     /// Where a chain of links ends, when it ends at a regular file out of the link's own folder; otherwise the path
     /// itself, so a link to a device, a pipe, nothing or a neighbour is replaced by a plain file and never written into.
     /// </summary>

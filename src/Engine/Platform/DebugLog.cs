@@ -69,7 +69,8 @@ public sealed class DebugLog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            // Never through a link: a log.txt that points at the record would be emptied.
+            _file = new StreamWriter(AtomicFile.CreateFresh(path), new System.Text.UTF8Encoding(false));
             FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -57,6 +57,17 @@ public sealed class SceneService
         return op;
     }
 
+    /// <summary>Drops the loads asked for and not yet done (a watched run's own, when it is left): each ends as done, without a scene.</summary>
+    public void CancelPending()
+    {
+        while (_loads.Count > 0)
+        {
+            var op = _loads.Dequeue();
+            op.Error = $"Scene '{op.SceneName}' was not loaded: the load was cancelled";
+            op.IsDone = true;
+        }
+    }
+
     /// <summary>Replaces the open scenes at once (start-up and tests).</summary>
     public void LoadNow(string name)
     {

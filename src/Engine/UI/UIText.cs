@@ -35,7 +35,7 @@ public sealed class UIText : UiElement
         if (string.IsNullOrEmpty(Text)) return;
         var scale = node.FontScale;
         var area = node.Area;
-        _layout.Update(painter.Measure, Text, area.Width, area.Height, FontSize * scale, MinFontSize * scale, LineSpacing, Wrap, AutoFit, Ellipsis && !Wrap);
+        _layout.Update(painter.Measure, Text, area.Width, area.Height, FontSize * scale * painter.TextScale, MinFontSize * scale, LineSpacing, Wrap, AutoFit, Ellipsis && !Wrap);
         var size = _layout.FontSize;
         var lines = _layout.Lines;
         if (!Wrap || lines.Count == 1)

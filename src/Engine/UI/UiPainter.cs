@@ -10,6 +10,8 @@ internal sealed class UiPainter
     public float WindowHeight;
     public ITextMeasure Measure = null!;
     public long Stamp;
+    /// <summary>The player's text size on top of the canvas's scale.</summary>
+    public float TextScale = 1f;
 
     public ref UiDrawCommand Add(UiDrawKind kind, in PixelRect area)
     {

@@ -34,6 +34,14 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         _worldToScreen = _defaultWorldToScreen;
     }
 
+    /// <summary>How much larger every text is drawn than its layout says (the player's text size), 0.5 to 2.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+    private float _textScale = 1f;
+
     public override int TapOrder => 0;
 
     /// <summary>Measures text as the window draws it; the host sets it, headless runs approximate.</summary>
@@ -335,6 +343,7 @@ public sealed class UiSystem : EngineSystem, IUiDrawSource
         _painter.WindowHeight = windowSize.Y;
         _painter.Measure = TextMeasure;
         _painter.Stamp = stamp;
+        _painter.TextScale = TextScale;
         // An open dialog draws last, above every canvas.
         if (!DialogNodes(out var start, out var end)) start = end = _layout.Count;
         DrawNodes(0, start);

@@ -40,6 +40,8 @@ public sealed class EnemyFactory : Component
     /// <summary>The campaign level (from 1) of the running wave; 0 for the tutorial or before the wave starts.</summary>
     public int PlayedLevel { get; private set; }
     public int CurrentLevelIndex => currentLevelIndex;
+    /// <summary>The running level's number as its title and its analytics events give it.</summary>
+    public int LevelNumber { get; private set; }
     public bool IsEndWave => isEndWave;
 
     protected override void OnCreate()
@@ -61,14 +63,11 @@ public sealed class EnemyFactory : Component
         else Log.Write($"EnemyFactory '{Object.Name}': no CoreLoopGame in scene '{Object.Scene?.Name}'");
         AliveEnemy = new AliveEnemy();
         var user = Core.PlayerSave.GetUser();
-        var l = user.LevelsComplited;
-        var index = n == 0 ? 0 : (l - 1) % n;
-        if (l > 0 && index > 0) wave = Math.Min(wave + index, waveCursorList.Count);
+        var index = CampaignIndex(user.LevelsComplited, n);
+        if (user.LevelsComplited > 0 && index > 0) wave = Math.Min(wave + index, waveCursorList.Count);
         currentLevelIndex = user.IsTutorComplited ? index : 0;
         // A won level chosen on the map is played in place of the next one.
         if (user.IsTutorComplited && LevelChoice.IsReplay && n > 0) currentLevelIndex = Math.Min(LevelChoice.Replay, n) - 1;
-        // A finished tutorial with no level counted is never saved; keep the cursor on the list.
-        if (currentLevelIndex < 0) currentLevelIndex = 0;
         points = Instances.FindComponent<PointUI>();
     }
 
@@ -99,6 +98,12 @@ public sealed class EnemyFactory : Component
         return null;
     }
 
+    /// <summary>
+    /// The level list's index of the level PLAY starts after <paramref name="levelsDone"/> won levels. A finished
+    /// tutorial with no level counted is never saved; it stays on the list's first level.
+    /// </summary>
+    private static int CampaignIndex(int levelsDone, int count) => count == 0 || levelsDone <= 0 ? 0 : (levelsDone - 1) % count;
+
     public void RestartWaves() => wave = -1;
 
     public string GetWaveName() =>
@@ -115,13 +120,16 @@ public sealed class EnemyFactory : Component
         {
             // The endless runner sends the waves; this runner only keeps the count and the score.
             currentWave = new Wave { NameWave = "Endless", SceneName = waveList.Count > 0 ? waveList[currentLevelIndex].SceneName : LevelSceneNames.LevelVillage };
-            Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
+            LevelNumber = user.LevelsComplited;
+            Core.Analytics.SendLevelStart(LevelNumber, currentWave.NameWave);
             return;
         }
         currentWave = !user.IsTutorComplited && tutorWave != null ? tutorWave : waveList[currentLevelIndex];
         PlayedLevel = currentWave == tutorWave ? 0 : currentLevelIndex + 1;
+        // The number the title shows; the level's start and finish both report it.
+        LevelNumber = LevelChoice.IsReplay ? PlayedLevel : user.LevelsComplited;
         slot = currentWave.GetSlot().GetEnumerator();
-        Core.Analytics.SendLevelStart(user.LevelsComplited, currentWave.NameWave);
+        Core.Analytics.SendLevelStart(LevelNumber, currentWave.NameWave);
         WavesValue?.Object.SetActive(true);
         StartRoutine(SetNameWavesValueText());
         StartRoutine(InstatieteEnemy());
@@ -135,7 +143,7 @@ public sealed class EnemyFactory : Component
         if (WavesValue != null)
             WavesValue.Text = !user.IsTutorComplited && tutorWave != null
                 ? tutorWave.NameWave
-                : string.Format(CultureInfo.InvariantCulture, "Level {0}", LevelChoice.IsReplay ? PlayedLevel : user.LevelsComplited);
+                : string.Format(CultureInfo.InvariantCulture, "Level {0}", LevelNumber);
         if (WaveName != null)
             WaveName.Text = !user.IsTutorComplited && tutorWave != null ? "" : currentWave?.NameWave ?? "";
         yield return TitleWait;
@@ -193,11 +201,9 @@ public sealed class EnemyFactory : Component
 
     private void CompleteWave(Wave w)
     {
-        if (!w.isTutorial)
-        {
-            currentLevelIndex += 1;
-            if (currentLevelIndex == waveList.Count) currentLevelIndex = 0;
-        }
+        // The next level is the campaign's own: the one after a counted win, or, after a level replayed from
+        // the map (which counts nothing), the one PLAY was on.
+        if (!w.isTutorial) currentLevelIndex = CampaignIndex(Core.PlayerSave.GetUser().LevelsComplited, waveList.Count);
         loop!.PreparingNextWave(waveList[currentLevelIndex]);
         if (currentWave == tutorWave && currentWave != null) Core.PlayerSave.GetUser().IsTutorComplited = true;
         StartRoutine(HoldTimeWave());
@@ -214,12 +220,12 @@ public sealed class EnemyFactory : Component
         }
     }
 
-    private void Victory() => Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited - 1, currentWave!.NameWave, LevelEndResult.win);
+    private void Victory() => Core.Analytics.SendLevelEnd(LevelNumber, currentWave!.NameWave, LevelEndResult.win);
 
     private void Lose()
     {
         isLost = true;
         isEndWave = true;
-        Core.Analytics.SendLevelEnd(Core.PlayerSave.GetUser().LevelsComplited, currentWave!.NameWave, LevelEndResult.lose);
+        Core.Analytics.SendLevelEnd(LevelNumber, currentWave!.NameWave, LevelEndResult.lose);
     }
 }

@@ -18,9 +18,11 @@ public static class PackListHash
         var all = new StringBuilder();
         foreach (var file in files)
         {
-            if (!File.Exists(file)) continue;
+            var read = Engine.Platform.CappedFile.Read(file, Engine.Content.ContentFiles.MaxFileBytes);
+            if (read.Status == Engine.Platform.CappedFileRead.Outcome.Missing) continue;
             all.Append(Path.GetFileName(file)).Append('\n');
-            all.Append(File.ReadAllText(file).Replace("\r\n", "\n")).Append('\n');
+            var text = read.Bytes is { } bytes ? new UTF8Encoding(false).GetString(bytes).TrimStart('\uFEFF') : "\0unreadable: " + read.Problem;
+            all.Append(text.Replace("\r\n", "\n")).Append('\n');
         }
         return Convert.ToHexString(sha.ComputeHash(Encoding.UTF8.GetBytes(all.ToString())))[..16].ToLowerInvariant();
     }

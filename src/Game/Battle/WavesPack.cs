@@ -17,11 +17,20 @@ public sealed class WavesPack : ConfigAsset
         for (i = 1; i < list.Count; i++)
         {
             if (list[i].SceneName != list[0].SceneName)
-                return ($"list[{i}]", $"'{list[i].Name}' is fought in {list[i].SceneName}, '{list[0].Name}' in {list[0].SceneName}: the waves of one pack share a scene");
+                return ($"list[{i}]", $"{Named(list[i])} is fought in {list[i].SceneName}, {Named(list[0])} in {list[0].SceneName}: the waves of one pack share a scene");
             if (list[i].isTutorial != list[0].isTutorial)
-                return ($"list[{i}]", $"'{list[i].Name}' and '{list[0].Name}' disagree on isTutorial: the waves of one pack share it");
+                return ($"list[{i}]", $"{Named(list[i])} and {Named(list[0])} disagree on isTutorial: the waves of one pack share it");
         }
         return null;
+    }
+
+    // Either wave may be the one to mend, so both files are named.
+    private static string Named(Wave wave)
+    {
+        var content = Engine.Loop.World.HasCurrent ? Engine.Loop.World.Current.Content : null;
+        return content != null && content.HasFile(ContentKind.Assets, wave.Name)
+            ? $"'{wave.Name}' ({content.FileLabel(ContentKind.Assets, wave.Name)})"
+            : $"'{wave.Name}'";
     }
 
     /// <summary>A pack of two or more never yields its last wave: the upper end of the draw is excluded.</summary>

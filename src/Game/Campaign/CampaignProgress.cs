@@ -15,19 +15,31 @@ public sealed class CampaignProgress
     private const int MaxBytes = 64 * 1024;
 
     private static CampaignProgress? _current;
-    private readonly string _path;
+    /// <summary>Where it is saved; null for a progress that is never saved.</summary>
+    private readonly string? _path;
     private readonly Dictionary<int, int> _stars = new();
 
     // Set when an unreadable file could not be moved aside: it is never written over.
     private bool _keepStored;
 
-    private CampaignProgress(string path) => _path = path;
+    private CampaignProgress(string? path) => _path = path;
 
     /// <summary>The progress of the running game's data folder, read on first use.</summary>
     public static CampaignProgress Current => _current ??= Load(Path.Combine(Engine.App.DataPath, FileName));
 
     [ResetStatics]
     private static void ResetStatics() => _current = null;
+
+    /// <summary>An empty progress that is never written: what a watched run records into.</summary>
+    internal static CampaignProgress Unsaved() => new(null);
+
+    /// <summary>Makes <paramref name="next"/> the current progress; the one it replaces.</summary>
+    internal static CampaignProgress Swap(CampaignProgress next)
+    {
+        var before = Current;
+        _current = next;
+        return before;
+    }
 
     /// <summary>The best endless score; what the leaderboard ranks.</summary>
     public long EndlessBest { get; private set; }
@@ -96,7 +108,7 @@ public sealed class CampaignProgress
 
     private void Save()
     {
-        if (_keepStored) return;
+        if (_keepStored || _path == null) return;
         var stars = new JsonObject();
         foreach (var (level, s) in _stars.OrderBy(p => p.Key)) stars[level.ToString(System.Globalization.CultureInfo.InvariantCulture)] = s;
         var root = new JsonObject { ["Stars"] = stars, ["EndlessBest"] = EndlessBest, ["EndlessBestWaves"] = EndlessBestWaves };

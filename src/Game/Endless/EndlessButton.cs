@@ -30,6 +30,7 @@ public sealed class EndlessButton : Component
                 : progress.EndlessBest > 0
                 ? string.Format(CultureInfo.InvariantCulture, "best {0} · wave {1}", progress.EndlessBest, progress.EndlessBestWaves)
                 : "no run yet";
+        if (Game.Net.RankedStart.TakePending(mode)) Press();
     }
 
     protected override void OnDestroyed()

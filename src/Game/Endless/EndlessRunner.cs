@@ -150,11 +150,11 @@ public sealed class EndlessRunner : Component
     private void Again()
     {
         BattleTime.Restore();
-        // A ranked run's ticket is spent: another ranked run asks for its own.
+        // A ranked run's ticket is spent: another ranked run asks for its own, from the lobby, so this battle ends
+        // the same way whatever the server answers (its playback has no server to ask).
         if (Game.Net.RankedRun.Current is { } ticket)
         {
-            if (againButton != null) againButton.Interactable = false;
-            Game.Net.RankedStart.Start(this, ticket.Mode, line => { if (bestText != null) bestText.Text = line; });
+            Game.Net.RankedStart.Again(ticket.Mode);
             return;
         }
         Core.SceneManager.LoadLevelScene(Object.Scene is { } s && Enum.TryParse<LevelSceneNames>(s.Name, out var scene) ? scene : LevelSceneNames.LevelVillage);

@@ -32,6 +32,9 @@ public class EnemyController : UnitController
     protected NavAgent agent = null!;
     protected IEnumerator<NavRoute>? pathMesh;
     protected EnemyState CurrentState = EnemyState.RUN;
+
+    /// <summary>It stands at the hero and strikes.</summary>
+    [NotContent] public bool IsAttacking => CurrentState == EnemyState.ATTACK;
     protected UnitController? hero;
     protected EnemyParams paramsReceive = null!;
     protected RagdollEnemy ragdollController = null!;
@@ -147,7 +150,11 @@ public class EnemyController : UnitController
     private void HandleHit(float dmg) => Core.Vibrations?.Vibrate();
 
     /// <summary>The strike lands; the attack clip calls this at its strike moment.</summary>
-    protected override void Damageble() => hero?.ApplyAttack(paramsReceive.GetDamage(), false, Vector3.Zero);
+    protected override void Damageble()
+    {
+        if (Game.Tutorial.TutorialHints.SparesHero) return;
+        hero?.ApplyAttack(paramsReceive.GetDamage(), false, Vector3.Zero);
+    }
 
     public override float GetAttackSpeed() => paramsReceive.GetAttackSpeed() * speedUnit.HeroParamMod;
 

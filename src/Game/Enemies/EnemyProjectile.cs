@@ -86,7 +86,7 @@ public sealed class EnemyProjectile : Component
             target.ApplyAttack(_returnDamage, false, push);
             (target as EnemyController)?.ActivatedEnemyHitFx();
         }
-        else target.ApplyAttack(_damage, false, Vector3.Zero);
+        else if (!Game.Tutorial.TutorialHints.SparesHero) target.ApplyAttack(_damage, false, Vector3.Zero);
         Instances.Destroy(Object);
     }
 

@@ -19,7 +19,7 @@ public class RangedEnemyController : EnemyController
     protected override void Damageble()
     {
         var profile = Profile;
-        if (hero == null || !hero.IsAlive || profile.Projectile == null) return;
+        if (hero == null || !hero.IsAlive || profile.Projectile == null || Game.Tutorial.TutorialHints.SparesHero) return;
         var from = Transform.Position + new Vector3(0, profile.ThrowHeight, 0);
         var obj = Instances.Create(profile.Projectile, from, Quaternion.Identity);
         var projectile = obj.GetComponent<EnemyProjectile>();

@@ -21,6 +21,9 @@ public class ShieldMobController : EnemyController
     /// <summary>The enemy takes its guard pose.</summary>
     [NotContent] public Action? OnIdle;
 
+    /// <summary>Its guard is open: blows land now.</summary>
+    [NotContent] public bool GuardOpen => isCanGetHit;
+
     public override void ApplyAttack(float dmg, bool isStun, Vector3 _vectorDeath)
     {
         if (dmg >= KillingBlow || isCanGetHit)

@@ -56,7 +56,7 @@ public sealed class HitFlash : Component
     private void Apply(float strength)
     {
         var s = settings!;
-        var k = strength * s.Strength;
+        var k = strength * s.Strength * Comfort.Flashes;
         for (var i = 0; i < _parts.Count; i++)
         {
             var own = _original[i];

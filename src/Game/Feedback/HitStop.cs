@@ -39,7 +39,7 @@ public sealed class HitStop : Component
     public void Kill(bool outright)
     {
         if (settings == null) return;
-        var seconds = outright ? settings.OutrightSeconds : settings.KillSeconds;
+        var seconds = (outright ? settings.OutrightSeconds : settings.KillSeconds) * Comfort.HitStop;
         if (seconds <= 0 || !_hold.Hold(settings.Scale)) return;
         // A kill during a running stop makes it last, not add up.
         _left = MathF.Max(_left, seconds);

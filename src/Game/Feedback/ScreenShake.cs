@@ -81,7 +81,7 @@ public sealed class ScreenShake : Component
             SetOffset(Vector3.Zero);
             return;
         }
-        var amount = Trauma * Trauma * settings.MaxOffset;
+        var amount = Trauma * Trauma * settings.MaxOffset * Comfort.Shake;
         // Two unrelated wobbles, so the view does not slide along one line.
         var phase = _time * settings.Frequency * MathF.Tau;
         SetOffset(new Vector3(MathF.Sin(phase) * amount, MathF.Sin(phase * 1.31f + 1.7f) * amount, 0f));

@@ -71,9 +71,9 @@ public sealed class DeathPanel : Component
         // A dead hero can be struck again; the statistics of the first death stay.
         if (_shown) return;
         _shown = true;
-        statsPanel?.SetActive(true);
-        deathPanel?.SetActive(false);
         BattleTime.Slow(deathTimeScale);
+        // An endless run ends on its own panel: one panel at a time.
+        if (Game.Endless.EndlessRun.Active) return;
         SetupStats();
     }
 
@@ -83,10 +83,13 @@ public sealed class DeathPanel : Component
         if (coins != null && earnedStat != null) earnedStat.Text = BattleCoins.EarnedText(earnedFormat, coins);
         if (score != null)
         {
+            // The run is over: the kills still waiting are counted in, later ones count nothing, so the label
+            // above and this panel show one number.
+            var total = score.Close();
             // An endless run keeps its own best; the campaign's best score is not its to beat.
-            var beaten = !Game.Endless.EndlessRun.Active && BestScore.Get() < score.score;
-            if (scoreStat != null) scoreStat.Text = beaten ? NewBestScoreText : score.score.ToString(CultureInfo.InvariantCulture);
-            if (scoreValue != null) scoreValue.Text = score.score.ToString(CultureInfo.InvariantCulture);
+            var beaten = !Game.Endless.EndlessRun.Active && BestScore.Get() < total;
+            if (scoreStat != null) scoreStat.Text = beaten ? NewBestScoreText : total.ToString(CultureInfo.InvariantCulture);
+            if (scoreValue != null) scoreValue.Text = total.ToString(CultureInfo.InvariantCulture);
             newBestScore?.SetActive(beaten);
         }
         if (otherStat != null) otherStat.Text = OtherStatText;

@@ -38,6 +38,7 @@ public sealed class ImageFader : Component
     private void Apply(float alpha)
     {
         _alpha = Math.Clamp(alpha, 0f, 1f);
-        if (image != null) image.Color = image.Color.WithAlpha(_alpha);
+        // The player's flash level tones down what the clip asks for.
+        if (image != null) image.Color = image.Color.WithAlpha(_alpha * Game.Feedback.Comfort.Flashes);
     }
 }

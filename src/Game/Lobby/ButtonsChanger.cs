@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Platform;
 using Engine.Objects;
 using Engine.Rendering;
 using Engine.UI;
@@ -35,6 +36,14 @@ public sealed class ButtonsChanger : Component
 
     public PanelMenu? CurrentPanel => currentPanel;
 
+    private static string? _openNext;
+
+    [ResetStatics]
+    private static void ResetStatics() => _openNext = null;
+
+    /// <summary>The next lobby opens on the tab whose button has this name (back from a watched run), not on the first.</summary>
+    public static void OpenNext(string tabButtonName) => _openNext = tabButtonName;
+
     protected override void OnUpdate()
     {
         if (!flag) return;
@@ -52,6 +61,8 @@ public sealed class ButtonsChanger : Component
             currentPanel.SetActivate(true);
             camera?.Move(currentPanel.GetCameraPoint());
         }
+        if (_openNext != null && panelsMenu.Find(t => t.btn?.Object.Name == _openNext) is { } chosen) SwitchTo(chosen);
+        _openNext = null;
         flag = false;
     }
 

@@ -18,6 +18,7 @@ public sealed class ConnectionServer : Component
     public const string requestUsers = "GiveMeUsers";
     public const string requestScore = "AddScore";
     public const string requestChangeName = "ChangeName";
+    public const string requestReplay = "GetReplay";
 
     public event Action? OnChangeUserInfo;
     public event Action<UserAdvanced>? OnGetUserInfo;
@@ -25,6 +26,8 @@ public sealed class ConnectionServer : Component
     public event Action<string>? OnChangeName;
     /// <summary>A board arrived with its loadout and rows.</summary>
     public event Action<BoardView>? OnGetBoard;
+    /// <summary>A ranked row's verified recording: its player (nickname and score) and its bytes.</summary>
+    public event Action<UserAdvanced, byte[]>? OnGetReplay;
     /// <summary>A looked-up profile with its place in the table, null when it has none.</summary>
     public event Action<UserAdvanced, int?>? OnGetRank;
     /// <summary>A request that got no answer it could use: the request's field and what went wrong, for the player.</summary>
@@ -61,6 +64,8 @@ public sealed class ConnectionServer : Component
     /// <summary>Asks for the best <paramref name="count"/> rows of a board ("endless" or "daily") with the loadout its runs fight with.</summary>
     public void GetBoard(string board, int count) =>
         Send(requestBoard, board + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Board);
+    /// <summary>Asks for the verified recording behind <paramref name="nickName"/>'s row.</summary>
+    public void GetReplay(string nickName) => Send(requestReplay, nickName ?? "", AnswerKind.Recording);
 
     public void SetUserInfo(UserAdvanced user) => SubmitScore(user, null, null);
 
@@ -254,6 +259,7 @@ public sealed class ConnectionServer : Component
         if (redirect != null) Logging($"Leaderboard: the server redirected '{field}' to {redirect}; not followed");
         if (status == 0 || status >= 500 || redirect != null) Fail(field, "The leaderboard server can't be reached");
         else if (status == 429) Fail(field, "The leaderboard server is busy");
+        else if (kind == AnswerKind.Recording && !result.Parsed) Fail(field, "This run has no verified recording to watch");
         if (status == 200 && nick != null)
         {
             // A first submit under a free nickname makes this player its owner.
@@ -310,6 +316,10 @@ public sealed class ConnectionServer : Component
                 break;
             case AnswerKind.Board:
                 if (answer.Parsed) OnGetBoard?.Invoke(answer.Board!);
+                else Logging(body);
+                break;
+            case AnswerKind.Recording:
+                if (answer.Parsed) OnGetReplay?.Invoke(answer.Profile!, answer.Recording!);
                 else Logging(body);
                 break;
         }

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Game.Net;
 
 /// <summary>Which JSON a request's answer must be.</summary>
-public enum AnswerKind { Profile, Table, Submit, Rename, Ticket, Board }
+public enum AnswerKind { Profile, Table, Submit, Rename, Ticket, Board, Recording }
 
 /// <summary>
 /// One answer of the leaderboard server, read off the main thread: the raw body and, when it is the
@@ -27,6 +27,8 @@ public sealed class LeaderboardAnswer
     public RunTicket? Ticket { get; private set; }
     /// <summary>The looked-up player's place in the table, when the server gave one.</summary>
     public int? Rank { get; private set; }
+    /// <summary>A verified run's recording, with its player and score in <see cref="Profile"/>.</summary>
+    public byte[]? Recording { get; private set; }
     /// <summary>Table entries that were not profile objects, as their JSON text.</summary>
     public List<string> Skipped { get; } = new();
 
@@ -73,6 +75,16 @@ public sealed class LeaderboardAnswer
                 case AnswerKind.Ticket:
                     answer.Ticket = RunTicket.Read(text);
                     answer.Parsed = answer.Ticket != null;
+                    break;
+                case AnswerKind.Recording:
+                    if (root.ValueKind != JsonValueKind.Object || ProfileJson.Read(root) is not { } player ||
+                        !root.TryGetProperty("Replay", out var replay) || replay.ValueKind != JsonValueKind.String ||
+                        !replay.TryGetBytesFromBase64(out var bytes))
+                        break;
+                    player.NickName ??= "";
+                    answer.Profile = player;
+                    answer.Recording = bytes;
+                    answer.Parsed = true;
                     break;
                 case AnswerKind.Rename:
                     if (root.ValueKind != JsonValueKind.String) break;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Content;
 using Engine.Objects;
+using Engine.Platform;
 using Engine.UI;
 
 namespace Game.Net;
@@ -54,9 +55,18 @@ public sealed class LeaderboardTab : Component
     public string waitingText = " ({0} waiting to be sent)";
     public string onlineOnText = "ONLINE: ON";
     public string onlineOffText = "ONLINE: OFF";
+    /// <summary>While a row's recording downloads; {0} the nickname.</summary>
+    public string fetchingText = "Fetching the run of {0}…";
+    public string otherVersionText = "This run was recorded by another version of the game: it can't be watched here.";
+    /// <summary>{0} why the recording can't be played.</summary>
+    public string unplayableText = "This run can't be played: {0}";
+    /// <summary>The lobby's tab button that leads back here after a watched run.</summary>
+    public string returnTab = "LeaderboardTab";
 
     private ConnectionServer? _client;
     private readonly List<(SceneObject Row, UIImage? Back, UIText? Name, UIText? Score)> _rows = new();
+    private readonly List<string> _shown = new();
+    private string? _fetching;
     // Taken as shown until seen hidden: the lobby hides every tab but the first in its first frame.
     private bool _wasShown = true;
     private int _rowCount = 50;
@@ -75,6 +85,7 @@ public sealed class LeaderboardTab : Component
         _client.OnGetUserInfo += ShowOwn;
         _client.OnGetRank += ShowRank;
         _client.OnFailure += ShowFailure;
+        _client.OnGetReplay += WatchRun;
         if (refreshButton != null) refreshButton.OnClick += Refresh;
         if (onlineButton != null) onlineButton.OnClick += ToggleOnline;
         if (boardButton != null) boardButton.OnClick += ToggleBoard;
@@ -95,6 +106,7 @@ public sealed class LeaderboardTab : Component
         _client.OnGetUserInfo -= ShowOwn;
         _client.OnGetRank -= ShowRank;
         _client.OnFailure -= ShowFailure;
+        _client.OnGetReplay -= WatchRun;
     }
 
     protected override void OnUpdate()
@@ -193,6 +205,9 @@ public sealed class LeaderboardTab : Component
                 rect.AnchoredPosition += rowStep * (i % perColumn) + columnStep * (i / perColumn);
             var texts = row.GetComponentsInChildren<UIText>();
             _rows.Add((row, row.GetComponent<UIImage>(), texts.Count > 0 ? texts[0] : null, texts.Count > 1 ? texts[1] : null));
+            var index = i;
+            if (row.FindChild(WatchButtonName)?.GetComponent<UIButton>() is { } watch) watch.OnClick += () => Fetch(index);
+            _shown.Add("");
             row.SetActive(false);
         }
     }
@@ -221,6 +236,7 @@ public sealed class LeaderboardTab : Component
             if (name != null) name.Text = shown.ToString(CultureInfo.InvariantCulture) + ".  " + nick;
             if (score != null) score.Text = user.Score.ToString(CultureInfo.InvariantCulture);
             if (back != null) back.Color = OwnName.Length > 0 && LeaderboardTokens.Key(nick) == own ? ownRowColor : rowColor;
+            _shown[shown - 1] = nick;
             row.SetActive(true);
         }
         HideRows(shown);
@@ -258,8 +274,43 @@ public sealed class LeaderboardTab : Component
         return n == 0 ? "" : string.Format(CultureInfo.InvariantCulture, waitingText, n);
     }
 
+    /// <summary>The child of a row that downloads and plays its run.</summary>
+    public const string WatchButtonName = "Watch";
+
+    /// <summary>WATCH on row <paramref name="row"/>: the row's verified recording is asked for; it plays when it arrives.</summary>
+    public void Fetch(int row)
+    {
+        if (_client == null || row < 0 || row >= _shown.Count || _shown[row].Length == 0 || _fetching != null) return;
+        _fetching = _shown[row];
+        SetStatus(string.Format(CultureInfo.InvariantCulture, fetchingText, _fetching));
+        _client.GetReplay(_fetching);
+    }
+
+    private void WatchRun(UserAdvanced player, byte[] bytes)
+    {
+        _fetching = null;
+        var nick = player.NickName ?? "";
+        Engine.Replay.ReplayFile file;
+        try { file = Game.App.Replay.ReplayRun.Load(bytes, "the run of " + LogText.Clip(nick), Object.World.Options.ContentDirectory); }
+        catch (InvalidDataException e)
+        {
+            Log.Write($"Leaderboard: {e.Message}");
+            SetStatus(Game.App.Replay.ReplayRun.IsOtherVersion(e) ? otherVersionText : string.Format(CultureInfo.InvariantCulture, unplayableText, e.Message));
+            return;
+        }
+        SetStatus("");
+        Game.Watch.WatchSession.Begin(Object.World, file, nick, player.Score, Game.Watch.WatchReturn.ToLobbyTab(returnTab));
+    }
+
+
     private void ShowFailure(string field, string message)
     {
+        if (field == ConnectionServer.requestReplay)
+        {
+            _fetching = null;
+            SetStatus(message + ".");
+            return;
+        }
         if (field is ConnectionServer.requestScore or ConnectionServer.requestStartRun) return;
         SetStatus(message + "." + retryHint);
         if (field is ConnectionServer.requestUsers or ConnectionServer.requestBoard) HideRows(0);

@@ -15,6 +15,29 @@ public static class RankedStart
     /// <summary>Seconds the practice notice stays before the run opens.</summary>
     public const float NoticeSeconds = 2f;
 
+    /// <summary>The mode AGAIN asked for, started by the lobby's button of that mode as the lobby opens.</summary>
+    public static string? Pending { get; private set; }
+
+    [ResetStatics]
+    private static void ResetStatics() => Pending = null;
+
+    /// <summary>AGAIN after a ranked run: back to the lobby, whose button of <paramref name="mode"/> asks for a new ticket.</summary>
+    public static void Again(string mode)
+    {
+        Pending = mode;
+        RankedRun.End();
+        EndlessRun.Stop();
+        Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
+    }
+
+    /// <summary>Takes the pending mode when it is <paramref name="mode"/>.</summary>
+    public static bool TakePending(string mode)
+    {
+        if (Pending != mode) return false;
+        Pending = null;
+        return true;
+    }
+
     /// <summary>Seconds a run opened from the command line waits for its ticket.</summary>
     public const float CommandLineWaitSeconds = 5f;
 

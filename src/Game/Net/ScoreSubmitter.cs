@@ -87,7 +87,8 @@ public sealed class ScoreSubmitter : Component
             Log.Write($"Leaderboard: the run's recording can't be read back: {e.Message}");
             return;
         }
-        if (file.Header.Property(ReplayKeys.Endless) != "1") return;
+        // A watched run is someone else's recording played back: never sent.
+        if (file.Header.Property(ReplayKeys.Endless) != "1" || Game.Watch.WatchSession.Active != null) return;
         var score = BestScore(file);
         var problem = RankedPlay.PracticeReason(file.Header.Scene)
                       ?? (file.Header.Property(ReplayKeys.Ticket) == null ? "the run has no ticket from the leaderboard server" : null)

@@ -9,6 +9,9 @@ namespace Game.Profile;
 /// </summary>
 public static class ProfileJson
 {
+    private const int MaxLessons = 64;
+    private const int MaxLessonName = 40;
+
     public static string Write(UserAdvanced user)
     {
         var buffer = new MemoryStream();
@@ -35,6 +38,13 @@ public static class ProfileJson
             else w.WriteString("NickName", user.NickName);
             w.WriteNumber("Score", user.Score);
             w.WriteNumber("Money", user.Money);
+            // Written only once something is learnt, so a record without lessons reads as before.
+            if (user.Learnt is { Count: > 0 })
+            {
+                w.WriteStartArray("Learnt");
+                foreach (var lesson in user.Learnt) w.WriteStringValue(lesson);
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -75,6 +85,7 @@ public static class ProfileJson
                 case "NickName": if (v.ValueKind == JsonValueKind.String) user.NickName = v.GetString(); break;
                 case "Score": if (Int(v, out var sc)) user.Score = sc; break;
                 case "Money": if (Int(v, out var mo)) user.Money = mo; break;
+                case "Learnt": if (v.ValueKind == JsonValueKind.Array) user.Learnt = ReadLearnt(v); break;
             }
         }
         return user;
@@ -106,6 +117,19 @@ public static class ProfileJson
             }
             byId[hero.Id] = hero;
             list.Add(hero);
+        }
+        return list;
+    }
+
+    /// <summary>The learnt lessons: short names only, each once, a few dozen at most; anything else is skipped.</summary>
+    private static List<string> ReadLearnt(JsonElement array)
+    {
+        var list = new List<string>();
+        foreach (var e in array.EnumerateArray())
+        {
+            if (list.Count >= MaxLessons) break;
+            if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 and <= MaxLessonName } name || list.Contains(name)) continue;
+            list.Add(name);
         }
         return list;
     }

@@ -30,6 +30,18 @@ public sealed class UserAdvanced : User
     public bool IsTutorComplited { get; set; }
     public List<HeroSave>? Heros { get; set; }
     public int DataVersion { get; set; }
+    /// <summary>The lessons the battle hints have taught, by name; each is shown until it is learnt, never after.</summary>
+    public List<string>? Learnt { get; set; }
+
+    public bool HasLearnt(string lesson) => Learnt?.Contains(lesson) == true;
+
+    /// <summary>Keeps the lesson as learnt (saved with the battle's end); false when it was already.</summary>
+    public bool Learn(string lesson)
+    {
+        if (HasLearnt(lesson)) return false;
+        (Learnt ??= new List<string>()).Add(lesson);
+        return true;
+    }
 
     public HeroSave CurrentHero => CreateHeroIfNeeded(CurrentHeroId);
 

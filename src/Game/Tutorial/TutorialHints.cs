@@ -11,9 +11,10 @@ namespace Game.Tutorial;
 
 /// <summary>
 /// The tutorial wave's teacher, until the tutorial is won: when the first enemy of a road comes in
-/// reach, time nearly stops and a hint shows the swipe for that road; the right swipe lets time run
-/// again (so does a long wait, the hint staying up). Then it points once at the first coin that flies and once at the first perk button that is
-/// ready. What it says is the tutorial script's; it draws through the interface.
+/// reach, time nearly stops and a hint shows the swipe for that road until the player makes it; no enemy
+/// strike hurts the hero meanwhile, so a reader never dies at a hint. Then it points once at the first coin
+/// that flies and once at the first perk button that is ready. What it says is the tutorial script's; it
+/// draws through the interface.
 /// </summary>
 public sealed class TutorialHints : Component
 {
@@ -50,6 +51,11 @@ public sealed class TutorialHints : Component
     /// <summary>True on the tutorial wave of a profile that has not won it yet.</summary>
     [NotContent] public bool Teaching => _active;
     [NotContent] public TutorialStep Step { get; private set; }
+    /// <summary>
+    /// A swipe hint is up, the tutorial's or a later lesson's: time is held for the reader, and enemy blows and stones land harmlessly until the
+    /// swipe comes. Once the hints are done the tutorial can be lost like any level.
+    /// </summary>
+    public static bool SparesHero => Instance is { Step: TutorialStep.Swipe } || LessonHints.Instance is { Asked: not SwipeType.None };
     /// <summary>The swipe the hint asks for, while <see cref="Step"/> is <see cref="TutorialStep.Swipe"/>.</summary>
     [NotContent] public SwipeType Asked { get; private set; } = SwipeType.None;
     /// <summary>The coin the prompt points at, while <see cref="Step"/> is <see cref="TutorialStep.Coin"/>.</summary>
@@ -145,14 +151,8 @@ public sealed class TutorialHints : Component
             Hide();
             return;
         }
-        _shownFor += Time.UnscaledDeltaTime;
-        if (_shownFor >= script!.SwipeHoldSeconds)
-        {
-            _hold.Release();
-            return;
-        }
         // A pause or a panel that changed the time meanwhile gave way; once it is over, the hint holds again.
-        _hold.Hold(script.SwipeSlowScale);
+        _hold.Hold(script!.SwipeSlowScale);
     }
 
     private void KeepCoinPrompt()
@@ -258,46 +258,17 @@ public sealed class TutorialHints : Component
     private void Animate()
     {
         if (pointer == null || panel == null) return;
-        var ui = Object.World.FindSystem<UiSystem>();
-        if (ui == null || !ui.TryGetWindowRect(panel, out var area) || area.Width <= 0 || area.Height <= 0) return;
-        var s = script!;
-        var phase = (float)(Object.World.Clock.RealTime % s.PointerPeriod / s.PointerPeriod);
-        Vector2? target = null;
-        var offset = Vector2.Zero;
-        // Reference pixels per window pixel, so travel reads the same at any window size.
-        var scale = pointer.WindowRect.Width > 0 && pointer.SizeDelta.X > 0 ? pointer.WindowRect.Width / pointer.SizeDelta.X : 1f;
         switch (Step)
         {
             case TutorialStep.Swipe:
-                target = ScreenOf(_hero!.Transform.Position + new Vector3(0, 1f, 0));
-                offset = DirectionOf(Asked) * (s.PointerTravel * phase);
+                HintPointer.Swipe(Object.World, panel, pointer, script!, _hero!.Transform.Position, Asked);
                 break;
             case TutorialStep.Coin when _coin != null:
-                target = ScreenOf(_coin.Transform.Position);
-                offset = new Vector2(0, s.PointerLift + 20f * MathF.Sin(phase * MathF.Tau));
+                HintPointer.Over(Object.World, panel, pointer, script!, _coin.Transform.Position);
                 break;
-            case TutorialStep.Perk when _perk?.btn != null && ui.TryGetWindowRect(_perk.btn.Object, out var button):
-                target = button.Center;
-                offset = new Vector2(0, s.PointerLift + button.Height / 2 / scale + 20f * MathF.Sin(phase * MathF.Tau));
+            case TutorialStep.Perk when _perk?.btn != null:
+                HintPointer.OverButton(Object.World, panel, pointer, script!, _perk.btn.Object);
                 break;
         }
-        if (target is not { } at) return;
-        var anchor = new Vector2((at.X - area.X) / area.Width, (at.Y - area.Y) / area.Height);
-        pointer.AnchorMin = pointer.AnchorMax = anchor;
-        pointer.AnchoredPosition = offset;
     }
-
-    private Vector2? ScreenOf(Vector3 world)
-    {
-        var camera = CameraMath.MainCamera(Object.World);
-        return camera == null ? null : CameraMath.WorldToPointer(camera, world, Object.World.Input.ScreenSize);
-    }
-
-    private static Vector2 DirectionOf(SwipeType d) => d switch
-    {
-        SwipeType.Right => Vector2.UnitX,
-        SwipeType.Left => -Vector2.UnitX,
-        SwipeType.Up => Vector2.UnitY,
-        _ => -Vector2.UnitY,
-    };
 }

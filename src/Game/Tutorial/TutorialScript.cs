@@ -18,11 +18,6 @@ public sealed class TutorialScript : ConfigAsset
 
     /// <summary>The time scale while a swipe hint waits for its swipe: almost still.</summary>
     public float SwipeSlowScale = 0.04f;
-    /// <summary>
-    /// Real seconds a swipe hint holds time still at most; then time runs on with the hint still up, so a
-    /// player who walked away still loses as before.
-    /// </summary>
-    public float SwipeHoldSeconds = 8f;
     /// <summary>The time scale while the coin prompt shows.</summary>
     public float CoinSlowScale = 0.35f;
     public List<SwipeHint> Swipes = new();

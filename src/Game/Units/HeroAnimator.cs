@@ -78,7 +78,14 @@ public sealed class HeroAnimator : Component
     public void AttackLeft() => PlayAttack(AttackLeftState);
     public void AttackDawn() => PlayAttack(AttackDawnState);
 
-    public void KnockBack(float hp) => anim?.Play("KnockBack");
+    // A blow taken before the swing's strike moment does not cut it short: the swipe it came from still strikes.
+    public void KnockBack(float hp)
+    {
+        if (anim == null) return;
+        if (heroController is { StrikePending: true } && (anim.IsInState(AttackRightState) || anim.IsInState(AttackUpState) ||
+            anim.IsInState(AttackLeftState) || anim.IsInState(AttackDawnState))) return;
+        anim.Play("KnockBack");
+    }
     public void Death() => anim?.Play("Death");
     public void Idle() => anim?.Play(IdleState);
     public void Distance() => anim?.Play("WeaponLenght");

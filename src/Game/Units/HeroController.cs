@@ -8,8 +8,8 @@ namespace Game.Units;
 
 /// <summary>
 /// The player's hero. A swipe starts the direction's attack once the previous attack's cool-down
-/// is over (an early swipe waits, the newest one winning); the attack animation's strike moment
-/// hits every enemy the settings reach. Tagged "Player" while alive, "WP" once dead.
+/// is over (an early swipe waits for the strike buffer's time, the newest one winning); the attack
+/// animation's strike moment hits every enemy the settings reach. Tagged "Player" while alive, "WP" once dead.
 /// </summary>
 public sealed class HeroController : UnitController
 {
@@ -25,11 +25,15 @@ public sealed class HeroController : UnitController
     /// <summary>An attack in this direction starts now.</summary>
     [NotContent] public Action<SwipeType>? OnHitAnim;
 
+    /// <summary>How long an early swipe waits for the hero to be able to strike; without it, only its own frame.</summary>
+    public StrikeBuffer? strikeBuffer;
+
     private Swipe? _swipe;
     private HeroParams? _paramsReceive;
     private readonly TargetsFinder _targets = new();
     private IPoolObject? p;
     private SwipeType newSwipeAttack = SwipeType.None;
+    private float _waited;
     private Routine? _immortalTimer;
     private CoreLoopGame? _loop;
 
@@ -42,6 +46,9 @@ public sealed class HeroController : UnitController
     [NotContent] public HeroParams? Params => _paramsReceive;
 
     [NotContent] public SwipeType WaitingSwipe => newSwipeAttack;
+
+    /// <summary>An attack has started and its strike moment has not come yet.</summary>
+    [NotContent] public bool StrikePending { get; private set; }
 
     /// <summary>Called by the spawner before the hero first runs. The level's health reaches the hero through the profile's MaxHP.</summary>
     public void Init(UnitParam param, int hp)
@@ -75,10 +82,18 @@ public sealed class HeroController : UnitController
 
     private void Attackable(SwipeType type)
     {
-        var stats = _paramsReceive!;
-        if (!stats.HaveAttack(type) || !Object.CompareTag(PlayerTag)) return;
+        if (!_paramsReceive!.HaveAttack(type) || !Object.CompareTag(PlayerTag)) return;
         newSwipeAttack = type;
-        if (coolDawnHit < stats.GetCoolDown()) return;
+        _waited = 0f;
+        TryStrike();
+    }
+
+    private void TryStrike()
+    {
+        var stats = _paramsReceive!;
+        if (coolDawnHit < stats.GetCoolDown() || !Object.CompareTag(PlayerTag)) return;
+        var type = newSwipeAttack;
+        StrikePending = true;
         OnHitAnim?.Invoke(type);
         coolDawnHit = 0f;
         newSwipeAttack = SwipeType.None;
@@ -88,12 +103,18 @@ public sealed class HeroController : UnitController
     protected override void OnUpdate()
     {
         coolDawnHit += Time.DeltaTime * speedUnit.CoolDawnMod;
-        if (newSwipeAttack != SwipeType.None) Attackable(newSwipeAttack);
+        if (newSwipeAttack == SwipeType.None) return;
+        TryStrike();
+        if (newSwipeAttack == SwipeType.None) return;
+        // Kept only briefly: a swipe the player made long ago is not struck out of the blue.
+        _waited += Time.DeltaTime;
+        if (_waited > (strikeBuffer?.Seconds ?? 0f)) newSwipeAttack = SwipeType.None;
     }
 
     /// <summary>The strike moment of an attack animation: hit every enemy the attack reaches.</summary>
     protected override void Damageble()
     {
+        StrikePending = false;
         var stats = _paramsReceive;
         var attack = stats?.SwipeAttack;
         if (stats == null || attack == null) return;

@@ -35,4 +35,35 @@ public class AtomicFileTests
         }
         finally { Directory.Delete(root, true); }
     }
+
+    /// <summary>A file written as it grows (a log, appended lines) replaces a link or a second name in its place.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AGrowingFileIsNeverWrittenThroughWhatIsInItsPlace(bool fresh, bool hardLink)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Directory.CreateTempSubdirectory("atomic-").FullName;
+        try
+        {
+            var aim = Path.Combine(root, "record");
+            File.WriteAllText(aim, "theirs");
+            var path = Path.Combine(root, "log.txt");
+            if (hardLink) Assert.Equal(0, link(aim, path));
+            else File.CreateSymbolicLink(path, aim);
+
+            using (var stream = fresh ? AtomicFile.CreateFresh(path) : AtomicFile.OpenAppend(path))
+                stream.Write("ours"u8);
+
+            Assert.Equal("theirs", File.ReadAllText(aim));
+            Assert.Equal("ours", File.ReadAllText(path));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Empty(Directory.GetFiles(root, "*.tmp"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int link(string existing, string created);
 }

@@ -17,6 +17,22 @@ public class UITextTests
     }
 
     [Fact]
+    public void The_players_text_size_enlarges_every_text_but_auto_fit_still_keeps_it_inside()
+    {
+        using var f = new UiFixture(1280, 720);
+        var label = Label(f, "Wave", new(300, 60));
+        f.Ui.TextScale = 1.3f;
+        Assert.Equal(20 * 2 / 3f * 1.3f, f.Commands(UiDrawKind.Text).Single().FontSize, 3);
+        // 14 characters at 17.3 (8.7 pixels each) would need 121 of the 100 pixels there are.
+        label.Text = "Wave 123456789";
+        label.AutoFit = true;
+        label.Object.GetComponent<UiRect>()!.SizeDelta = new Vector2(150, 60);
+        Assert.InRange(f.Commands(UiDrawKind.Text).Single().FontSize, 10f, 100f / 14 * 2);
+        f.Ui.TextScale = float.NaN;
+        Assert.Equal(1f, f.Ui.TextScale);
+    }
+
+    [Fact]
     public void Label_draws_its_text_in_its_rectangle_scaled_with_the_canvas()
     {
         using var f = new UiFixture(1280, 720);

@@ -3,15 +3,16 @@ namespace Game.Tests.Battle;
 public class DefeatTests
 {
     [Fact]
-    public void AnIdleFreshPlayerLosesTheTutorialAndTheLossStandsAfterTheEnemiesWalkOff()
+    public void AFreshPlayerWhoStopsOnceTheHintsAreDoneLosesTheTutorialAndTheLossStandsAfterTheEnemiesWalkOff()
     {
-        using var w = new GameWorld();
-        LaunchOptions.StartScene = "LevelVillage";
-        w.Boot("LevelVillage");
+        using var w = new GameWorld(seed: 4);
+        var hints = Game.Tests.Tutorial.TutorialHintsTests.StartTutorial(w);
         var loop = CoreLoopGame.Instance!;
         var results = new List<string>();
         loop.OnLose += () => results.Add("lose");
         loop.OnWin += () => results.Add("win");
+        Game.Tests.Tutorial.TutorialHintsTests.FollowAllHints(w, hints);
+        Assert.Empty(results);
         Assert.True(w.Host.RunUntil(() => results.Count > 0, 60 * 120));
         // Every slot of the wave spawns and every survivor walks off the end of its path.
         var factory = Instances.FindComponent<EnemyFactory>()!;
@@ -19,6 +20,7 @@ public class DefeatTests
         w.Host.RunGameSeconds(lastSpawn + 5);
         Assert.True(w.Host.RunUntil(() => Instances.FindComponent<EnemyController>() == null, 60 * 60 * 5));
         w.Host.Frame(10);
+        Assert.False(hints.Teaching);
         w.Host.Quit();
 
         Assert.Equal(new[] { "lose" }, results);

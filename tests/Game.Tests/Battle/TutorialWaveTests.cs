@@ -29,6 +29,8 @@ public class TutorialWaveTests
         LaunchOptions.StartScene = "LevelVillage";
         w.Boot("LevelVillage");
         var target = PlaceTarget(w);
+        // Nothing here swipes, and the hints would hold the wave at their first road for good.
+        Instances.Destroy(Instances.FindComponent<Game.Tutorial.TutorialHints>()!);
         var factory = Instances.FindComponent<EnemyFactory>()!;
         var startTime = w.World.Clock.Time;
         var slots = factory.CurrentWave!.GetSlot().ToList();
@@ -42,7 +44,6 @@ public class TutorialWaveTests
         var enemies = new List<EnemyController>();
         // Each enemy is struck down a while after it first hits the target.
         var guard = 0;
-        // The tutorial's hints hold time for a while at each road, as nothing here swipes.
         while (!Core.PlayerSave.GetUser().IsTutorComplited && guard++ < 60 * 150)
         {
             w.Host.Frame();

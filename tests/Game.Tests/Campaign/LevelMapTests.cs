@@ -58,4 +58,51 @@ public class LevelMapTests
         Assert.DoesNotContain("Stars", File.ReadAllText(lobby.Game.RecordPath));
         Assert.True(File.Exists(Path.Combine(lobby.Game.DataDir, CampaignProgress.FileName)));
     }
+
+    [Fact]
+    public void NextLevelAfterAReplayPlaysTheLevelPlayWasOnAndEveryReportNamesTheLevelPlayed()
+    {
+        using var lobby = new LobbyFixture(Record);
+        var config = lobby.Game.World.Content.LoadAsset<GlobalWaveConfig>("GlobalWaveConfig");
+        var user = Core.PlayerSave.GetUser();
+        lobby.TapButton("LevelsTab");
+        lobby.Tap(Instances.FindComponent<LevelMap>()!.Buttons[1].button);
+        Assert.True(lobby.Host.RunUntil(() => Instances.FindComponent<EnemyFactory>()?.CurrentWave != null, 60 * 20));
+        WinAndTapNextLevel(lobby);
+
+        // Level 6, where PLAY stands, with its own wave and title.
+        Assert.True(lobby.Host.RunUntil(() => Instances.FindComponent<EnemyFactory>() is { CurrentWave: not null, PlayedLevel: 6 }, 60 * 20),
+            $"played level {Instances.FindComponent<EnemyFactory>()?.PlayedLevel} after the replay");
+        var factory = Instances.FindComponent<EnemyFactory>()!;
+        Assert.Contains(factory.CurrentWave!, config.WavePacks[6].list);
+        Assert.Equal("Level 6", factory.WavesValue!.Text);
+        Assert.Equal(6, user.LevelsComplited);
+        WinAndTapNextLevel(lobby);
+        Assert.Equal(7, user.LevelsComplited);
+        Assert.InRange(CampaignProgress.Current.StarsOf(6), 1, 3);
+        Assert.Equal(0, CampaignProgress.Current.StarsOf(3));
+
+        var reports = File.ReadAllLines(Path.Combine(lobby.Game.DataDir, "analytics.jsonl"))
+            .Where(l => l.Contains("\"level_start\"") || l.Contains("\"level_finish\""))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Select(e => $"{e.GetProperty("name").GetString()} {e.GetProperty("parameters").GetProperty("level_number").GetString()}")
+            .ToList();
+        Assert.Equal(new[] { "level_start 2", "level_finish 2", "level_start 6", "level_finish 6", "level_start 7" }, reports);
+    }
+
+    /// <summary>Strikes down every enemy until the battle is won, then taps NEXT LEVEL on the victory panel.</summary>
+    private static void WinAndTapNextLevel(LobbyFixture lobby)
+    {
+        var loop = CoreLoopGame.Instance!;
+        var won = false;
+        loop.OnWin += () => won = true;
+        Assert.True(lobby.Host.RunUntil(() =>
+        {
+            foreach (var e in Instances.FindComponents<EnemyController>()) e.ApplyAttack(UnitController.KillingBlow, false, default);
+            return won;
+        }, 60 * 120), "the battle was not won");
+        var next = Instances.FindComponent<VictoryPanel>()!.nextLevelButton!;
+        Assert.True(lobby.Host.RunUntil(() => next.Object.ActiveInHierarchy && next.IsInteractable, 60 * 5));
+        lobby.Tap(next);
+    }
 }

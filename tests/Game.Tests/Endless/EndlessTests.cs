@@ -1,3 +1,4 @@
+using Engine.UI;
 using Engine.Replay;
 using Game.Campaign;
 using Game.Endless;
@@ -56,10 +57,11 @@ public class EndlessTests
             Assert.True(best.EndlessBest > campaignBest, "the run should have outscored the campaign's best for this check to mean anything");
             Assert.Equal(campaignBest, Core.PlayerSave.GetUser().Score);
             Assert.DoesNotContain("Endless", File.ReadAllText(w.RecordPath));
-            Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 20) || BattleRecorder.Instance?.LastFile != null);
-            runner.lobbyButton!.Click();
+            // Through the input, as a player would, so the recording holds the tap.
+            w.Host.TapButton(runner.lobbyButton!.Object.Name);
             Assert.True(w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == "Lobby", 600));
             Assert.False(EndlessRun.Active);
+            Assert.NotNull(BattleRecorder.Instance?.LastFile);
             file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
         }
         Assert.Equal("1", file.Header.Property(ReplayKeys.Endless));
@@ -85,5 +87,21 @@ public class EndlessTests
         Assert.True(EndlessRun.Active);
         // No campaign wave: the runner sends the waves.
         Assert.Equal("Endless", Instances.FindComponent<EnemyFactory>()!.CurrentWave!.NameWave);
+    }
+
+    [Fact]
+    public void TheFallenHeroOfAnEndlessRunSeesOnlyTheEndlessPanel()
+    {
+        using var lobby = new Game.Tests.Lobby.LobbyFixture(Record);
+        lobby.TapButton("LevelsTab");
+        lobby.TapButton("EndlessButton");
+        Assert.True(lobby.Host.RunUntil(() => Instances.FindComponent<EndlessRunner>() is { Wave: > 0 }, 60 * 30));
+        Instances.FindComponent<HeroController>()!.ApplyAttack(UnitController.KillingBlow, false, default);
+        lobby.Host.RunSeconds(3f);
+
+        var runner = Instances.FindComponent<EndlessRunner>()!;
+        Assert.True(runner.endPanel!.ActiveInHierarchy);
+        var defeat = Instances.FindComponent<DeathPanel>(false)!;
+        Assert.False(defeat.statsPanel!.ActiveInHierarchy);
     }
 }

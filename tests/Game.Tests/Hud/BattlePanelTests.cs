@@ -253,6 +253,22 @@ public class BattlePanelTests
     }
 
     [Fact]
+    public void TheDefeatPanelAndTheScoreLabelShowOneNumberWhateverFallsAroundTheHerosDeath()
+    {
+        using var f = new BattleHudFixture();
+        f.Score(100);
+        // A kill whose batch still waits when the hero falls, and one after.
+        f.Points.AddPoints(30);
+        f.KillHero();
+        f.Points.AddPoints(50);
+        f.Host.RunSeconds(3f);
+
+        Assert.Equal("130", f.Text("TopBar/ScorePanel/Score"));
+        Assert.Equal("130", f.Text("DeathPanel/Stats/Card/ScoreRow/Value"));
+        Assert.Equal(130, f.Points.score);
+    }
+
+    [Fact]
     public void RetryReloadsTheLevelsSceneAndTheDefeatMenuOpensTheLobby()
     {
         using var f = new BattleHudFixture();

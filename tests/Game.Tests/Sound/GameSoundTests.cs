@@ -41,7 +41,8 @@ public class GameSoundTests
         var world = f.Game.World;
         Clear(world);
 
-        // The first attack waits out the hero's cool-down.
+        // Made within the strike buffer of the end of the hero's first cool-down, the swipe waits for it.
+        f.Host.RunGameSeconds(f.Hero.Params!.GetCoolDown() - f.Hero.strikeBuffer!.Seconds / 2);
         f.Host.Key(Engine.Controls.Key.Right);
         f.Host.RunGameSeconds(1f);
         f.HitHero();

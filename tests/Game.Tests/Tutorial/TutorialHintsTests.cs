@@ -7,6 +7,19 @@ namespace Game.Tests.Tutorial;
 
 public class TutorialHintsTests
 {
+    /// <summary>Follows the hints until every one of them has been shown and none is up.</summary>
+    internal static void FollowAllHints(GameWorld w, TutorialHints hints)
+    {
+        var steps = new HashSet<string>();
+        var guard = 0;
+        while (steps.Count < 6 || hints.Step != TutorialStep.None)
+        {
+            Assert.True(guard++ < 60 * 120, "the hints never ended");
+            if (hints.Step != TutorialStep.None) steps.Add(hints.Step == TutorialStep.Swipe ? hints.Asked.ToString() : hints.Step.ToString());
+            Follow(w, hints);
+        }
+    }
+
     private static readonly Dictionary<SwipeType, Key> Keys = new()
     {
         [SwipeType.Right] = Key.Right, [SwipeType.Up] = Key.Up, [SwipeType.Left] = Key.Left, [SwipeType.Dawn] = Key.Down,
@@ -14,7 +27,7 @@ public class TutorialHintsTests
 
     private static readonly TargetsFinder Finder = new();
 
-    private static TutorialHints StartTutorial(GameWorld w)
+    internal static TutorialHints StartTutorial(GameWorld w)
     {
         LaunchOptions.StartScene = "LevelVillage";
         w.Boot("LevelVillage");
@@ -23,7 +36,7 @@ public class TutorialHintsTests
     }
 
     /// <summary>Does what the hint asks, as a player reading it would.</summary>
-    private static void Follow(GameWorld w, TutorialHints hints)
+    internal static void Follow(GameWorld w, TutorialHints hints)
     {
         switch (hints.Step)
         {
@@ -91,18 +104,26 @@ public class TutorialHintsTests
     }
 
     [Fact]
-    public void AHintHoldsTimeForItsSecondsThenTimeRunsOnWithTheHintStillUp()
+    public void AReaderWhoTouchesNothingWaitsAtTheFirstHintForAMinuteUnhurt()
     {
         using var w = new GameWorld(seed: 3);
         var hints = StartTutorial(w);
         var script = w.World.Content.LoadAsset<TutorialScript>("TutorialScript");
-        w.Host.RunSeconds(script.SwipeHoldSeconds - 0.5f);
-        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
-        w.Host.RunSeconds(1f);
-        Assert.Equal(1f, Time.TimeScale);
+        var hero = Instances.FindComponent<HeroController>()!;
+        var blows = 0;
+        hero.OnGetHit += _ => blows++;
+        var full = hero.Hp;
+
+        w.Host.RunSeconds(60f);
         Assert.Equal(TutorialStep.Swipe, hints.Step);
+        Assert.Equal(SwipeType.Right, hints.Asked);
+        Assert.Equal(script.SwipeSlowScale, Time.TimeScale, 4);
+        Assert.Equal(0, blows);
+        Assert.Equal(full, hero.Hp);
+
         w.Host.Key(Key.Right);
         Assert.Equal(TutorialStep.None, hints.Step);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -87,7 +87,12 @@ public class HeroAnimatorTests
 
         switch (state)
         {
-            case "KnockBack": hero.ApplyAttack(1f, false, Vector3.Zero); break;
+            // A blow knocks him back once the swing has struck (before, it leaves the swing alone).
+            case "KnockBack":
+                Assert.True(arena.Host.RunUntil(() => !hero.StrikePending, 30));
+                Assert.True(anim.IsInState("AttackUp"));
+                hero.ApplyAttack(1f, false, Vector3.Zero);
+                break;
             case "Death": hero.ApplyAttack(100f, false, Vector3.Zero); break;
             case "WeaponLenght": hero.ActivatedDistanceBonus(1.5f, 5f); break;
             case "SlowPerk": hero.SlowPerkActivated(); break;

@@ -84,6 +84,7 @@ internal sealed class HeroArena : IDisposable
         obj.AddComponent<Swipe>();
         obj.AddComponent<Animator>().Controller = "HeroAnimator";
         obj.AddComponent<HeroAnimator>();
+        hero.strikeBuffer = World.Current.Content.LoadAsset<StrikeBuffer>("StrikeBuffer");
         hero.Init(profile, profile.MaxHP);
         return hero;
     }

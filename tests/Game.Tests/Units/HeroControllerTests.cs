@@ -48,13 +48,14 @@ public class HeroControllerTests
     {
         using var arena = new HeroArena();
         var hero = arena.Hero(FourWay());
+        var buffer = hero.strikeBuffer!.Seconds;
         var starts = Starts(hero);
         var t0 = Time.GameTime;
 
         HeroArena.Swipe(hero, SwipeType.Right);
-        arena.Host.RunGameSeconds(0.2f);
+        arena.Host.RunGameSeconds(0.8f - buffer);
         HeroArena.Swipe(hero, SwipeType.Up);
-        arena.Host.RunGameSeconds(0.2f);
+        arena.Host.RunGameSeconds(buffer / 2);
         HeroArena.Swipe(hero, SwipeType.Dawn);
         // No settings for Left: it neither attacks nor replaces the waiting swipe.
         HeroArena.Swipe(hero, SwipeType.Left);
@@ -65,6 +66,24 @@ public class HeroControllerTests
         Assert.Equal(t0, starts[0].at);
         Assert.InRange(starts[1].at - t0, 0.8f - 1e-3f, 0.8f + Frame + 1e-3f);
         Assert.Equal(SwipeType.None, hero.WaitingSwipe);
+    }
+
+    [Fact]
+    public void ABlowTakenMidSwingDoesNotCutTheSwingShortAndItsStrikeLands()
+    {
+        using var arena = new HeroArena();
+        var right = arena.Enemy("Right", new Vector3(2, 0, 0));
+        var hero = arena.Hero(FourWay());
+
+        HeroArena.Swipe(hero, SwipeType.Right);
+        arena.Host.Frame();
+        hero.ApplyAttack(1f, false, Vector3.Zero);
+        arena.Host.RunGameSeconds(0.7f);
+
+        Assert.Equal(new[] { 10f }, right.Hits);
+        // Standing still, the same blow knocks him back.
+        hero.ApplyAttack(1f, false, Vector3.Zero);
+        Assert.True(hero.GetComponent<Animator>()!.IsInState("KnockBack"));
     }
 
     [Theory]
@@ -79,6 +98,8 @@ public class HeroControllerTests
         hero.ActivatedSpeedBonus(1f, coolDawnMod, 100f);
 
         HeroArena.Swipe(hero, SwipeType.Up);
+        // Within the strike buffer of the moment the cool-down ends.
+        arena.Host.RunGameSeconds(gap - hero.strikeBuffer!.Seconds / 2);
         HeroArena.Swipe(hero, SwipeType.Right);
         arena.Host.RunGameSeconds(2.5f);
 
@@ -94,6 +115,7 @@ public class HeroControllerTests
         var started = Time.GameTime;
         var starts = Starts(hero);
 
+        arena.Host.RunGameSeconds(0.5f - hero.strikeBuffer!.Seconds / 2);
         HeroArena.Swipe(hero, SwipeType.Right);
         Assert.Empty(starts);
         arena.Host.RunGameSeconds(1f);

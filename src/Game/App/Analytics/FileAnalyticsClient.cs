@@ -1,3 +1,4 @@
+using Engine.Platform;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -77,7 +78,8 @@ public sealed class FileAnalyticsClient : IAnalyticsClient
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllLines(_path, _buffer, new UTF8Encoding(false));
+            using (var writer = new StreamWriter(AtomicFile.OpenAppend(_path), new UTF8Encoding(false)))
+                foreach (var line in _buffer) writer.WriteLine(line);
             _buffer.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

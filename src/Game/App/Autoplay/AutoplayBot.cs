@@ -4,6 +4,7 @@ using Engine.Controls;
 using Engine.Loop;
 using Engine.Objects;
 using Engine.UI;
+using Game.App.Replay;
 
 namespace Game.App.Autoplay;
 
@@ -35,6 +36,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private bool _swipedLast;
     private AutoplayStyle _style;
     private NewcomerPlay? _newcomer;
+    private HeroList? _heroList;
 
     public int Swipes { get; private set; }
     public int Presses { get; private set; }
@@ -50,7 +52,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
     {
         _settings = settings;
         _style = style;
-        _newcomer = style == AutoplayStyle.Newcomer ? new NewcomerPlay(Object.World.Options.Seed) : null;
+        _newcomer = style == AutoplayStyle.Newcomer ? new NewcomerPlay(Object.World.Options.Seed, settings.Newcomer) : null;
     }
 
     protected override void OnCreate()
@@ -103,7 +105,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
 
     protected override void OnUpdate()
     {
-        _newcomer?.Watch(Object.World, Hero());
+        _newcomer?.Watch(Object.World, Hero(), _settings);
         if (_steps.Count > 0) return;
         _think -= Time.UnscaledDeltaTime;
         if (_think > 0) return;
@@ -125,14 +127,14 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private void PlayAsNewcomer(NewcomerPlay play)
     {
         var hero = Hero();
-        if (play.FollowHint(Object.World, _settings, out var asked, out var tap))
+        if (play.FollowHint(Object.World, out var asked, out var tap))
         {
             if (tap is { } at) QueueTap(at);
             else if (asked != SwipeType.None && hero?.Params != null && hero.GetLiveHero() && hero.WaitingSwipe != asked)
-                QueueDrag(play.Fumble(asked, _settings));
+                QueueDrag(play.Fumble(asked));
             return;
         }
-        if (TryUsePerk()) return;
+        if (PerkCalledFor() && play.ThinksOfPerk(Object.World) && TryUsePerk()) return;
         if (_swipedLast && TryTapNewcomerDrop(play)) return;
         _swipedLast = false;
         if (hero?.Params != null && hero.GetLiveHero() && hero.WaitingSwipe == SwipeType.None)
@@ -140,7 +142,7 @@ public sealed class AutoplayBot : Component, IInputFeeder
             var meant = play.PickSwipe(Object.World, hero, _settings);
             if (meant != SwipeType.None)
             {
-                QueueDrag(play.Fumble(meant, _settings));
+                QueueDrag(play.Fumble(meant));
                 _swipedLast = true;
                 return;
             }
@@ -151,7 +153,10 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private bool TryTapNewcomerDrop(NewcomerPlay play)
     {
         _swipedLast = false;
-        if (!_settings.TapDrops || !play.PickDrop(Object.World, _settings, out var at)) return false;
+        if (!_settings.TapDrops || !play.PickDrop(Object.World, out var at)) return false;
+        // The finger travels to the coin first, and does nothing else meanwhile.
+        var travel = (int)MathF.Round(_settings.Newcomer.TapSeconds / Math.Max(Time.UnscaledDeltaTime, 1e-3f));
+        for (var i = 0; i < travel; i++) _steps.Enqueue((at, false));
         QueueTap(at);
         DropTaps++;
         return true;
@@ -172,6 +177,14 @@ public sealed class AutoplayBot : Component, IInputFeeder
         _steps.Enqueue((at, false));
         DropTaps++;
         return true;
+    }
+
+    /// <summary>A perk would be tapped now: a ready one and a crowd that calls for it.</summary>
+    private bool PerkCalledFor()
+    {
+        var hero = Hero();
+        var ui = Object.World.FindSystem<UiSystem>();
+        return hero?.Params != null && ui != null && _perks.TryPick(ui, hero, _settings, out _);
     }
 
     /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
@@ -262,6 +275,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
     }
 
     // ---- what the lobby play (AutoplayLobby) asks of the bot ----
+
+    /// <summary>The hero catalogue, loaded once.</summary>
+    internal HeroList Heroes() => _heroList ??= Object.World.Content.LoadAsset<HeroList>(BattlePlayback.HeroCatalogueAsset);
 
     internal AutoplaySettings Settings => _settings;
 

@@ -44,8 +44,8 @@ internal sealed class AutoplayLobby
         if (shop != _shop)
         {
             _shop = shop;
-            // A newcomer does not know the shop is there.
-            _step = _bot.Style == AutoplayStyle.Newcomer ? Step.Start : Step.OpenShop;
+            // A newcomer opens the shop only when it came to buy.
+            _step = _bot.Style != AutoplayStyle.Newcomer || CanAffordUpgrade(shop.heroesList) ? Step.OpenShop : Step.Start;
             _hero = 0;
             _heroShown = false;
             PlanVisit(shop);
@@ -146,7 +146,10 @@ internal sealed class AutoplayLobby
             _losses++;
             Log.Write($"Autoplay: defeat {_losses} on level {_level}");
         }
-        // Only the player style goes back to shop; the others play on, win or lose.
+        // A newcomer goes to buy once its coins pay for its hero's next level; the no-shop bot plays on, win or lose.
+        if (_bot.Style == AutoplayStyle.Newcomer)
+            return _bot.Settings.Newcomer.Shops && (retry != null || _bot.FindPressable(Settings.NextLevelButton) != null)
+                   && CanAffordUpgrade(_bot.Heroes()) && ToLobby("Autoplay: to the lobby, the coins pay for a level");
         if (_bot.Style != AutoplayStyle.Player) return false;
         if (retry != null && _losses >= Settings.LossesBeforeShopping)
             return ToLobby($"Autoplay: to the lobby after {_losses} defeats");
@@ -154,6 +157,15 @@ internal sealed class AutoplayLobby
         if (_bot.FindPressable(Settings.NextLevelButton) != null && won >= Settings.WinsBeforeShopping)
             return ToLobby($"Autoplay: to the lobby after {won} won levels");
         return false;
+    }
+
+    /// <summary>The coins pay for the next level of the hero the player fights with.</summary>
+    private static bool CanAffordUpgrade(HeroList? heroes)
+    {
+        var user = Core.PlayerSave.GetUser();
+        if (heroes?.Find(user.CurrentHeroId) is not { } hero) return false;
+        var level = user.GetHeroById(hero.Id).Level;
+        return hero.UpgradeTable.IsUpdate(level) && user.Money >= hero.UpgradeTable.GetUpgrade(level).cost;
     }
 
     private bool ToLobby(string why)

@@ -5,89 +5,108 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Physics;
 using Engine.UI;
+using Game.Bonuses;
 using Game.Tutorial;
 
 namespace Game.App.Autoplay;
 
 /// <summary>
-/// The newcomer bot's battle play: it swipes at a road only a reaction time after an enemy came in
-/// reach there, sends one swipe in each ten the wrong way, reaches only for coins it has seen long enough
-/// and that are still well above the ground, and does what the tutorial's hints ask. Its own seeded
-/// numbers (from the run's seed) keep its fumbles the same from run to run without touching the
-/// game's random source.
+/// The newcomer bot's battle play, as a person new to the game: it acts on an enemy or a stone only a
+/// reaction time (with jitter) after it came in reach, sends one swipe in each few the wrong way, reaches
+/// only for coins its finger can get to before they fall, thinks of a ready perk only now and then, and does
+/// what the hints ask. Its own seeded numbers (from the run's seed) keep its fumbles the same from run to
+/// run without touching the game's random source.
 /// </summary>
 internal sealed class NewcomerPlay
 {
     private static readonly SwipeType[] Directions = { SwipeType.Right, SwipeType.Up, SwipeType.Left, SwipeType.Dawn };
 
+    private readonly AutoplayNewcomerSettings _settings;
     private readonly TargetsFinder _finder = new();
     private readonly SeededRandom _random;
-    private readonly double[] _inReachSince = { -1, -1, -1, -1 };
+    // Per road: when the bot will have taken in what came in reach there; below zero while nothing is.
+    private readonly double[] _actAt = { -1, -1, -1, -1 };
     private readonly Dictionary<TapObject, double> _seenDrops = new();
     private readonly List<TapObject> _drops = new();
     private readonly List<TapObject> _gone = new();
-    private TutorialStep _hintStep;
-    private SwipeType _hintAsked = SwipeType.None;
-    private object? _hintAbout;
+    private (TutorialStep Step, Lesson Lesson, SwipeType Asked, object? About) _hint;
     private int _swipesInRun;
     private int _missAt;
-    private double _hintSince;
+    private double _hintActAt;
+    private double _perkLookAt;
 
-    public NewcomerPlay(int seed) => _random = new SeededRandom(seed ^ 0x5EED);
+    public NewcomerPlay(int seed, AutoplayNewcomerSettings settings)
+    {
+        _random = new SeededRandom(seed ^ 0x5EED);
+        _settings = settings;
+    }
 
     public int Misses { get; private set; }
 
+    /// <summary>One reaction time, drawn afresh.</summary>
+    private double Reaction() => _settings.ReactionSeconds + (_random.Range(0f, 2f) - 1f) * _settings.ReactionJitter;
+
     /// <summary>Keeps the times things came into view; called every frame.</summary>
-    public void Watch(World world, HeroController? hero)
+    public void Watch(World world, HeroController? hero, AutoplaySettings settings)
     {
         var now = world.Clock.RealTime;
         if (hero?.Params != null && hero.GetLiveHero())
         {
             foreach (var d in Directions)
             {
-                var settings = hero.Params.Profile.GetAttackSettings(d);
-                var reached = settings != null && _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance()) > 0;
+                var attack = hero.Params.Profile.GetAttackSettings(d);
+                var reached = attack != null && Threats(hero, attack, settings) > 0;
                 var i = (int)d;
-                if (!reached) _inReachSince[i] = -1;
-                else if (_inReachSince[i] < 0) _inReachSince[i] = now;
+                if (!reached) _actAt[i] = -1;
+                else if (_actAt[i] < 0) _actAt[i] = now + Reaction();
             }
         }
-        var hints = TutorialHints.Instance;
-        var step = hints?.Step ?? TutorialStep.None;
-        var asked = hints?.Asked ?? SwipeType.None;
-        object? about = step == TutorialStep.Coin ? hints!.AskedCoin : step == TutorialStep.Perk ? hints!.AskedPerk : null;
-        if (step != _hintStep || asked != _hintAsked || !ReferenceEquals(about, _hintAbout))
+        var hint = HintNow();
+        if (hint != _hint)
         {
-            (_hintStep, _hintAsked, _hintAbout) = (step, asked, about);
-            _hintSince = now;
+            _hint = hint;
+            _hintActAt = now + Reaction();
         }
         _drops.Clear();
         world.FindComponents(false, _drops);
         foreach (var drop in _drops)
-            if (drop.IsTapable && !_seenDrops.ContainsKey(drop)) _seenDrops[drop] = now;
+            if (drop.IsTapable && !_seenDrops.ContainsKey(drop)) _seenDrops[drop] = now + Reaction();
         _gone.Clear();
         foreach (var (drop, _) in _seenDrops)
             if (!drop.IsAlive || !drop.IsTapable) _gone.Add(drop);
         foreach (var drop in _gone) _seenDrops.Remove(drop);
     }
 
-    /// <summary>What the tutorial asks, once the bot has had time to take it in; false when nothing is asked or not yet.</summary>
-    public bool FollowHint(World world, AutoplaySettings settings, out SwipeType swipe, out Vector2? tap)
+    private static (TutorialStep, Lesson, SwipeType, object?) HintNow()
+    {
+        if (TutorialHints.Instance is { Step: not TutorialStep.None } t)
+            return (t.Step, Lesson.None, t.Asked, t.Step == TutorialStep.Coin ? t.AskedCoin : t.AskedPerk);
+        if (LessonHints.Instance is { Showing: not Lesson.None } l)
+            return (TutorialStep.None, l.Showing, l.Asked, l.AskedPerk);
+        return (TutorialStep.None, Lesson.None, SwipeType.None, null);
+    }
+
+    /// <summary>What a hint asks, once the bot has had time to take it in; false when nothing is asked or not yet.</summary>
+    public bool FollowHint(World world, out SwipeType swipe, out Vector2? tap)
     {
         swipe = SwipeType.None;
         tap = null;
-        var hints = TutorialHints.Instance;
-        if (hints == null || hints.Step == TutorialStep.None) return false;
-        if (world.Clock.RealTime - _hintSince < settings.Newcomer.ReactionSeconds) return true;
-        switch (hints.Step)
+        var (step, lesson, asked, about) = _hint;
+        if (step == TutorialStep.None && lesson == Lesson.None) return false;
+        // A note that asks for nothing: the fight goes on under it.
+        if (step == TutorialStep.None && asked == SwipeType.None && about == null) return false;
+        if (world.Clock.RealTime < _hintActAt) return true;
+        if (asked != SwipeType.None)
         {
-            case TutorialStep.Swipe:
-                swipe = hints.Asked;
-                return true;
-            case TutorialStep.Coin when hints.AskedCoin is { } coin:
+            swipe = asked;
+            return true;
+        }
+        switch (about)
+        {
+            case MoneyTap coin:
                 tap = ScreenOf(world, coin);
                 return true;
-            case TutorialStep.Perk when hints.AskedPerk?.btn is { } button:
+            case ButtonPerk { btn: { } button }:
                 var ui = world.FindSystem<UiSystem>();
                 if (ui != null && ui.TryGetWindowRect(button.Object, out var rect)) tap = rect.Center;
                 return true;
@@ -95,7 +114,7 @@ internal sealed class NewcomerPlay
         return false;
     }
 
-    /// <summary>The road with the most enemies among those in reach for a reaction time.</summary>
+    /// <summary>The road with the most enemies and stones among those the bot has taken in.</summary>
     public SwipeType PickSwipe(World world, HeroController hero, AutoplaySettings settings)
     {
         var now = world.Clock.RealTime;
@@ -103,11 +122,11 @@ internal sealed class NewcomerPlay
         var bestCount = 0;
         foreach (var d in Directions)
         {
-            var since = _inReachSince[(int)d];
-            if (since < 0 || now - since < settings.Newcomer.ReactionSeconds) continue;
+            var at = _actAt[(int)d];
+            if (at < 0 || now < at) continue;
             var attack = hero.Params!.Profile.GetAttackSettings(d);
             if (attack == null) continue;
-            var count = _finder.CountTargetsForPath(hero.Transform.Position, attack, hero.Params.GetDistance());
+            var count = Threats(hero, attack, settings);
             if (count > bestCount)
             {
                 bestCount = count;
@@ -117,13 +136,25 @@ internal sealed class NewcomerPlay
         return best;
     }
 
+    /// <summary>Enemies in the attack's reach, and stones coming down its roads close enough to swipe back, weighted as the stock bot weighs them.</summary>
+    private int Threats(HeroController hero, SwipeAttackSettings attack, AutoplaySettings settings)
+    {
+        var at = hero.Transform.Position;
+        var reach = hero.Params!.GetDistance();
+        var count = _finder.CountTargetsForPath(at, attack, reach);
+        var flying = EnemyProjectile.InFlight;
+        for (var i = 0; i < flying.Count; i++)
+            if (flying[i].InReachOf(at, attack, reach * settings.ProjectileLead) >= 0) count += settings.ProjectileWeight;
+        return count;
+    }
+
     /// <summary>
     /// The swipe that comes out: one of each run of <see cref="AutoplayNewcomerSettings.MissOneIn"/> swipes,
     /// at a random place in the run, goes another way than meant.
     /// </summary>
-    public SwipeType Fumble(SwipeType meant, AutoplaySettings settings)
+    public SwipeType Fumble(SwipeType meant)
     {
-        var oneIn = settings.Newcomer.MissOneIn;
+        var oneIn = _settings.MissOneIn;
         if (meant == SwipeType.None || oneIn <= 0) return meant;
         if (_swipesInRun == 0) _missAt = _random.Range(0, oneIn);
         var miss = _swipesInRun == _missAt;
@@ -133,25 +164,46 @@ internal sealed class NewcomerPlay
         return Directions[((int)meant + 1 + _random.Range(0, 3)) % 4];
     }
 
-    /// <summary>A coin or bonus seen for a reaction time and still high enough to reach; where to tap it.</summary>
-    public bool PickDrop(World world, AutoplaySettings settings, out Vector2 at)
+    /// <summary>Whether the bot thinks of its perks now: only sometimes, and after a miss not again for a while.</summary>
+    public bool ThinksOfPerk(World world)
+    {
+        var now = world.Clock.RealTime;
+        if (now < _perkLookAt) return false;
+        if (_random.Range(0f, 1f) < _settings.PerkChance) return true;
+        _perkLookAt = now + _settings.PerkRethinkSeconds;
+        return false;
+    }
+
+    /// <summary>A coin or bonus taken in that will still be high enough when the finger gets there; where it will be then.</summary>
+    public bool PickDrop(World world, out Vector2 at)
     {
         at = default;
         var now = world.Clock.RealTime;
         var bestSeen = double.MaxValue;
         var found = false;
         var ui = world.FindSystem<UiSystem>();
+        var camera = CameraMath.MainCamera(world);
+        if (camera == null) return false;
         foreach (var (drop, seen) in _seenDrops)
         {
-            if (!drop.IsTapable || now - seen < settings.Newcomer.ReactionSeconds || seen >= bestSeen) continue;
-            var centre = Centre(drop);
-            if (centre.Y < settings.Newcomer.CoinMinHeight) continue;
-            if (ScreenOf(world, drop) is not { } p) continue;
+            if (!drop.IsTapable || now < seen || seen >= bestSeen) continue;
+            var then = CentreAfter(drop, _settings.TapSeconds * Time.TimeScale);
+            if (then.Y < _settings.CoinMinHeight) continue;
+            if (CameraMath.WorldToPointer(camera, then, world.Input.ScreenSize) is not { } p) continue;
             var screen = world.Input.ScreenSize;
             if (p.X < 0 || p.Y < 0 || p.X > screen.X || p.Y > screen.Y || (ui != null && ui.IsPointerOverUi(p))) continue;
             (found, bestSeen, at) = (true, seen, p);
         }
         return found;
+    }
+
+    /// <summary>Where the drop's centre will be after that many seconds of its arc in game time.</summary>
+    private static Vector3 CentreAfter(TapObject drop, float seconds)
+    {
+        var now = Centre(drop);
+        if (drop.GetComponent<DropBehaviour>() is not { } arc) return now;
+        var travel = arc.moveDirection * seconds - new Vector3(0, arc.gravity * seconds * seconds / 2, 0);
+        return now + drop.Transform.TransformDirection(travel);
     }
 
     private static Vector3 Centre(TapObject drop)

@@ -82,7 +82,7 @@ public static class DataFiles
         }
     }
 
-    private static bool Occupied(string path) => File.Exists(path) || Directory.Exists(path) || FileKind.Of(path) != PathKind.Missing;
+    private static bool Occupied(string path) => FileKind.Of(path) != PathKind.Missing;
 }
 
 /// <summary>One entry of <see cref="DataFiles.All"/>.</summary>

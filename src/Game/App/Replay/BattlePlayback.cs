@@ -56,7 +56,8 @@ public sealed class BattlePlayback : Component
         catch (InvalidDataException e)
         {
             Problem = e.Message;
-            Object.World.Fail($"Replay: {e.Message}");
+            // A watched run stops with its message; the player's game goes on.
+            if (Game.Watch.WatchSession.Active == null) Object.World.Fail($"Replay: {e.Message}");
             return;
         }
         Player.Begin();
@@ -69,15 +70,23 @@ public sealed class BattlePlayback : Component
         LaunchOptions.DebugKill = header.Property(ReplayKeys.DebugKill) == "1";
         LaunchOptions.DebugPaths = header.Property(ReplayKeys.DebugPaths) == "1";
         LaunchOptions.DebugPerks = header.Property(ReplayKeys.DebugPerks) == "1";
+        // The comfort levels that change what a battle does play as recorded, whatever this machine's are.
+        Game.Feedback.Comfort.Shake = ReplayKeys.ReadLevel(header.Property(ReplayKeys.Shake));
+        Game.Feedback.Comfort.HitStop = ReplayKeys.ReadLevel(header.Property(ReplayKeys.HitStop));
         if (header.Property(ReplayKeys.Endless) == "1") EndlessRun.Start();
         else EndlessRun.Stop();
+        // A ranked run plays back as one, so what it does at its end (AGAIN) is the same; its loadout is the recorded hero.
+        Game.Net.RankedRun.End();
+        if (header.Property(ReplayKeys.Ticket) is { } ticket && header.Property(ReplayKeys.Hero) is { } recordedHero &&
+            ReplayKeys.TryReadHero(recordedHero, out _, out var heroLevel, out _, out var heroName))
+            Game.Net.RankedRun.Begin(new Game.Net.RunTicket(ticket, Game.Net.RunTicket.Endless, "", header.Seed, heroName, heroLevel, header.Scene, 0, 0));
         LevelChoice.Choose(int.TryParse(header.Property(ReplayKeys.MapLevel), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out var mapLevel) ? mapLevel : 0);
         var user = Core.PlayerSave?.GetUser();
         if (header.Property(ReplayKeys.Profile) is { } json && user != null)
         {
             var recorded = ProfileJson.Read(json) ?? throw new InvalidDataException("the recorded profile can't be read");
-            CopyProfile(recorded, user);
+            ProfileCopy.Into(recorded, user);
         }
         var settings = Object.GetComponent<UserSettings>() ?? Object.AddComponent<UserSettings>();
         settings.CurrentHero = null;
@@ -95,17 +104,5 @@ public sealed class BattlePlayback : Component
         hero.ApplyLevel(level);
         hero.Profile.MaxHP = maxHp;
         settings.CurrentHero = current;
-    }
-
-    private static void CopyProfile(UserAdvanced from, UserAdvanced to)
-    {
-        to.NickName = from.NickName;
-        to.Score = from.Score;
-        to.Money = from.Money;
-        to.LevelsComplited = from.LevelsComplited;
-        to.CurrentHeroId = from.CurrentHeroId;
-        to.IsTutorComplited = from.IsTutorComplited;
-        to.Heros = from.Heros;
-        to.DataVersion = from.DataVersion;
     }
 }

@@ -72,7 +72,8 @@ public sealed class BattleRecorder : Component
     private void OnSceneChanged(Scene old, Scene now)
     {
         End(ReplayEnd.BeforeThisFrame, null);
-        if (IsBattleScene(now.Name)) Begin(now.Name);
+        // A watched run is someone's recording already, not a battle of this player's.
+        if (IsBattleScene(now.Name) && Game.Watch.WatchSession.Active == null) Begin(now.Name);
     }
 
     private void Begin(string scene)
@@ -99,6 +100,8 @@ public sealed class BattleRecorder : Component
         header.Properties.Add(new(ReplayKeys.Endless, EndlessRun.Active ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.MapLevel, LevelChoice.Replay.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         header.Properties.Add(new(ReplayKeys.Build, BuildVersion.Text));
+        header.Properties.Add(new(ReplayKeys.Shake, ReplayKeys.LevelText(Game.Feedback.Comfort.Shake)));
+        header.Properties.Add(new(ReplayKeys.HitStop, ReplayKeys.LevelText(Game.Feedback.Comfort.HitStop)));
         _recorder.Begin(header, _digest);
         world.Log.Write($"Replay: recording the battle in '{scene}'");
     }
@@ -185,8 +188,10 @@ public sealed class BattleRecorder : Component
         var removed = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension + ".tmp"))
+            foreach (var file in Directory.EnumerateFiles(folder, "*.tmp"))
             {
+                var name = Path.GetFileName(file);
+                if (!name.EndsWith(ReplayFile.Extension + ".tmp", StringComparison.Ordinal) && !Engine.Platform.AtomicFile.IsTemporary(name, ReplayFile.Extension)) continue;
                 try
                 {
                     File.Delete(file);
@@ -199,20 +204,8 @@ public sealed class BattleRecorder : Component
         if (removed > 0) log?.Write($"Replay: removed {removed} unfinished replay file(s) from {folder}");
     }
 
-    private static void WriteFile(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    // Renamed into place: a link at the name (or at a temporary's) is replaced, never written through.
+    private static void WriteFile(string path, byte[] bytes) => Engine.Platform.AtomicFile.WriteAllBytes(path, bytes);
 
     private string UniqueName(string folder)
     {

@@ -19,6 +19,16 @@ public static class ReplayKeys
     public const string Ticket = "ticket";
     /// <summary>The version a player reads (release and commit); the compatibility check uses the header's own version.</summary>
     public const string Build = "build";
+    /// <summary>The player's shake level (it moves the camera taps are cast from), 0 to 1.</summary>
+    public const string Shake = "shake";
+    /// <summary>The player's hit-stop level (it holds the battle's time on a kill), 0 to 1.</summary>
+    public const string HitStop = "hit-stop";
+
+    public static string LevelText(float level) => level.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>A recorded level; full when the record has none or it is not a number.</summary>
+    public static float ReadLevel(string? text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? Game.Feedback.Comfort.Level(v) : 1f;
 
     /// <summary>The chosen hero: its health, its level, the MaxHP its stat asset held, then its name.</summary>
     public static string HeroRecord(int hp, int level, int maxHp, string name) =>

@@ -33,9 +33,15 @@ public static class ReplayRun
         catch (InvalidDataException) when (otherVersion != null)
         {
             throw new InvalidDataException(
-                $"{path} was recorded by another version of the game ({LogText.Clip(otherVersion, 160)}); this is {version}, so it would not play the same and is not played");
+                $"{path} was recorded by another version of the game ({LogText.Clip(otherVersion, 160)}); this is {version}, so it would not play the same and is not played")
+            { Data = { [OtherVersionKey] = true } };
         }
     }
+
+    private const string OtherVersionKey = "replay.other-version";
+
+    /// <summary>Whether a refusal of <see cref="Load(string, string)"/> was for a recording of another version of the game.</summary>
+    public static bool IsOtherVersion(InvalidDataException refusal) => refusal.Data[OtherVersionKey] is true;
 
     /// <summary>Runs <paramref name="frame"/> until the playback has played every recorded frame, or stops early.</summary>
     public static ReplayOutcome Play(World world, Action frame)
@@ -49,3 +55,4 @@ public static class ReplayRun
     internal static ReplayOutcome Stop(ReplayPlayer? player, string message) =>
         new(false, message, player?.FramesPlayed ?? 0, player?.DescribeState() ?? "");
 }
+

@@ -58,7 +58,12 @@ public sealed class Core : Component
 
     private void OpenFirstScene()
     {
-        if (LaunchOptions.Replay is { } replay) StartPlayback(replay);
+        if (LaunchOptions.Replay is { } replay && LaunchOptions.WatchReplay)
+        {
+            WatchFile(replay);
+            return;
+        }
+        if (LaunchOptions.Replay is { } played) StartPlayback(played);
         else if (LaunchOptions.RecordBattles || LaunchOptions.RecordFile != null) StartRecording();
         if (LaunchOptions.Autoplay && LaunchOptions.Replay == null) StartAutoplay();
         // A playback is never sent anywhere.
@@ -118,6 +123,14 @@ public sealed class Core : Component
         Log.Write("Replay: every battle of this run is recorded");
     }
 
+    /// <summary>A recording opened in the window: watched with its banner and controls; EXIT ends the run.</summary>
+    private void WatchFile(Engine.Replay.ReplayFile replay)
+    {
+        var nick = replay.Header.Property(Replay.ReplayKeys.Profile) is { } json ? ProfileJson.Read(json)?.NickName : null;
+        Game.Watch.WatchSession.Begin(Object.World, replay, string.IsNullOrEmpty(nick) ? "?" : nick,
+            Game.Watch.WatchSession.RecordedScore(replay), Game.Watch.WatchReturn.Quit(Object.World));
+    }
+
     private void StartPlayback(Engine.Replay.ReplayFile replay)
     {
         new SceneObject(Object.World, "BattlePlayback").AddComponent<BattlePlayback>().Play(replay);
@@ -137,6 +150,9 @@ public sealed class Core : Component
         var user = PlayerSave.GetUser();
         Log.Notice($"Bootstrap ready: profile '{LogText.Clip(user.NickName)}', {user.LevelsComplited} levels completed, {user.Money} coins");
     }
+
+    /// <summary>Where analytics events go from now on; a watched run sends none.</summary>
+    internal static void UseAnalytics(IAnalyticsManager analytics) => Analytics = analytics;
 
     /// <summary>A new child object of the bootstrap, named after T, carrying a new T.</summary>
     public static T CreateInstance<T>() where T : Component, new()

@@ -28,6 +28,8 @@ public static class LaunchOptions
     public static string? RecordFile { get; set; }
     /// <summary>A recording to play back (--replay): its battle opens directly, fed with the recorded input.</summary>
     public static Engine.Replay.ReplayFile? Replay { get; set; }
+    /// <summary>The recording is watched in the window, with the watch controls, until EXIT; headless it only plays.</summary>
+    public static bool WatchReplay { get; set; }
     /// <summary>The previous run's crash report, until the lobby has told the player where it is.</summary>
     public static string? PreviousCrashReport { get; set; }
 
@@ -48,6 +50,7 @@ public static class LaunchOptions
         RecordBattles = false;
         RecordFile = null;
         Replay = null;
+        WatchReplay = false;
         PreviousCrashReport = null;
     }
 }

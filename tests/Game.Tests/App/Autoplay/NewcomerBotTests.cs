@@ -22,20 +22,24 @@ public class NewcomerBotTests
     }
 
     [Fact]
-    public void TheNewcomerNeverShopsFumblesSomeSwipesAndPlaysTheSameRunForTheSameSeed()
+    public void TheNewcomerBuysWhatItsCoinsPayForFumblesSomeSwipesAndPlaysTheSameRunForTheSameSeed()
     {
-        var first = Play(seed: 11, levels: 2);
-        var again = Play(seed: 11, levels: 2);
+        var first = Play(seed: 11, levels: 4);
+        var again = Play(seed: 11, levels: 4);
 
         Assert.Equal(first, again);
-        Assert.DoesNotContain("buying in the shop", first.Log);
-        Assert.DoesNotContain("to the lobby after", first.Log);
-        Assert.Equal(1, first.HeroLevel);
         Assert.Contains("Tutorial: Dawn learnt", first.Log);
         Assert.True(first.DropTaps > 0);
         Assert.True(first.Swipes >= 30, $"{first.Swipes} swipes");
-        // One in each ten, the last run of ten perhaps not over yet.
-        Assert.InRange(first.Misses, first.Swipes / 10, first.Swipes / 10 + 1);
+        using var w = new GameWorld();
+        var newcomer = w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Newcomer;
+        // One in each few, the last run perhaps not over yet.
+        Assert.InRange(first.Misses, first.Swipes / newcomer.MissOneIn, first.Swipes / newcomer.MissOneIn + 1);
+        // It went to buy only with the coins for a level, and came back stronger.
+        Assert.Contains("Autoplay: to the lobby, the coins pay for a level", first.Log);
+        Assert.Contains("buying in the shop", first.Log);
+        Assert.DoesNotContain("to the lobby after", first.Log);
+        Assert.True(first.HeroLevel > 1, $"hero level {first.HeroLevel}");
     }
 
     [Fact]
@@ -62,7 +66,8 @@ public class NewcomerBotTests
             }
             Assert.True(hints >= 5, $"{hints} hints");
             Assert.True(stops >= 5, $"{stops} hit-stops");
-            Assert.True(best >= 5, $"best combo {best}");
+            // It fumbles one swipe in a few, so its runs of hits are short ones.
+            Assert.True(best >= 3, $"best combo {best}");
 
             var file = ReplayFile.Read(target);
             Assert.Equal("won", file.EndReason);

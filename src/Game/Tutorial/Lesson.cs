@@ -1,0 +1,17 @@
+namespace Game.Tutorial;
+
+/// <summary>What a battle hint teaches after the tutorial, each once: the profile keeps the names of those learnt.</summary>
+public enum Lesson
+{
+    None,
+    /// <summary>A stone in flight goes back with the swipe of its thrower's road.</summary>
+    Stone,
+    /// <summary>A shield opens only while its bearer swings.</summary>
+    Shield,
+    /// <summary>A boss's guard stops ordinary blows.</summary>
+    BossGuard,
+    /// <summary>A boss opens after each strike: that is when blows land.</summary>
+    BossOpening,
+    /// <summary>A perk breaks a boss's guard.</summary>
+    BossPerk,
+}
