@@ -76,7 +76,7 @@ public sealed class CommandLine
             }
             var opens = new Option[] { _level, _scene, _endless, _daily }.Where(o => given(o)).Select(o => o.Name).ToList();
             if (opens.Count > 1)
-                command.AddError($"{string.Join(" and ", opens)} each name what to open; give one");
+                command.AddError($"{string.Join(" and ", opens)} {(opens.Count == 2 ? "both" : "all")} name what to open; give one");
             else if (given(_levels) && (given(_endless) || given(_daily)))
                 command.AddError("--levels plays the campaign; it can't be combined with --endless or --daily");
             else if (given(_bot) && !command.GetValue(_autoplay))

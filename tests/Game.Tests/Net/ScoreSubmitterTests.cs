@@ -108,8 +108,9 @@ public class ScoreSubmitterTests
         var replay = RecordedBattles.PlayEndless(w, asPlayer: true, eachFrame: () =>
             line ??= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true } label ? label.Text : null);
         Assert.Equal("RANKED DAILY · XePH9 level 2", line);
-        Assert.True(Pump(w, () => !server.Posts.IsEmpty));
-        Assert.True(server.Posts.TryDequeue(out var post));
+        // The bot taps AGAIN, which asks for the next run's ticket from the lobby: the run's own submit is the AddScore.
+        Assert.True(Pump(w, () => server.Posts.Any(p => p.Fields[0].Key == "AddScore")));
+        var post = server.Posts.First(p => p.Fields[0].Key == "AddScore");
 
         var fields = post.Fields.ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal(["AddScore", "Token", "Replay"], post.Fields.Select(f => f.Key));
@@ -125,7 +126,7 @@ public class ScoreSubmitterTests
         Assert.Equal(claimed.Score, RecordedBattles.RecordedScore(replay));
         Assert.Equal("P", claimed.NickName);
         Assert.True(Pump(w, () => ScoreSubmitter.Instance!.Waiting == 0));
-        Assert.True(server.Posts.IsEmpty);
+        Assert.Single(server.Posts, p => p.Fields[0].Key == "AddScore");
     }
 
     /// <summary>A run the game plays itself, or one a debug option changes, is practice: it says so on screen and sends nothing.</summary>
