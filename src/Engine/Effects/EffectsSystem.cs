@@ -99,7 +99,8 @@ public sealed class EffectsSystem : EngineSystem
         {
             var e = _effects[i];
             if (!IsLive(e)) continue;
-            try { e.Simulate(deltaTime, random); }
+            if (e.Scenery && !World.Options.Presentation) continue;
+            try { e.Simulate(deltaTime, e.SceneryRandom ?? random); }
             catch (Exception ex) { World.ReportException(e, ex); }
         }
     }

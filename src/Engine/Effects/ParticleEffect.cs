@@ -24,7 +24,17 @@ public sealed class ParticleEffect : Component
     private float _cycleTime;
     private float _emitCarry;
     private EffectsSystem? _system;
+    private Platform.SeededRandom? _sceneryRandom;
     internal bool Registered;
+
+    /// <summary>
+    /// Scenery (falling snow, drifting leaves): it draws from numbers of its own, seeded by its object's name, so
+    /// the battle's random numbers are the same with or without it, and without presentation it is not simulated.
+    /// </summary>
+    public bool Scenery;
+
+    /// <summary>Its own numbers when it is scenery; null: the world's.</summary>
+    internal Platform.SeededRandom? SceneryRandom => Scenery ? _sceneryRandom ??= new Platform.SeededRandom(Animation.Animator.StringToHash(Object.Name)) : null;
 
     /// <summary>Name of the effect file in content/effects; taken over inline <see cref="Settings"/>.</summary>
     public string? Effect

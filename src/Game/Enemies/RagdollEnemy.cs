@@ -21,6 +21,8 @@ public sealed class RagdollEnemy : Component
 {
     /// <summary>Force on each part for one physics step when the body is let go.</summary>
     [DesignerField] private float throwForce = 1300f;
+    /// <summary>The push a killing blow gives each part, along the blow.</summary>
+    public float ThrowForce => throwForce;
     /// <summary>A part slower than this (m/s) counts as lying still; 0 never freezes the body.</summary>
     [DesignerField] private float settleSpeed = 0.15f;
     /// <summary>How long every part must lie still before the body is frozen.</summary>

@@ -30,6 +30,8 @@ public sealed class ComboCounter : Component
     [NotContent] public int Best { get; private set; }
     /// <summary>Bonus coins the combo gave in this battle.</summary>
     [NotContent] public int BonusCoins { get; private set; }
+    /// <summary>A milestone was reached (its bonus coins given); the count is passed.</summary>
+    [NotContent] public Action<int>? OnMilestone;
 
     protected override void OnCreate()
     {
@@ -62,6 +64,7 @@ public sealed class ComboCounter : Component
             BonusCoins += coins;
         }
         Show();
+        if (coins > 0) OnMilestone?.Invoke(Count);
     }
 
     // Immortal, the hero loses nothing, and neither does the combo.

@@ -93,6 +93,8 @@ public sealed class LeaderboardTab : Component
         BuildRows();
         ShowOnline();
         ShowBoardName();
+        // Back from a watched run the lobby opens on this tab at once, so it is never seen hidden first.
+        if (Game.Lobby.ButtonsChanger.OpeningTab == returnTab) Refresh();
     }
 
     protected override void OnDestroyed()

@@ -162,7 +162,8 @@ public class EnemyControllerTests
         var momentum = Vector3.Zero;
         foreach (var b in bodies) momentum += b.Mass * b.Velocity;
         var along = Vector3.Normalize(blow);
-        var expected = withDirection ? along * (1300f * 0.02f * bodies.Count) : Vector3.Zero;
+        var force = obj.GetComponent<RagdollEnemy>()!.ThrowForce;
+        var expected = withDirection ? along * (force * 0.02f * bodies.Count) : Vector3.Zero;
         Assert.True(Vector3.Distance(momentum, expected) < 0.01f * MathF.Max(1f, expected.Length()), $"{momentum} vs {expected}");
         foreach (var b in bodies)
         {

@@ -59,7 +59,7 @@ public class LoadingScreenTests
     {
         using var w = new GameWorld();
         w.Boot();
-        // The village's scene file has 17 objects; five are prepared per frame.
+        // The village's scene file has 18 objects; five are prepared per frame.
         w.World.Scenes.RootsPreparedPerFrame = 5;
         Core.SceneManager.LoadSceneAsync(SceneNames.LoadingScreen);
         Assert.True(w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == "LoadingScreen" && Instances.FindComponent<SceneLoading>() != null));
@@ -72,7 +72,7 @@ public class LoadingScreenTests
             return false;
         }, 60));
         Assert.Equal("LevelVillage", w.World.Scenes.ActiveScene.Name);
-        Assert.Equal(new[] { "0% 0", "29.41% 0.2941", "58.82% 0.5882", "88.24% 0.8824", "100% 1" }, shown.Distinct());
+        Assert.Equal(new[] { "0% 0", "27.78% 0.2778", "55.56% 0.5556", "83.33% 0.8333", "100% 1" }, shown.Distinct());
     }
 
     [Fact]

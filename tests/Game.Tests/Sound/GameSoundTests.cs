@@ -20,7 +20,9 @@ public class GameSoundTests
     [InlineData("EnemyWalker", 10f, "Hit")]
     [InlineData("EnemyWalker", 1000f, "Death")]
     [InlineData("EnemyShield", 10f, "Block")]
-    [InlineData("EnemyShield", 8191f, "Death")]
+    [InlineData("EnemyShield", 8191f, "DeathShield")]
+    [InlineData("EnemyRunner", 10f, "HitRunner")]
+    [InlineData("EnemyThrower", 1000f, "DeathThrower")]
     public void AnEnemySoundsTheBlowItTakes(string template, float damage, string cue)
     {
         using var a = new EnemyArena([new(0, 0, 20), new(0, 0, -20)], withHero: false,
@@ -104,7 +106,7 @@ public class GameSoundTests
             Assert.InRange(s.Max(MathF.Abs), 0.2f, 1f);
             Assert.InRange(cue.Duration, 0.02f, 1.5f);
         }
-        var named = new Regex("\"(?:hit|death|block|attack|win|lose|perk|tap|pickUp)Cue\"\\s*:\\s*\"([^\"]+)\"");
+        var named = new Regex("\"(?:(?:hit|death|block|attack|win|lose|perk|tap|pickUp|windUp|open|guard)Cue|cue)\"\\s*:\\s*\"([^\"]+)\"");
         var files = Directory.EnumerateFiles(w.World.Content.Directory, "*.json", SearchOption.AllDirectories).ToList();
         var references = files.SelectMany(f => named.Matches(File.ReadAllText(f)).Select(m => (f, m.Groups[1].Value))).ToList();
         Assert.NotEmpty(references);
