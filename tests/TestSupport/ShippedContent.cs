@@ -20,6 +20,15 @@ public static class ShippedContent
             .Where(f => Components(f).Any(c => (string?)c["$type"] == "EnemyFactory" && (string?)c["wavesConfig"] == "GlobalWaveConfig"))
             .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
 
+    /// <summary>The battle scenes: every scene that holds the battle loop (the game's own rule, <see cref="Game.Battle.BattleScenes"/>), by name.</summary>
+    public static IReadOnlyList<string> BattleScenes(string? contentDirectory = null)
+    {
+        var content = contentDirectory ?? ContentPaths.FindContentDirectory();
+        return Directory.GetFiles(Path.Combine(content, "scenes"), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileNameWithoutExtension(f)!).Where(n => Game.Battle.BattleScenes.IsBattleScene(content, n))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>A field of the first component of the given type on a template's root, as text.</summary>
     public static string? TemplateField(string template, string componentType, string field, string? contentDirectory = null) =>
         (string?)RootComponents(template, contentDirectory).FirstOrDefault(c => (string?)c["$type"] == componentType)?[field];

@@ -152,7 +152,7 @@ public sealed class EndlessRunner : Component
     private void Again()
     {
         BattleTime.Restore();
-        Core.SceneManager.LoadLevelScene(Object.Scene is { } s && Enum.TryParse<LevelSceneNames>(s.Name, out var scene) ? scene : LevelSceneNames.LevelVillage);
+        Core.SceneManager.LoadLevelScene(Object.Scene?.Name ?? Object.World.Scenes.ActiveScene.Name);
     }
 
     private void ToLobby()

@@ -111,7 +111,7 @@ public class BattlePanelTests
                 return true;
             default:
                 f.Loop.EndWave(f.ThisWave);
-                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? LevelSceneNames.LevelVillage : LevelSceneNames.LevelSnow });
+                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? "LevelVillage" : "LevelSnow" });
                 f.Host.RunSeconds(1.1f);
                 f.Host.TapButton("NextLevel");
                 return exit != "next level here";
@@ -174,7 +174,7 @@ public class BattlePanelTests
         var starts = 0;
         f.Loop.OnStartWave += () => starts++;
         f.Loop.EndWave(f.ThisWave);
-        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelVillage });
+        f.Loop.PreparingNextWave(new Wave { SceneName = "LevelVillage" });
         f.Host.RunSeconds(1.1f);
 
         f.Host.TapButton("NextLevel");
@@ -197,7 +197,7 @@ public class BattlePanelTests
     {
         using var f = new BattleHudFixture();
         f.Loop.EndWave(f.ThisWave);
-        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelSnow });
+        f.Loop.PreparingNextWave(new Wave { SceneName = "LevelSnow" });
         f.Host.RunSeconds(1.1f);
         var loaded = new List<string>();
         Core.SceneManager.OnSceneLoaded += (s, _) => loaded.Add(s.Name);

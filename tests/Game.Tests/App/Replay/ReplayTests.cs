@@ -10,9 +10,7 @@ public class ReplayTests
     public static TheoryData<string> ShippedBattleScenes()
     {
         var data = new TheoryData<string>();
-        var content = Engine.Content.ContentPaths.FindContentDirectory();
-        foreach (var name in Enum.GetNames<LevelSceneNames>())
-            if (File.Exists(Path.Combine(content, "scenes", name + ".json"))) data.Add(name);
+        foreach (var name in ShippedContent.BattleScenes()) data.Add(name);
         return data;
     }
 
