@@ -21,8 +21,6 @@ public sealed class DesktopHost : IDisposable
     public const string Title = "Swipe Hero";
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
-    private const int MinWidth = 320;
-    private const int MinHeight = 240;
     private const double WarmUpSeconds = 1.0;
 
     private readonly RaylibInput _input = new();
@@ -39,6 +37,8 @@ public sealed class DesktopHost : IDisposable
     // A window that never had the focus (a virtual display without a window manager) is not "switched away from".
     private bool _everFocused;
     private bool _windowOpen;
+    private int _minWidth;
+    private int _minHeight;
     private bool _lobbyShown;
     private static readonly string LobbySceneName = nameof(Game.App.Scenes.SceneNames.Lobby);
 
@@ -62,14 +62,16 @@ public sealed class DesktopHost : IDisposable
         if (antialias && !software) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var stored = WindowPlacement.Stored(World);
+        var (minWidth, minHeight) = MinimumSize();
         // Fitted before it opens: a stored size larger than the screen aborts inside the X library.
-        var first = WindowBounds.Initial(stored, display.ScreenWidth, display.ScreenHeight, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
+        var first = WindowBounds.Initial(stored, display.ScreenWidth, display.ScreenHeight, DefaultWidth, DefaultHeight, minWidth, minHeight);
         Raylib.InitWindow(first.Width, first.Height, Title);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetWindowMinSize(minWidth, minHeight);
+        (_minWidth, _minHeight) = (minWidth, minHeight);
         WindowIcon.Apply(World);
-        WindowPlacement.Apply(stored, DefaultWidth, DefaultHeight, MinWidth, MinHeight);
+        WindowPlacement.Apply(stored, DefaultWidth, DefaultHeight, minWidth, minHeight);
         World.Window = new RaylibWindow();
         // Escape belongs to the game (back buttons), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -123,6 +125,7 @@ public sealed class DesktopHost : IDisposable
                            (stopBeforeFrame != null && stopBeforeFrame());
             if (!quitting)
             {
+                KeepMinimumSize();
                 UpdatePause();
                 PaceBy(gate);
                 _input.Fill(World.Input);
@@ -210,6 +213,28 @@ public sealed class DesktopHost : IDisposable
 
     private const double PreloadSecondsPerFrame = 0.004;
 
+
+    // The size limit is a hint the window manager may ignore (or there is none): a smaller window is grown back.
+    private void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w >= _minWidth && h >= _minHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, _minWidth), Math.Max(h, _minHeight));
+    }
+
+    private (int Width, int Height) MinimumSize()
+    {
+        // A missing file leaves the defaults; a broken one was already refused by the content check.
+        WindowLimits limits;
+        try { limits = World.Content.LoadAsset<WindowLimits>("WindowLimits"); }
+        catch (Engine.Content.ContentException e)
+        {
+            World.Log.Write($"Window limits: {e.Message}; the defaults apply");
+            limits = new WindowLimits();
+        }
+        return (limits.MinWidth, limits.MinHeight);
+    }
 
     private RenderScaleSettings RenderSettings()
     {

@@ -69,6 +69,8 @@ public static class MessageWindow
 
     private static void X11Window(List<string> lines, TimeSpan? closeAfter)
     {
+        // The X library's default answer to a protocol error is to end the process: here an error only spoils the window.
+        XSetErrorHandler(IgnoreErrors);
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) return;
         try
@@ -155,6 +157,11 @@ public static class MessageWindow
         finally { XCloseDisplay(display); }
     }
 
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+
+    // Kept in a field: the X library holds on to the pointer.
+    private static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
+
     private static byte[] Latin1(string text) =>
         Encoding.GetEncoding("ISO-8859-1", EncoderFallback.ReplacementFallback, DecoderFallback.ReplacementFallback).GetBytes(text);
 
@@ -166,6 +173,7 @@ public static class MessageWindow
     [DllImport("user32", CharSet = CharSet.Unicode)] private static extern int MessageBoxW(IntPtr owner, string text, string caption, uint type);
 
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XRootWindow(IntPtr display, int screen);

@@ -14,19 +14,24 @@ public static class WindowsConsole
     [System.Runtime.Versioning.SupportedOSPlatform("windows")]
     public static bool Attach()
     {
-        var given = GetStdHandle(StdError);
-        if (given != IntPtr.Zero && given != new IntPtr(-1)) return true;
-        if (!AttachConsole(AttachParentProcess)) return false;
+        var outGiven = Valid(GetStdHandle(StdOutput));
+        var errGiven = Valid(GetStdHandle(StdError));
+        if (outGiven && errGiven) return true;
+        if (!AttachConsole(AttachParentProcess)) return errGiven;
         var handle = CreateFileW("CONOUT$", GenericWrite, FileShareWrite, IntPtr.Zero, OpenExisting, 0, IntPtr.Zero);
-        if (handle.IsInvalid) return false;
-        var writer = new StreamWriter(new FileStream(handle, FileAccess.Write)) { AutoFlush = true };
-        Console.SetOut(writer);
-        Console.SetError(writer);
+        if (handle.IsInvalid) return errGiven;
+        // Only what the parent did not hand over goes to its console: a redirected --version > file stays in the file.
+        var console = new StreamWriter(new FileStream(handle, FileAccess.Write)) { AutoFlush = true };
         // The prompt came back when the program started: begin on a line of our own.
-        writer.WriteLine();
+        console.WriteLine();
+        if (!outGiven) Console.SetOut(console);
+        if (!errGiven) Console.SetError(console);
         return true;
     }
 
+    private static bool Valid(IntPtr handle) => handle != IntPtr.Zero && handle != new IntPtr(-1);
+
+    private const int StdOutput = -11;
     private const int StdError = -12;
     private const int AttachParentProcess = -1;
     private const uint GenericWrite = 0x40000000;

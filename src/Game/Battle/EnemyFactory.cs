@@ -35,6 +35,7 @@ public sealed class EnemyFactory : Component
     private Wave? currentWave;
     private PointUI? points;
     private CoreLoopGame? loop;
+    private bool _titleShowing;
 
     public Wave? CurrentWave => currentWave;
     /// <summary>The campaign level (from 1) of the running wave; 0 for the tutorial or before the wave starts.</summary>
@@ -59,6 +60,7 @@ public sealed class EnemyFactory : Component
             loop.OnRestart += RestartWaves;
             loop.OnWin += Victory;
             loop.OnLose += Lose;
+            loop.OnPause += HideTitleWhilePaused;
         }
         else Log.Write($"EnemyFactory '{Object.Name}': no CoreLoopGame in scene '{Object.Scene?.Name}'");
         AliveEnemy = new AliveEnemy();
@@ -137,8 +139,12 @@ public sealed class EnemyFactory : Component
         isEndWave = true;
     }
 
+    // The pause panel stands alone: the level's title waits behind it, and shows again for the rest of its time.
+    private void HideTitleWhilePaused(bool paused) => WavesValue?.Object.SetActive(_titleShowing && !paused);
+
     private IEnumerator SetNameWavesValueText()
     {
+        _titleShowing = true;
         var user = Core.PlayerSave.GetUser();
         if (WavesValue != null)
             WavesValue.Text = !user.IsTutorComplited && tutorWave != null
@@ -147,6 +153,7 @@ public sealed class EnemyFactory : Component
         if (WaveName != null)
             WaveName.Text = !user.IsTutorComplited && tutorWave != null ? "" : currentWave?.NameWave ?? "";
         yield return TitleWait;
+        _titleShowing = false;
         WavesValue?.Object.SetActive(false);
     }
 

@@ -27,9 +27,19 @@ public sealed class LevelMap : Component
     public Engine.Color starOff = new(58, 64, 88);
     public Engine.Color nextColor = new(232, 150, 46);
     public Engine.Color bossColor = new(122, 46, 58);
+    /// <summary>A level not open yet: it still takes a tap, which says what opens it.</summary>
+    public Engine.Color lockedColor = new(42, 47, 60);
+    /// <summary>The line a tapped locked level shows; {0} is the level that opens it, {1} the level itself.</summary>
+    public SceneObject? note;
+    public UIText? noteText;
+    public string lockedFormat = "Win level {0} to open level {1}";
+    /// <summary>Real seconds the line stays.</summary>
+    public float noteSeconds = 3f;
 
     private readonly List<(int level, UIButton button, UIImage[] stars)> _buttons = new();
     private bool _pressed;
+    private float _noteLeft;
+    private Engine.Color _openColor;
 
     /// <summary>The buttons by level, from 1; filled on first run.</summary>
     [NotContent] public IReadOnlyList<(int level, UIButton button, UIImage[] stars)> Buttons => _buttons;
@@ -43,6 +53,20 @@ public sealed class LevelMap : Component
     protected override void OnEnable()
     {
         if (_buttons.Count > 0) Refresh();
+        HideNote();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_noteLeft <= 0) return;
+        _noteLeft -= Time.UnscaledDeltaTime;
+        if (_noteLeft <= 0) HideNote();
+    }
+
+    private void HideNote()
+    {
+        _noteLeft = 0;
+        note?.SetActive(false);
     }
 
     private List<Wave> Levels() => wavesConfig?.WavePacks.Where(p => !p.list[0].isTutorial).Select(p => p.list[0]).ToList() ?? new();
@@ -83,6 +107,7 @@ public sealed class LevelMap : Component
             var starRow = obj.Children.FirstOrDefault(c => c.Name == "Stars");
             var stars = starRow?.Children.Select(c => c.GetComponent<UIImage>()!).Where(x => x != null).ToArray() ?? [];
             var button = obj.GetComponent<UIButton>()!;
+            _openColor = button.NormalColor;
             button.OnClick += () => Play(level);
             _buttons.Add((level, button, stars));
             column++;
@@ -99,9 +124,10 @@ public sealed class LevelMap : Component
         {
             var held = progress.StarsOf(level);
             for (var s = 0; s < stars.Length; s++) stars[s].Color = s < held ? starOn : starOff;
-            button.Interactable = !place.IsLocked(level);
-            if (level == place.Next) button.NormalColor = nextColor;
+            if (place.IsLocked(level)) button.NormalColor = lockedColor;
+            else if (level == place.Next) button.NormalColor = nextColor;
             else if (IsBossLevel(level)) button.NormalColor = bossColor;
+            else button.NormalColor = _openColor;
         }
         if (header != null)
             header.Text = place.Loop > 1
@@ -117,13 +143,22 @@ public sealed class LevelMap : Component
         return level == levels.Count || level < levels.Count && levels[level].SceneName != levels[level - 1].SceneName;
     }
 
-    /// <summary>A won level is played again without counting; the next level is the one PLAY starts.</summary>
+    /// <summary>
+    /// A won level is played again without counting; the next level is the one PLAY starts; a locked level says
+    /// which level opens it.
+    /// </summary>
     public void Play(int level)
     {
         if (_pressed) return;
         var user = Core.PlayerSave.GetUser();
         var place = new CampaignLevels(user.LevelsComplited, user.IsTutorComplited, _buttons.Count);
-        if (place.IsLocked(level)) return;
+        if (place.IsLocked(level))
+        {
+            if (noteText != null) noteText.Text = string.Format(CultureInfo.InvariantCulture, lockedFormat, level - 1, level);
+            note?.SetActive(true);
+            _noteLeft = noteSeconds;
+            return;
+        }
         _pressed = true;
         if (level == place.Next) LevelChoice.Clear();
         else LevelChoice.Choose(level);

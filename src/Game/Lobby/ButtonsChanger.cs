@@ -44,6 +44,9 @@ public sealed class ButtonsChanger : Component
     /// <summary>The next lobby opens on the tab whose button has this name (back from a watched run), not on the first.</summary>
     public static void OpenNext(string tabButtonName) => _openNext = tabButtonName;
 
+    /// <summary>The tab the lobby being opened will show first instead of the first one, if any.</summary>
+    public static string? OpeningTab => _openNext;
+
     protected override void OnUpdate()
     {
         if (!flag) return;

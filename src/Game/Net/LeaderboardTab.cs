@@ -73,6 +73,8 @@ public sealed class LeaderboardTab : Component
         if (onlineButton != null) onlineButton.OnClick += ToggleOnline;
         BuildRows();
         ShowOnline();
+        // Back from a watched run the lobby opens on this tab at once, so it is never seen hidden first.
+        if (Game.Lobby.ButtonsChanger.OpeningTab == returnTab) Refresh();
     }
 
     protected override void OnDestroyed()

@@ -33,7 +33,7 @@ public sealed class WatchSession : Component, IFrameGate
     /// <summary>{0} the nickname, {1} the score.</summary>
     public string bannerFormat = "WATCHING {0} — {1}";
     public string pauseText = "II";
-    public string playText = "▶";
+    public string playText = "PLAY";
     public string endText = "End of the run.";
     /// <summary>{0} what differed.</summary>
     public string divergedText = "This recording stopped matching the game: {0}";

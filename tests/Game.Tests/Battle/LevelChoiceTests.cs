@@ -36,4 +36,32 @@ public class LevelChoiceTests
         w.Host.RunGameSeconds(4.5f);
         Assert.False(title.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void TheLevelsTitleHidesBehindThePausePanelAndShowsForTheRestOfItsTimeAfter()
+    {
+        using var w = new GameWorld(seed: 4);
+        w.BootEmpty();
+        var user = Core.PlayerSave.GetUser();
+        (user.IsTutorComplited, user.LevelsComplited) = (true, 2);
+        w.World.Scenes.LoadNow(Instances.FindComponent<GameSceneManager>()!.GetCurrentLevelSceneName().ToString());
+        w.Host.Frame();
+        var title = Instances.FindComponent<EnemyFactory>()!.WavesValue!.Object;
+        var hud = Instances.FindComponent<InGameInterfaceController>()!;
+        w.Host.RunGameSeconds(1f);
+        Assert.True(title.ActiveSelf);
+
+        hud.HandlePauseBtnClick();
+        w.Host.RunSeconds(10f);
+        Assert.False(title.ActiveSelf);
+        hud.HandleClickContinue();
+        w.Host.Frame();
+        Assert.True(title.ActiveSelf);
+        w.Host.RunGameSeconds(3.5f);
+        Assert.False(title.ActiveSelf);
+        // A pause once the title has gone brings nothing back.
+        hud.HandlePauseBtnClick();
+        hud.HandleClickContinue();
+        Assert.False(title.ActiveSelf);
+    }
 }

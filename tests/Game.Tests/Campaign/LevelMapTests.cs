@@ -20,7 +20,7 @@ public class LevelMapTests
         Assert.Equal("4 / 120", lobby.Text("LevelsCanvas/LevelMap/StarsTotal/Text"));
         var lit = map.Buttons.Select(b => b.stars.Count(s => s.Color == map.starOn)).ToList();
         Assert.Equal([0, 3, 0, 1, 0, 0], lit.Take(6));
-        Assert.All(map.Buttons, b => Assert.Equal(b.level <= 6, b.button.Interactable));
+        Assert.All(map.Buttons, b => Assert.Equal(b.level > 6, b.button.NormalColor == map.lockedColor));
         Assert.Equal(map.nextColor, map.Buttons[5].button.NormalColor);
     }
 
@@ -30,10 +30,17 @@ public class LevelMapTests
         using var lobby = new LobbyFixture(Record);
         lobby.TapButton("LevelsTab");
         var map = Instances.FindComponent<LevelMap>()!;
-        // A locked level does nothing.
+        // A locked level opens nothing: it says which level opens it, for a few seconds.
+        var note = map.note!;
+        Assert.False(note.ActiveInHierarchy);
         lobby.Tap(map.Buttons[20].button);
         Assert.False(LevelChoice.IsReplay);
         Assert.Equal("Lobby", lobby.Game.World.Scenes.ActiveScene.Name);
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(string.Format(map.lockedFormat, 20, 21), map.noteText!.Text);
+        Assert.Contains("20", map.noteText.Text);
+        lobby.Host.RunSeconds(map.noteSeconds + 0.1f);
+        Assert.False(note.ActiveInHierarchy);
 
         lobby.Tap(map.Buttons[1].button);
         Assert.Equal(2, LevelChoice.Replay);

@@ -120,6 +120,8 @@ public class WatchSessionTests
         Assert.Null(WatchSession.Active);
         Assert.Null(w.World.Gate);
         Assert.Equal("LeaderboardTab", Instances.FindComponent<ButtonsChanger>()!.CurrentPanel!.btn!.Object.Name);
+        var board = Instances.FindComponent<LeaderboardTab>()!;
+        Assert.True(Pump(w, () => board.content!.Object.Children.Count(r => r.ActiveSelf) == 3), "the tab shows the board again: " + board.status!.Text);
         Assert.Equal(profileBefore, ProfileJson.Write(Core.PlayerSave.GetUser()));
         Assert.Equal(starsBefore, Game.Campaign.CampaignProgress.Current.StarsOf(1));
         Assert.Equal(0.5f, Game.Feedback.Comfort.HitStop);
@@ -150,5 +152,36 @@ public class WatchSessionTests
         w.Host.Frame(5);
         Assert.Null(WatchSession.Active);
         Assert.Equal("Lobby", w.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void MyRunsListsTheNewestRecordingsAndWatchesOneBackToTheLevelsTab()
+    {
+        var recording = RecordedBattles.Record(seed: 3, frames: 120);
+        var other = RecordedBattles.Edited(recording, f => f.Header.GameVersion = "0.1 game 000000000000");
+        using var w = new GameWorld(1, prepareData: d =>
+        {
+            File.WriteAllText(Path.Combine(d, "User Info"), Record);
+            var folder = Directory.CreateDirectory(Path.Combine(d, BattleRecorder.FolderName)).FullName;
+            File.WriteAllBytes(Path.Combine(folder, "20270101-100000-000-LevelVillage.replay"), recording);
+            File.WriteAllBytes(Path.Combine(folder, "20270102-110000-000-LevelVillage.replay"), other);
+        });
+        w.Boot();
+        w.Host.Frame(2);
+        w.Host.TapButton("LevelsTab");
+        w.Host.TapButton("MyRunsButton");
+        var runs = Instances.FindComponent<MyRuns>()!;
+        var lines = runs.rows!.Object.Children.Where(r => r.ActiveSelf).Select(r => r.FindChild("Label")!.GetComponent<UIText>()!.Text).ToList();
+        Assert.Equal(["2027-01-02 11:00   recorded by another version: can't be watched",
+            $"2027-01-01 10:00   Village   score {RecordedBattles.RecordedScore(recording)}"], lines);
+
+        // The newest can't be watched, so the only WATCH shown is the older run's.
+        w.Host.TapButton(LeaderboardTab.WatchButtonName);
+        Assert.True(Pump(w, () => WatchSession.Active is { Outcome: not null }, 60 * 30));
+        Assert.True(WatchSession.Active!.Outcome!.Matched, WatchSession.Active.Outcome.Message);
+        w.Host.Key(Engine.Controls.Key.Escape);
+        Assert.True(Pump(w, () => w.World.Scenes.ActiveScene.Name == "Lobby" && Instances.FindComponent<ButtonsChanger>()?.CurrentPanel != null));
+        w.Host.Frame(2);
+        Assert.Equal("LevelsTab", Instances.FindComponent<ButtonsChanger>()!.CurrentPanel!.btn!.Object.Name);
     }
 }
