@@ -1,3 +1,4 @@
+using TestSupport;
 using BenchmarkDotNet.Attributes;
 
 namespace Bench;
@@ -13,7 +14,7 @@ public class BattleFrameBench
     public int Enemies { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _crowd = new CrowdBattle(Enemies);
+    public void Setup() => _crowd = BenchWorld.Crowd(Enemies);
 
     [GlobalCleanup]
     public void Cleanup() => _crowd.Dispose();

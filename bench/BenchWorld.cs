@@ -1,13 +1,14 @@
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Loop;
+using TestSupport;
 
 namespace Bench;
 
 /// <summary>A headless host on the shipped content with a data folder of its own, removed on dispose.</summary>
 public sealed class BenchWorld : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = CrowdBattle.FrameTime;
 
     public BenchWorld(int seed = 1)
     {
@@ -21,6 +22,13 @@ public sealed class BenchWorld : IDisposable
             LogFile = false,
             TypeAssemblies = new[] { typeof(Game.App.Startup.Core).Assembly },
         }, FrameTime);
+    }
+
+    /// <summary>A steady crowd in the village (<see cref="CrowdBattle"/>) on a host of its own, disposed with it.</summary>
+    public static CrowdBattle Crowd(int size, int seed = 1, float warmUpSeconds = 20f)
+    {
+        var bench = new BenchWorld(seed);
+        return new CrowdBattle(size, bench.World, () => bench.Host.Frame(), warmUpSeconds, bench);
     }
 
     public HeadlessHost Host { get; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TestSupport;
 
 namespace Bench;
 
@@ -15,13 +16,12 @@ public static class FrameTimer
         var sizes = new List<int>(enemies);
         AllocationSampler? sampler = allocTypes ? new AllocationSampler() : null;
         if (sizes.Count == 0) sizes.AddRange(new[] { 10, 100, 500 });
-        // A quiet frame is one in which no object was made or removed and no enemy died, nor in the frame before:
-        // making and removing objects allocates by nature.
-        Console.WriteLine("| Live enemies | Median ms | p99 ms | Max ms | Bytes per frame (mean) | Quiet frames | Bytes per quiet frame (mean) | Quiet frames that allocated | Kills |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        // A quiet frame: see CrowdBattle.Quiet. The physics library's own allocations are counted apart.
+        Console.WriteLine("| Live enemies | Median ms | p99 ms | Max ms | Bytes per frame (mean) | Quiet frames | Bytes per quiet frame (mean) | Quiet frames that allocated | Of which in Jitter2's step (B per quiet frame, frames) | Collections 0/1/2 | Kills |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var size in sizes)
         {
-            using var crowd = new CrowdBattle(size, warmUpSeconds: warmUp);
+            using var crowd = BenchWorld.Crowd(size, warmUpSeconds: warmUp);
             var times = new double[frames];
             var quiet = 0;
             var allocatingQuiet = 0;
@@ -29,15 +29,17 @@ public static class FrameTimer
             long quietBytes = 0;
             var kills = crowd.Killed;
             var sw = new Stopwatch();
-            var diedBefore = false;
+            long libraryQuiet = 0;
+            var libraryFrames = 0;
             var quietSizes = new Dictionary<long, int>();
             var slow = new List<(double ms, int frame, int gc0, int gc1, int gc2, int live, int died, int made)>();
             if (sampler != null) sampler.On = true;
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             for (var f = 0; f < frames; f++)
             {
                 var spawned = crowd.Spawned;
                 var deaths = crowd.Deaths;
-                var objects = crowd.World.Objects.Count;
+                var library = crowd.LibraryBytes;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 sw.Restart();
@@ -47,16 +49,16 @@ public static class FrameTimer
                     slow.Add((sw.Elapsed.TotalMilliseconds, f, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, crowd.Live, crowd.Deaths - deaths, crowd.Spawned - spawned));
                 var used = GC.GetAllocatedBytesForCurrentThread() - before;
                 bytes += used;
-                // The frame after a death lets the body fall, which builds its parts' physics bodies.
-                var died = deaths != crowd.Deaths;
-                if (spawned == crowd.Spawned && !died && !diedBefore && objects == crowd.World.Objects.Count)
+                if (crowd.Quiet)
                 {
+                    var inLibrary = crowd.LibraryBytes - library;
                     quiet++;
                     quietBytes += used;
+                    libraryQuiet += inLibrary;
+                    if (inLibrary > 0) libraryFrames++;
                     if (used > 0) allocatingQuiet++;
                     if (used > 0 && sampler != null) quietSizes[used] = quietSizes.GetValueOrDefault(used) + 1;
                 }
-                diedBefore = died;
                 times[f] = sw.Elapsed.TotalMilliseconds;
             }
             if (sampler != null)
@@ -73,7 +75,9 @@ public static class FrameTimer
             string Ms(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
             Console.WriteLine($"| {size} | {Ms(times[frames / 2])} | {Ms(times[(int)(frames * 0.99)])} | {Ms(times[^1])} | " +
                               $"{(bytes / (double)frames).ToString("0", CultureInfo.InvariantCulture)} | {quiet} | " +
-                              $"{(quietBytes / (double)Math.Max(1, quiet)).ToString("0.0", CultureInfo.InvariantCulture)} | {allocatingQuiet} | {crowd.Killed - kills} |");
+                              $"{(quietBytes / (double)Math.Max(1, quiet)).ToString("0.0", CultureInfo.InvariantCulture)} | {allocatingQuiet} | " +
+                              $"{(libraryQuiet / (double)Math.Max(1, quiet)).ToString("0.0", CultureInfo.InvariantCulture)}, {libraryFrames} | " +
+                              $"{GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2} | {crowd.Killed - kills} |");
         }
         sampler?.Print();
         return 0;

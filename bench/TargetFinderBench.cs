@@ -1,3 +1,4 @@
+using TestSupport;
 using BenchmarkDotNet.Attributes;
 using Game.Units;
 
@@ -15,7 +16,7 @@ public class TargetFinderBench
     [GlobalSetup]
     public void Setup()
     {
-        _crowd = new CrowdBattle(500);
+        _crowd = BenchWorld.Crowd(500);
         var stats = _crowd.Hero.Params!;
         _settings = stats.Profile.GetAttackSettings(SwipeType.Up)!;
         _reach = stats.GetDistance();

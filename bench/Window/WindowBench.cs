@@ -7,6 +7,7 @@ using Engine.Content;
 using Engine.Loop;
 using Engine.Rendering;
 using Raylib_cs;
+using TestSupport;
 
 namespace Bench.Window;
 

@@ -86,6 +86,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new FrameRenderer(World);
         _scaler = new RenderScaler(RenderSettings());
         _scaler.Lowered += scale => World.Log.Write($"Render scale lowered to {scale:0.00}: frames ran long");
+        _scaler.Raised += scale => World.Log.Write($"Render scale raised to {scale:0.00}: frames are quick again");
         _renderer.RenderScale = _scaler.Scale;
         // The interface lays out with the shipped font's real widths and this window's projection.
         var ui = World.GetSystem<UiSystem>();
@@ -116,7 +117,7 @@ public sealed class DesktopHost : IDisposable
         {
             var frameStart = clock.Elapsed.TotalSeconds;
             var gate = World.Gate;
-            // A slow window draws its scene with fewer pixels; the first second's set-up does not count.
+            // A slow window draws its scene with fewer pixels, a quick one with more again; the first second's set-up does not count.
             if (gate == null && _scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
                 renderer.RenderScale = _scaler.Scale;
             lastStart = frameStart;

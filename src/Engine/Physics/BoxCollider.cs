@@ -19,9 +19,11 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateCenteredShape(Vector3 scale)
+    internal override RigidBodyShape CreateCenteredShape(Vector3 scale, Collider? owner)
     {
         var s = Vector3.Abs(_size * scale);
-        return new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        return owner == null
+            ? new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z))
+            : new ColliderBoxShape(owner, Positive(s.X), Positive(s.Y), Positive(s.Z));
     }
 }

@@ -34,11 +34,11 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateCenteredShape(Vector3 scale)
+    internal override RigidBodyShape CreateCenteredShape(Vector3 scale, Collider? owner)
     {
         var s = Vector3.Abs(scale);
         var radius = Positive(_radius * MathF.Max(s.X, s.Z));
         var length = MathF.Max(0f, _height * s.Y - 2f * radius);
-        return new CapsuleShape(radius, length);
+        return owner == null ? new CapsuleShape(radius, length) : new ColliderCapsuleShape(owner, radius, length);
     }
 }

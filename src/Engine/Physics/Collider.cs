@@ -53,15 +53,18 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The shape centred on the origin, with the object's scale applied.</summary>
-    internal abstract RigidBodyShape CreateCenteredShape(Vector3 scale);
+    /// <summary>The shape centred on the origin, with the object's scale applied; one that knows <paramref name="owner"/> when given.</summary>
+    internal abstract RigidBodyShape CreateCenteredShape(Vector3 scale, Collider? owner);
 
+    /// <summary>The shape the body carries: it knows this collider (<see cref="IColliderShape"/>).</summary>
     internal RigidBodyShape CreateShape(Vector3 scale)
     {
-        var shape = CreateCenteredShape(scale);
         var offset = _center * scale;
-        return offset == Vector3.Zero ? shape : new TransformedShape(shape, offset);
+        return offset == Vector3.Zero ? CreateCenteredShape(scale, this) : new ColliderOffsetShape(this, CreateCenteredShape(scale, null), offset);
     }
+
+    /// <summary>The collider of a shape this code made; null for any other.</summary>
+    internal static Collider? Of(object? shape) => (shape as IColliderShape)?.Collider;
 
     /// <summary>Rebuilds the object's body before the next step or query.</summary>
     protected void Changed()

@@ -4,6 +4,7 @@ using Engine.Objects;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -20,8 +21,10 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly Dictionary<SceneObject, PhysicsBody> _byObject = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<PhysicsBody> _dirty = new();
-    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Joint> _joints = new();
+    // Bodies of removed objects, parked in the simulation without shapes (static, asleep) for the next object
+    // to take: a fresh Jitter2 body allocates its lists again at its first contacts, in the frames after a fall.
+    private readonly Stack<Jitter2.Dynamics.RigidBody> _spare = new();
     private readonly ContactFilter _filter;
     private readonly TriggerTracker _triggers;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
@@ -37,14 +40,13 @@ public sealed class PhysicsSystem : EngineSystem
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substeps = 2;
     private bool _orderDirty;
-    private bool _rayHitTriggers;
     private int _nextId;
     private float _step = 0.02f;
 
     public PhysicsSystem()
     {
         _filter = new ContactFilter();
-        _triggers = new TriggerTracker(_colliderOf);
+        _triggers = new TriggerTracker();
         _pairFilter = KeepsPair;
         _rayFilter = RayAccepts;
         _rayCollect = RayCollect;
@@ -73,6 +75,12 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Bytes the physics library's own step has allocated on this thread since the system was made: its bookkeeping
+    /// of new contacts, out of this code's reach. The allocation benchmark and test tell them apart from the game's.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     /// <summary>Objects currently in the simulation (static colliders included).</summary>
     public int BodyCount => _bodies.Count;
 
@@ -86,11 +94,14 @@ public sealed class PhysicsSystem : EngineSystem
         return sim;
     }
 
+    /// <summary>Shapes in the physics library's tree (solid ones: triggers are kept in a grid of their own), for tests.</summary>
+    public int TreeProxyCount => _sim?.DynamicTree.Proxies.Count ?? 0;
+
     /// <summary>Pairs of shapes the broad phase keeps as candidates for contact, for tests and benchmarks.</summary>
     public int CandidatePairCount => _sim?.DynamicTree.HashSetInfo.Count ?? 0;
 
     /// <summary>
-    /// Which shape pairs the broad phase tracks at all. A trigger's overlaps are found by its own tree queries,
+    /// Which shape pairs the broad phase tracks at all. Triggers are not in the tree (<see cref="TriggerGrid"/>),
     /// and a scenery-only body meets static colliders alone; pairs the solver would never see cost bookkeeping
     /// at every move, so they never become candidates. A body's rebuild adds its shapes again, so the answer
     /// for a pair only changes when one side is rebuilt.
@@ -101,8 +112,6 @@ public sealed class PhysicsSystem : EngineSystem
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
-        if (_colliderOf.TryGetValue(sa, out var ca) && ca.IsTrigger) return false;
-        if (_colliderOf.TryGetValue(sb, out var cb) && cb.IsTrigger) return false;
         if (ba?.Tag is PhysicsBody ea && bb?.Tag is PhysicsBody eb)
         {
             if (ea.SceneryOnly && !eb.IsStatic) return false;
@@ -123,7 +132,9 @@ public sealed class PhysicsSystem : EngineSystem
         }
         Flush();
         for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], step);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         Sim.Step(step, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
         _triggers.Detect(Sim.DynamicTree, World.ContactListeners, _byObject);
         _triggers.Dispatch(World);
@@ -199,11 +210,16 @@ public sealed class PhysicsSystem : EngineSystem
         Flush();
         SyncStaticPoses();
         var dir = direction / length;
-        _rayHitTriggers = hitTriggers;
-        if (!Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda))
-            return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, _colliderOf[(RigidBodyShape)proxy!]);
-        return true;
+        var found = Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out var lambda);
+        if (found) hit = new RaycastHit(origin + dir * lambda, normal, lambda, Collider.Of(proxy)!);
+        if (!hitTriggers) return found;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            if (!RayHitsTrigger(i, origin, dir, maxDistance, out var h) || (found && h.Distance >= hit.Distance)) continue;
+            hit = h;
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>
@@ -218,20 +234,22 @@ public sealed class PhysicsSystem : EngineSystem
         Flush();
         SyncStaticPoses();
         var dir = direction / length;
-        _rayHitTriggers = hitTriggers;
         _rayOrigin = origin;
         _rayDirection = dir;
         _rayResults = results;
         // The post filter keeps every hit and refuses it, so the tree goes on to the next one.
         Sim.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, _rayCollect, out _, out _, out _);
         _rayResults = null;
+        if (hitTriggers)
+            for (var i = 0; i < _triggers.Count; i++)
+                if (RayHitsTrigger(i, origin, dir, maxDistance, out var h)) results.Add(h);
         results.Sort(NearestFirst);
         return results.Count;
     }
 
     private bool RayCollect(DynamicTree.RayCastResult result)
     {
-        if (result.Entity is RigidBodyShape s && _colliderOf.TryGetValue(s, out var c))
+        if (Collider.Of(result.Entity) is { } c)
             _rayResults?.Add(new RaycastHit(_rayOrigin + _rayDirection * result.Lambda, result.Normal, result.Lambda, c));
         return false;
     }
@@ -251,8 +269,24 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    private bool RayAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _colliderOf.TryGetValue(s, out var c) && (_rayHitTriggers || !c.IsTrigger);
+    // The tree holds solid shapes only.
+    private static bool RayAccepts(IDynamicTreeProxy proxy) => Collider.Of(proxy) != null;
+
+    /// <summary>A trigger along the ray: triggers are on no body of the library, so they are cast at one by one (taps are rare).</summary>
+    private bool RayHitsTrigger(int index, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var c = _triggers[index];
+        var owner = _triggers.OwnerOf(index);
+        if (c.Shape is not { } shape || owner.Body == null) return false;
+        TriggerTracker.PoseOf(owner, out var orientation, out var position);
+        shape.CalculateBoundingBox(orientation, position, out var box);
+        JVector o = origin, d = direction;
+        if (!box.RayIntersect(o, d, out var enter) || enter > maxDistance) return false;
+        if (!NarrowPhase.RayCast(shape, orientation, position, o, d, out var lambda, out var normal) || lambda > maxDistance) return false;
+        hit = new RaycastHit(origin + direction * lambda, normal, lambda, c);
+        return true;
+    }
 
     // ---- bodies ----
 
@@ -308,7 +342,7 @@ public sealed class PhysicsSystem : EngineSystem
         var created = e.Body == null;
         if (created)
         {
-            e.Body = Sim.CreateRigidBody();
+            e.Body = _spare.Count > 0 ? _spare.Pop() : Sim.CreateRigidBody();
             e.Body.Tag = e;
             e.Body.MotionType = MotionType.Static;
             _bodies.Add(e);
@@ -334,9 +368,9 @@ public sealed class PhysicsSystem : EngineSystem
             var c = colliders[i];
             var shape = c.CreateShape(scale);
             c.Shape = shape;
-            _colliderOf[shape] = c;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            if (c.IsTrigger) _triggers.Add(c);
+            // A trigger's shape stays off the body, out of the library's tree: the trigger grid finds its overlaps.
+            if (c.IsTrigger) _triggers.Add(c, e);
+            else body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
         var motion = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -380,7 +414,6 @@ public sealed class PhysicsSystem : EngineSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.Shape != null) _colliderOf.Remove(c.Shape);
             if (c.IsTrigger || c.Shape != null) _triggers.Remove(c);
             c.Shape = null;
         }
@@ -404,7 +437,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         if (e.Body != null)
         {
-            Sim.Remove(e.Body);
+            Park(e.Body);
             e.Body = null;
             _bodies.Remove(e);
         }
@@ -414,7 +447,17 @@ public sealed class PhysicsSystem : EngineSystem
         {
             _sim.Dispose();
             _sim = null;
+            _spare.Clear();
         }
+    }
+
+    /// <summary>Keeps a body whose shapes and joints are gone for the next object that needs one.</summary>
+    private void Park(Jitter2.Dynamics.RigidBody body)
+    {
+        body.Tag = null;
+        // Static comes to rest and leaves its island; a body that was static already is at rest.
+        body.MotionType = MotionType.Static;
+        _spare.Push(body);
     }
 
     protected override void ObjectRemoved(SceneObject obj)
@@ -475,11 +518,11 @@ public sealed class PhysicsSystem : EngineSystem
         _bodies.Clear();
         _byObject.Clear();
         _dirty.Clear();
-        _colliderOf.Clear();
         _joints.Clear();
         _triggers.Clear();
         _filter.Clear();
         _sim?.Dispose();
         _sim = null;
+        _spare.Clear();
     }
 }

@@ -19,9 +19,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateCenteredShape(Vector3 scale)
+    internal override RigidBodyShape CreateCenteredShape(Vector3 scale, Collider? owner)
     {
         var s = Vector3.Abs(scale);
-        return new SphereShape(Positive(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
+        var radius = Positive(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return owner == null ? new SphereShape(radius) : new ColliderSphereShape(owner, radius);
     }
 }

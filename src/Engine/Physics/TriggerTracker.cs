@@ -8,29 +8,58 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Finds which objects overlap trigger volumes after each step and reports the pairs that are new.
-/// Overlaps are tested here rather than by the solver so that static triggers see kinematic bodies too.
+/// Trigger shapes are kept out of the physics library's tree, in a grid of their own (<see cref="TriggerGrid"/>):
+/// overlaps are tested here rather than by the solver, so static triggers see kinematic bodies too, and a moving
+/// crowd of trigger boxes costs no pair bookkeeping in the tree.
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf;
     private readonly List<Collider> _triggers = new();
+    private readonly List<PhysicsBody> _owners = new();
+    private JBoundingBox[] _boxes = new JBoundingBox[64];
+    private int[] _seen = new int[64];
+    private int _stamp;
+    private readonly TriggerGrid _grid = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<(PhysicsBody, PhysicsBody)> _starts = new();
     private HashSet<(PhysicsBody, PhysicsBody)> _now = new();
     private HashSet<(PhysicsBody, PhysicsBody)> _before = new();
     private int _pass;
 
-    public TriggerTracker(Dictionary<RigidBodyShape, Collider> colliderOf) => _colliderOf = colliderOf;
+    public int Count => _triggers.Count;
+    public Collider this[int i] => _triggers[i];
+    public PhysicsBody OwnerOf(int i) => _owners[i];
 
-    public void Add(Collider trigger) => _triggers.Add(trigger);
-    public void Remove(Collider trigger) => _triggers.Remove(trigger);
+    public void Add(Collider trigger, PhysicsBody owner)
+    {
+        _triggers.Add(trigger);
+        _owners.Add(owner);
+    }
+
+    public void Remove(Collider trigger)
+    {
+        var i = _triggers.IndexOf(trigger);
+        if (i < 0) return;
+        _triggers.RemoveAt(i);
+        _owners.RemoveAt(i);
+    }
 
     public void Clear()
     {
         _triggers.Clear();
+        _owners.Clear();
+        _grid.Clear();
         _now.Clear();
         _before.Clear();
         _starts.Clear();
+    }
+
+    /// <summary>Where a trigger's body stands now; triggers are on no body of the physics library.</summary>
+    public static void PoseOf(PhysicsBody owner, out JQuaternion orientation, out JVector position)
+    {
+        var body = owner.Body!;
+        orientation = body.Orientation;
+        position = body.Position;
     }
 
     /// <summary>
@@ -43,6 +72,7 @@ internal sealed class TriggerTracker
         _now.Clear();
         _starts.Clear();
         if (_triggers.Count == 0) return;
+        Place();
         _pass++;
         for (var i = 0; i < listeners.Count; i++)
         {
@@ -55,27 +85,70 @@ internal sealed class TriggerTracker
         }
     }
 
+    // Every trigger's box where its body stands after the step, and the grid built from them.
+    private void Place()
+    {
+        if (_boxes.Length < _triggers.Count)
+        {
+            Array.Resize(ref _boxes, _triggers.Count * 2);
+            Array.Resize(ref _seen, _triggers.Count * 2);
+        }
+        _grid.Clear();
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var shape = _triggers[i].Shape;
+            if (shape == null || _owners[i].Body == null)
+            {
+                _boxes[i] = default;
+                continue;
+            }
+            PoseOf(_owners[i], out var orientation, out var position);
+            shape.CalculateBoundingBox(orientation, position, out _boxes[i]);
+            _grid.Insert(i, _boxes[i]);
+        }
+    }
+
     private void Detect(DynamicTree tree, PhysicsBody own, Collider collider)
     {
         var shape = collider.Shape;
         if (shape == null) return;
-        var box = shape.WorldBoundingBox;
-        _candidates.Clear();
-        tree.Query(_candidates, in box);
-        for (var k = 0; k < _candidates.Count; k++)
+        JBoundingBox box;
+        if (collider.IsTrigger)
         {
-            if (_candidates[k] is not RigidBodyShape otherShape || otherShape == shape) continue;
-            if (!_colliderOf.TryGetValue(otherShape, out var otherCollider)) continue;
-            // Solid against solid is the solver's business, not a trigger contact.
-            if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
-            if (otherShape.RigidBody?.Tag is not PhysicsBody other || other == own) continue;
-            // Two static colliders never start touching.
-            if (own.IsStatic && other.IsStatic) continue;
-            var key = own.Id < other.Id ? (own, other) : (other, own);
-            if (_now.Contains(key) || !Overlaps(shape, otherShape)) continue;
-            _now.Add(key);
-            if (!_before.Contains(key)) _starts.Add(key);
+            PoseOf(own, out var o, out var p);
+            shape.CalculateBoundingBox(o, p, out box);
+            // A trigger meets the solid shapes of the tree.
+            _candidates.Clear();
+            tree.Query(_candidates, in box);
+            for (var k = 0; k < _candidates.Count; k++)
+                if (_candidates[k] is RigidBodyShape other && other.RigidBody?.Tag is PhysicsBody body && Collider.Of(other) != null)
+                    Consider(own, shape, body, other);
         }
+        else box = shape.WorldBoundingBox;
+        // Anything meets the triggers of the grid.
+        var visitor = new GridVisit(this, own, shape, ++_stamp);
+        _grid.Query(box, ref visitor);
+    }
+
+    private struct GridVisit(TriggerTracker tracker, PhysicsBody own, RigidBodyShape shape, int stamp) : TriggerGrid.IVisitor
+    {
+        public void Visit(int index)
+        {
+            if (tracker._seen[index] == stamp) return;
+            tracker._seen[index] = stamp;
+            if (tracker._triggers[index].Shape is { } other) tracker.Consider(own, shape, tracker._owners[index], other);
+        }
+    }
+
+    private void Consider(PhysicsBody own, RigidBodyShape shape, PhysicsBody other, RigidBodyShape otherShape)
+    {
+        if (otherShape == shape || other == own || other.Body == null) return;
+        // Two static colliders never start touching.
+        if (own.IsStatic && other.IsStatic) return;
+        var key = own.Id < other.Id ? (own, other) : (other, own);
+        if (_now.Contains(key) || !Overlaps(own, shape, other, otherShape)) return;
+        _now.Add(key);
+        if (!_before.Contains(key)) _starts.Add(key);
     }
 
     /// <summary>Calls the contact step on both objects of each new pair.</summary>
@@ -102,12 +175,10 @@ internal sealed class TriggerTracker
         }
     }
 
-    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    private static bool Overlaps(PhysicsBody a, RigidBodyShape sa, PhysicsBody b, RigidBodyShape sb)
     {
-        var ba = a.RigidBody!;
-        var bb = b.RigidBody!;
-        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
-        JVector pa = ba.Position, pb = bb.Position;
-        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+        PoseOf(a, out var oa, out var pa);
+        PoseOf(b, out var ob, out var pb);
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
     }
 }

@@ -7,18 +7,16 @@ namespace Engine.Rendering;
 /// <summary>Camera rays for pointer positions (window pixels, y up), matching how the window projects.</summary>
 public static class CameraMath
 {
-    private static readonly List<CameraView> Cameras = new();
-
-    /// <summary>The first active, enabled camera of the world, or null.</summary>
+    /// <summary>The first active, enabled camera of the world (in the order they were made), or null.</summary>
     public static CameraView? MainCamera(World world)
     {
-        Cameras.Clear();
-        world.FindComponents(false, Cameras);
-        CameraView? found = null;
-        for (var i = 0; i < Cameras.Count && found == null; i++)
-            if (Cameras[i].Enabled) found = Cameras[i];
-        Cameras.Clear();
-        return found;
+        var cameras = CameraView.All;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.Object.World == world && c.IsActiveAndEnabled) return c;
+        }
+        return null;
     }
 
     /// <summary>The world ray through a pointer position; the camera looks along its +Z with +X to the right.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Content;
 using Engine.Objects;
+using Engine.Platform;
 
 namespace Engine.Rendering;
 
@@ -20,6 +21,19 @@ public sealed class CameraView : Component
 
     /// <summary>A passing offset of the view in the camera's own axes (x right, y up); the game shakes it, the window draws from it.</summary>
     [NotContent] public Vector3 ShakeOffset;
+
+    // Every camera made and not yet removed, in the order they were made: finding the main one reads these
+    // rather than every object of the world (the tutorial's hints and each tap look for it).
+    private static readonly List<CameraView> Made = new();
+
+    internal static IReadOnlyList<CameraView> All => Made;
+
+    protected override void OnCreate() => Made.Add(this);
+
+    protected override void OnDestroyed() => Made.Remove(this);
+
+    [ResetStatics]
+    private static void ResetStatics() => Made.Clear();
 
     /// <summary>Where the view is seen from: the object's position moved by the shake.</summary>
     public Vector3 ViewPosition =>

@@ -8,8 +8,10 @@ namespace Engine.Replay;
 /// </summary>
 public sealed class ReplayWriter
 {
-    private readonly MemoryStream _frames = new();
-    private readonly MemoryStream _digests = new();
+    // Room for several minutes of battle from the start, so the buffers do not grow (and allocate) during one.
+    private const int InitialBytes = 256 * 1024;
+    private readonly MemoryStream _frames = new(InitialBytes);
+    private readonly MemoryStream _digests = new(InitialBytes);
     private readonly BinaryWriter _frameOut;
     private readonly BinaryWriter _digestOut;
     private readonly InputSnapshot _prevInput = new();

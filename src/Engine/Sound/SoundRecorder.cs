@@ -4,7 +4,7 @@ namespace Engine.Sound;
 public sealed class SoundRecorder : ISoundOutput
 {
     private const int Kept = 256;
-    private readonly Queue<(string Cue, float Volume)> _recent = new();
+    private readonly Queue<(string Cue, float Volume)> _recent = new(Kept);
 
     public bool WantsSamples => false;
     /// <summary>Every play since the start, also those no longer kept.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Platform;
 
 namespace Engine.UI;
 
@@ -6,6 +7,24 @@ namespace Engine.UI;
 public sealed class UIButton : UiSelectable
 {
     public event Action? OnClick;
+
+    // Every button made and not yet removed, in the order they were made, so a bot looking for one by name
+    // reads these rather than every object of the world.
+    private static readonly List<UIButton> Made = new();
+
+    /// <summary>Every button made (its object switched on at least once) and not yet removed, oldest first.</summary>
+    public static IReadOnlyList<UIButton> All => Made;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Made.Add(this);
+    }
+
+    protected override void OnDestroyed() => Made.Remove(this);
+
+    [ResetStatics]
+    private static void ResetStatics() => Made.Clear();
 
     /// <summary>Clicks as a tap would: only when interactable and switched on.</summary>
     public void Click()

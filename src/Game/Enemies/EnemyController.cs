@@ -60,7 +60,7 @@ public class EnemyController : UnitController
         ragdollController = GetComponent<RagdollEnemy>()!;
         ragdollController.SetKinematic(true, Vector3.Zero);
         _animator = GetComponent<Animator>();
-        StartRoutine(StateRun());
+        StartRoutine(WalkAndStrike());
         OnGetHit += HandleHit;
     }
 
@@ -70,60 +70,51 @@ public class EnemyController : UnitController
         agent.Speed = moveSpeed.HeroParamMod * GetMoveSpeed();
     }
 
-    private IEnumerator StateRun()
+    /// <summary>
+    /// Walks the path until the hero is within reach, strikes until the hero falls, then walks again: one
+    /// routine for the whole life, so a change of state starts no routine and allocates nothing.
+    /// </summary>
+    private IEnumerator WalkAndStrike()
     {
-        CurrentState = EnemyState.RUN;
-        agent.IsStopped = false;
-        SetupRunState();
         while (true)
         {
-            if (CurrentState != EnemyState.RUN)
+            CurrentState = EnemyState.RUN;
+            agent.IsStopped = false;
+            SetupRunState();
+            while (CurrentState == EnemyState.RUN)
             {
-                if (CurrentState == EnemyState.ATTACK)
+                if (agent.HasPath) OnRun?.Invoke();
+                else if (pathMesh!.MoveNext()) agent.SetPath(pathMesh.Current);
+                else
                 {
-                    StopAllRoutines();
-                    StartRoutine(StateAttack());
+                    // The whole path is walked: the enemy leaves without dying.
+                    Instances.Destroy(Object);
+                    yield break;
                 }
-                yield break;
+                if (hero is { IsAlive: true } && hero.Object.CompareTag("Player") &&
+                    Vector3.Distance(Transform.Position, hero.Transform.Position) <= paramsReceive.GetDistance())
+                    CurrentState = EnemyState.ATTACK;
+                yield return Wait.Frame;
             }
-            if (agent.HasPath) OnRun?.Invoke();
-            else if (pathMesh!.MoveNext()) agent.SetPath(pathMesh.Current);
-            else
-            {
-                // The whole path is walked: the enemy leaves without dying.
-                Instances.Destroy(Object);
-                yield break;
-            }
-            if (hero is { IsAlive: true } && hero.Object.CompareTag("Player") &&
-                Vector3.Distance(Transform.Position, hero.Transform.Position) <= paramsReceive.GetDistance())
-                CurrentState = EnemyState.ATTACK;
-            yield return Wait.Frame;
-        }
-    }
-
-    private IEnumerator StateAttack()
-    {
-        CurrentState = EnemyState.ATTACK;
-        agent.IsStopped = true;
-        coolDawnHit = paramsReceive.GetCoolDown();
-        SetupAttackState();
-        while (true)
-        {
             if (CurrentState != EnemyState.ATTACK) yield break;
-            if (coolDawnHit >= paramsReceive.GetCoolDown())
+
+            agent.IsStopped = true;
+            coolDawnHit = paramsReceive.GetCoolDown();
+            SetupAttackState();
+            while (true)
             {
-                coolDawnHit = 0;
-                SetupAttackState();
-                OnAttack?.Invoke();
+                if (CurrentState != EnemyState.ATTACK) yield break;
+                if (coolDawnHit >= paramsReceive.GetCoolDown())
+                {
+                    coolDawnHit = 0;
+                    SetupAttackState();
+                    OnAttack?.Invoke();
+                }
+                // The hero is down: back to walking, in this same frame.
+                if (!hero!.IsAlive || hero.Hp <= 0) break;
+                if (hero!.Object.CompareTag("Player")) FaceHero(hero.Transform.Position);
+                yield return Wait.Frame;
             }
-            if (!hero!.IsAlive || hero.Hp <= 0)
-            {
-                StopAllRoutines();
-                StartRoutine(StateRun());
-                yield break;
-            }
-            if (hero!.Object.CompareTag("Player")) FaceHero(hero.Transform.Position);
-            yield return Wait.Frame;
         }
     }
 

@@ -148,10 +148,12 @@ public sealed class ScoreSubmitter : Component
         if (_sending || _client == null || Time.RealTime < _nextTry) return;
         _nextTry = Time.RealTime + _settings.RetrySeconds;
         if (!OnlinePlay.IsOn(Object.World) || string.IsNullOrEmpty(_client.Address)) return;
-        // The folder is listed and the oldest score read off the main thread; the frame never waits for the disk.
-        var folder = Folder;
-        _reading = Task.Run(() => ReadOldest(folder));
+        _reading = ReadOldestInBackground(Folder);
     }
+
+    // The folder is listed and the oldest score read off the main thread; the frame never waits for the disk.
+    // A method of its own: a lambda capturing a local of the update would allocate its closure every frame.
+    private static Task<WaitingScore?> ReadOldestInBackground(string folder) => Task.Run(() => ReadOldest(folder));
 
     /// <summary>
     /// The player renamed themselves in the lobby: a nickname they own on the server is renamed there too, so

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Content;
 using Engine.Controls;
 using Engine.Objects;
+using Engine.Platform;
 using Engine.UI;
 
 namespace Game.Perks;
@@ -26,6 +27,17 @@ public sealed class ButtonPerk : Component
     public PadButton padButton;
 
     [NotContent] public AbstractPerk? Perk => perk;
+
+    // The buttons made and not yet removed, oldest first: the bot reads these, not every object.
+    private static readonly List<ButtonPerk> Made = new();
+
+    /// <summary>Every perk button made (its object switched on at least once) and not yet removed, oldest first.</summary>
+    public static IReadOnlyList<ButtonPerk> All => Made;
+
+    [ResetStatics]
+    private static void ResetStatics() => Made.Clear();
+
+    protected override void OnCreate() => Made.Add(this);
 
     /// <summary>The perk fired (a click during the cool-down does not count).</summary>
     [NotContent] public Action<AbstractPerk>? OnFired;
@@ -108,6 +120,7 @@ public sealed class ButtonPerk : Component
 
     protected override void OnDestroyed()
     {
+        Made.Remove(this);
         Unsubscribe();
         if (btn != null) btn.OnClick -= Fire;
     }

@@ -100,7 +100,10 @@ public sealed class LessonHints : Component
 
     private static UserAdvanced User => Core.PlayerSave.GetUser();
 
-    private static bool Learnt(Lesson lesson) => User.HasLearnt(lesson.ToString());
+    // The name without boxing the value (ToString on an enum does, every frame the card looks for a lesson).
+    private static string NameOf(Lesson lesson) => Enum.GetName(lesson) ?? "";
+
+    private static bool Learnt(Lesson lesson) => User.HasLearnt(NameOf(lesson));
 
     private void LookForLesson()
     {
@@ -188,7 +191,7 @@ public sealed class LessonHints : Component
 
     private static void Learn(Lesson lesson)
     {
-        if (User.Learn(lesson.ToString())) Log.Write($"Lesson: {lesson} learnt");
+        if (User.Learn(NameOf(lesson))) Log.Write($"Lesson: {lesson} learnt");
     }
 
     /// <summary>A stone in flight that a swipe reaches now, and that swipe.</summary>

@@ -31,6 +31,7 @@ public sealed class HeroController : UnitController
     private Swipe? _swipe;
     private HeroParams? _paramsReceive;
     private readonly TargetsFinder _targets = new();
+    private readonly List<TargetAttack> _hits = new();
     private IPoolObject? p;
     private SwipeType newSwipeAttack = SwipeType.None;
     private float _waited;
@@ -121,7 +122,7 @@ public sealed class HeroController : UnitController
         var position = Transform.Position;
         // Projectiles close on the attack's roads go back to their throwers.
         EnemyProjectile.StrikeBack(position, attack, stats.GetDistance());
-        var targets = _targets.FindTargetsForPath(position, attack, stats.GetDamage(), stats.GetDistance());
+        var targets = _targets.FindTargetsForPath(position, attack, stats.GetDamage(), stats.GetDistance(), _hits);
         Log.Write("!");
         foreach (var target in targets)
         {

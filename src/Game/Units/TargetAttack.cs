@@ -1,14 +1,8 @@
 namespace Game.Units;
 
-/// <summary>One planned hit: an enemy and the health it takes.</summary>
-public sealed class TargetAttack
+/// <summary>One planned hit: an enemy and the health it takes. A value, so planning a strike allocates nothing.</summary>
+public readonly struct TargetAttack(EnemyController enemy, float damage)
 {
-    public TargetAttack(EnemyController enemy, float damage)
-    {
-        Enemy = enemy;
-        Damage = damage;
-    }
-
-    public EnemyController Enemy { get; set; }
-    public float Damage { get; set; }
+    public EnemyController Enemy { get; } = enemy;
+    public float Damage { get; } = damage;
 }

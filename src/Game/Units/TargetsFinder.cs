@@ -10,9 +10,13 @@ namespace Game.Units;
 public sealed class TargetsFinder
 {
     /// <param name="dist">Multiplier of every path's reach (the hero's reach boost, 1 without).</param>
-    public List<TargetAttack> FindTargetsForPath(Vector3 playerPosition, SwipeAttackSettings swipeAttack, float damage, float dist)
+    public List<TargetAttack> FindTargetsForPath(Vector3 playerPosition, SwipeAttackSettings swipeAttack, float damage, float dist) =>
+        FindTargetsForPath(playerPosition, swipeAttack, damage, dist, new List<TargetAttack>());
+
+    /// <summary>As above, written into <paramref name="result"/> (cleared first), so a strike allocates nothing.</summary>
+    public List<TargetAttack> FindTargetsForPath(Vector3 playerPosition, SwipeAttackSettings swipeAttack, float damage, float dist, List<TargetAttack> result)
     {
-        var result = new List<TargetAttack>();
+        result.Clear();
         foreach (var setting in swipeAttack.Settings)
         {
             var enemies = EnemyRegistry.All;

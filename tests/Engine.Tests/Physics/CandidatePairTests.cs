@@ -25,6 +25,38 @@ public class CandidatePairTests
         else Assert.Empty(probe.Contacts);
     }
 
+    [Theory]
+    // Small and large, across cell borders and below zero: each trigger, out of the tree, meets a ball that
+    // walks into it, and a ray from above hits it unless told to pass triggers by.
+    [InlineData(0f, 0f, 2f)]
+    [InlineData(1.9f, 1.9f, 0.5f)]
+    [InlineData(-7.3f, -11f, 1f)]
+    [InlineData(40f, -25f, 300f)]
+    public void Triggers_stay_out_of_the_tree_yet_meet_what_walks_into_them_and_take_rays(float x, float z, float size)
+    {
+        using var f = new PhysicsFixture();
+        var at = new Vector3(x, 0, z);
+        var trigger = f.Box("Zone", at, new Vector3(size, 2, size), body: false, trigger: true);
+        var probe = trigger.AddComponent<ContactProbe>();
+        var ball = f.Sphere("Ball", at + new Vector3(size / 2 + 3, 0, 0), kinematic: true);
+        f.Steps(2);
+        Assert.Equal(1, f.System.TreeProxyCount);
+        Assert.Empty(probe.Contacts);
+
+        for (var i = 0; i < 60 && probe.Contacts.Count == 0; i++)
+        {
+            ball.Transform.Position -= new Vector3(0.1f, 0, 0);
+            f.Steps(1);
+        }
+        Assert.Equal(new[] { ball }, probe.Contacts);
+
+        var above = at + new Vector3(0, 10, 0);
+        Assert.True(f.System.Raycast(above, -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(trigger, hit.Collider.Object);
+        Assert.Equal(9f, hit.Distance, 2);
+        Assert.False(f.System.Raycast(above, -Vector3.UnitY, 20f, out _, hitTriggers: false));
+    }
+
     [Fact]
     public void Scenery_only_bodies_rest_on_the_ground_and_pass_through_each_other_and_moving_bodies()
     {

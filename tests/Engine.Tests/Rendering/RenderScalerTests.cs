@@ -23,6 +23,28 @@ public class RenderScalerTests
         Assert.Equal(expected, Run(new RenderScaler(Settings()), frameMs, seconds), 3);
 
     [Fact]
+    public void QuickFramesRaiseTheScaleBackStepByStepToTheStartAndEachLoweringAsksForLongerBeforeTheNextRaise()
+    {
+        var settings = Settings();
+        var scaler = new RenderScaler(settings);
+        Assert.Equal(0.5f, Run(scaler, 60, 3), 3);
+        // Frames between quick and long keep the scale where it is.
+        Assert.Equal(0.5f, Run(scaler, 30, 20), 3);
+        Assert.Equal(0.75f, Run(scaler, 10, settings.QuickSeconds * 1.1), 3);
+        Assert.Equal(1f, Run(scaler, 10, settings.QuickSeconds * 1.1), 3);
+        Assert.Equal(1f, Run(scaler, 10, settings.QuickSeconds * 5), 3);
+
+        // Lowered again after a raise (the first second mixes in the quick frames): one quick stretch no longer raises it, two do.
+        Assert.Equal(0.75f, Run(scaler, 60, 2.1), 3);
+        Assert.Equal(0.75f, Run(scaler, 10, settings.QuickSeconds * 1.1), 3);
+        Assert.Equal(1f, Run(scaler, 10, settings.QuickSeconds * 1.1), 3);
+
+        // Never above where the window started.
+        var started = new RenderScaler(new RenderScaleSettings { Start = 0.75f, Lowest = 0.5f, Step = 0.25f, LongSeconds = 1f });
+        Assert.Equal(0.75f, Run(started, 10, 30), 3);
+    }
+
+    [Fact]
     public void AFewSlowFramesAmongFastOnesAFixedScaleAndNonsenseTimesChangeNothing()
     {
         var scaler = new RenderScaler(Settings());

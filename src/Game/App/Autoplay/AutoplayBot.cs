@@ -18,15 +18,12 @@ public sealed class AutoplayBot : Component, IInputFeeder
     private static readonly SwipeType[] Directions = { SwipeType.Right, SwipeType.Up, SwipeType.Left, SwipeType.Dawn };
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private readonly TargetsFinder _finder = new();
-    private readonly List<UIButton> _buttons = new();
-    private bool _buttonsStale = true;
     // The hero and the lobby's shop come with their scenes: looked for once per scene, not at every decision.
     private HeroController? _hero;
     private bool _heroStale = true;
     private HeroesListUI? _shop;
     private bool _shopStale = true;
-    // The lobby's buttons are searched afresh each time: the shop makes some of them as it fills.
-    private readonly List<UIButton> _lobbyButtons = new();
+    // Buttons come from the registry of those made (UIButton.All), so none made later, by the shop say, is missed.
     private readonly AutoplayDropPicker _dropPicker = new();
     private readonly AutoplayPerks _perks = new();
     private AutoplaySettings _settings = new();
@@ -68,9 +65,9 @@ public sealed class AutoplayBot : Component, IInputFeeder
         Object.World.Scenes.SceneLoaded -= MarkButtonsStale;
     }
 
-    // The panels' buttons come with the scene, so one search per scene finds them, hidden ones too.
+    // The hero and the shop come with the scene, so one search per scene finds them.
     private void MarkButtonsStale(Engine.Scenes.Scene scene, Engine.Scenes.SceneLoadMode mode) =>
-        _buttonsStale = _heroStale = _shopStale = true;
+        _heroStale = _shopStale = true;
 
     /// <summary>The hero of this scene; searched again only after a scene load or once it is gone.</summary>
     private HeroController? Hero()
@@ -203,16 +200,12 @@ public sealed class AutoplayBot : Component, IInputFeeder
     {
         var ui = Object.World.FindSystem<UiSystem>();
         if (ui == null) return false;
-        if (_buttonsStale)
-        {
-            _buttons.Clear();
-            Instances.FindComponents(true, _buttons);
-            _buttonsStale = false;
-        }
+        var buttons = UIButton.All;
         foreach (var name in _settings.Buttons)
         {
-            foreach (var b in _buttons)
+            for (var i = 0; i < buttons.Count; i++)
             {
+                var b = buttons[i];
                 if (!b.IsAlive || !b.Object.ActiveInHierarchy || b.Object.Name != name || !b.IsInteractable) continue;
                 if (!ui.TryGetWindowRect(b.Object, out _)) continue;
                 // Waiting for the player to have seen the panel counts as acting too.
@@ -284,10 +277,12 @@ public sealed class AutoplayBot : Component, IInputFeeder
     /// <summary>The first button of that object name that a tap would reach now, or null.</summary>
     internal UIButton? FindPressable(string name)
     {
-        _lobbyButtons.Clear();
-        Instances.FindComponents(false, _lobbyButtons);
-        foreach (var b in _lobbyButtons)
-            if (b.Object.Name == name && IsPressable(b)) return b;
+        var buttons = UIButton.All;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b.Object.ActiveInHierarchy && b.Object.Name == name && IsPressable(b)) return b;
+        }
         return null;
     }
 

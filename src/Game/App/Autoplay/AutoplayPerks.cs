@@ -10,7 +10,6 @@ namespace Game.App.Autoplay;
 /// </summary>
 internal sealed class AutoplayPerks
 {
-    private readonly List<ButtonPerk> _buttons = new();
     private readonly TargetsFinder _finder = new();
 
     public bool TryPick(UiSystem ui, HeroController hero, AutoplaySettings settings, out Vector2 at)
@@ -20,11 +19,11 @@ internal sealed class AutoplayPerks
         var crowd = _finder.CountTargets(hero.Transform.Position, settings.PerkCrowdRadius);
         if (crowd < settings.PerkCrowd) return false;
         var hurt = hero.Hp < hero.Params!.GetMaxHp() * settings.HealBelow;
-        _buttons.Clear();
-        Instances.FindComponents(false, _buttons);
-        foreach (var button in _buttons)
+        var buttons = ButtonPerk.All;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            if (!button.IsReady || button.btn is not { IsInteractable: true } btn) continue;
+            var button = buttons[i];
+            if (!button.Object.ActiveInHierarchy || !button.IsReady || button.btn is not { IsInteractable: true } btn) continue;
             if (button.Perk is HealthActive && !hurt) continue;
             if (!ui.TryGetWindowRect(btn.Object, out var rect)) continue;
             at = rect.Center;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Content;
 using Engine.Objects;
+using Engine.Physics;
 using Game.App.Startup;
 using Game.App.Scenes;
 using Game.App.Analytics;
@@ -12,7 +13,7 @@ using Game.Battle;
 using Game.Enemies;
 using Game.Units;
 
-namespace Bench;
+namespace TestSupport;
 
 /// <summary>
 /// The village battle held at a steady crowd: the wave runner is stopped, the hero cannot die and the
@@ -33,17 +34,19 @@ public sealed class CrowdBattle : IDisposable
     private readonly Action _countDeath;
 
     private readonly Action _step;
-    private readonly BenchWorld? _owned;
+    private readonly IDisposable? _owned;
 
-    /// <summary>A crowd on a headless host of its own.</summary>
-    public CrowdBattle(int size, int seed = 1, float warmUpSeconds = 20f) : this(size, new BenchWorld(seed), warmUpSeconds) { }
+    /// <summary>The frame time the crowd is stepped at.</summary>
+    public const float FrameTime = 1f / 60f;
 
-    private CrowdBattle(int size, BenchWorld bench, float warmUpSeconds)
-        : this(size, bench.World, () => bench.Host.Frame(), warmUpSeconds) => _owned = bench;
-
-    /// <summary>A crowd on <paramref name="world"/>, which <paramref name="step"/> advances by one frame of <see cref="BenchWorld.FrameTime"/>.</summary>
-    public CrowdBattle(int size, Engine.Loop.World world, Action step, float warmUpSeconds = 20f)
+    /// <summary>
+    /// A crowd on <paramref name="world"/>, which <paramref name="step"/> advances by one frame of <see cref="FrameTime"/>;
+    /// <paramref name="owned"/> (the host, say) is disposed with the crowd. The player is a newcomer, so the first
+    /// wave's tutorial hints run, unless <paramref name="tutorialDone"/>.
+    /// </summary>
+    public CrowdBattle(int size, Engine.Loop.World world, Action step, float warmUpSeconds = 20f, IDisposable? owned = null, bool tutorialDone = false)
     {
+        _owned = owned;
         Size = size;
         World = world;
         _countDeath = () => Deaths++;
@@ -53,7 +56,12 @@ public sealed class CrowdBattle : IDisposable
         LaunchOptions.RecordBattles = true;
         LaunchOptions.StartScene = "LevelVillage";
         world.Scenes.LoadNow("Start");
-        for (var i = 0; i < 1200 && world.Scenes.ActiveScene.Name != "LevelVillage"; i++) step();
+        for (var i = 0; i < 1200 && world.Scenes.ActiveScene.Name != "LevelVillage"; i++)
+        {
+            // The profile is read as the start scene opens; the hints decide once the battle's wave is known.
+            if (tutorialDone && Core.PlayerSave != null) Core.PlayerSave.GetUser().IsTutorComplited = true;
+            step();
+        }
         if (world.Scenes.ActiveScene.Name != "LevelVillage")
             throw new InvalidOperationException($"the village did not open; log:\n{string.Join('\n', world.Log.Lines.TakeLast(20))}");
         // The bot only swipes: perks and tapped bonuses (the explosion) kill whole crowds at once, which would turn
@@ -69,9 +77,12 @@ public sealed class CrowdBattle : IDisposable
         _paths.Sort(static (a, b) => string.CompareOrdinal(a.GetPathName(), b.GetPathName()));
         if (_paths.Count == 0) throw new InvalidOperationException("the village has no enemy paths");
         _templates = Kinds.Select(world.Content.LoadTemplate).ToArray();
+        _money = Instances.FindComponent<Game.Hud.MoneyUI>();
         Hero = Instances.FindComponent<HeroController>() ?? throw new InvalidOperationException("no hero in the village");
-        // Long enough for any run; the bench measures the enemies, not the hero's death.
+        // Long enough for any run; the bench measures the enemies, not the hero's death. A picked-up immortality
+        // bonus replaces this one and ends with its own time, so the keeper also heals the hero when it runs low.
         Hero.ActivatedImmortality(1e7f);
+        _fullHealth = Hero.Hp;
         if (BattleRecorder.Instance is not { IsRecording: true })
             throw new InvalidOperationException("the battle is not being recorded");
         RunGameSeconds(warmUpSeconds);
@@ -86,22 +97,55 @@ public sealed class CrowdBattle : IDisposable
     /// <summary>Deaths as they happen (<see cref="Killed"/> counts them at the next top-up).</summary>
     public int Deaths { get; private set; }
 
+    /// <summary>
+    /// Whether the latest frame was quiet: no object made or removed, no coin picked up or doubling of coins begun or
+    /// ended, and no healing in it, and no enemy made,
+    /// killed or handed to physics as it falls in it or in the frame before. Those allocate by nature (objects, the
+    /// bodies a fall builds at the next physics step, the counters' new text); everything else a frame does must not.
+    /// </summary>
+    public bool Quiet { get; private set; }
+
+    /// <summary>What the physics library's own steps have allocated on this thread so far (see <see cref="PhysicsSystem.LibraryAllocatedBytes"/>).</summary>
+    public long LibraryBytes => World.GetSystem<PhysicsSystem>().LibraryAllocatedBytes;
+
     /// <summary>One frame of game logic with the crowd topped up first.</summary>
     public void Frame()
     {
+        var spawned = Spawned;
+        var deaths = Deaths;
+        var objects = World.Objects.Count;
+        var controllers = EnemyRegistry.All.Count;
+        var coins = _money?.GetMoney();
+        var counting = _money?.state;
         Keep();
+        var made = Spawned - spawned;
         _step();
+        // An enemy's controller goes as its body is handed to physics (or as it leaves the path, a removal).
+        var eventful = _healed || made > 0 || Deaths != deaths || EnemyRegistry.All.Count < controllers + made;
+        Quiet = !eventful && !_eventfulBefore && objects == World.Objects.Count && coins == _money?.GetMoney() && counting == _money?.state;
+        _eventfulBefore = eventful;
+        _healed = false;
     }
+
+    private bool _eventfulBefore;
+    private bool _healed;
+    private readonly float _fullHealth;
+    private readonly Game.Hud.MoneyUI? _money;
 
     public void RunGameSeconds(float seconds)
     {
-        var frames = (int)MathF.Ceiling(seconds / BenchWorld.FrameTime);
+        var frames = (int)MathF.Ceiling(seconds / FrameTime);
         for (var i = 0; i < frames; i++) Frame();
     }
 
     private void Keep()
     {
-        _strikeDebt += BenchWorld.FrameTime * Size / 40f;
+        if (Hero.Hp < _fullHealth / 2)
+        {
+            Hero.GetHealth(_fullHealth);
+            _healed = true;
+        }
+        _strikeDebt += FrameTime * Size / 40f;
         for (var i = 0; i < _live.Count && _strikeDebt >= 1f; i++)
         {
             var e = _live[i];
