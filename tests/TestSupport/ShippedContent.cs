@@ -41,6 +41,27 @@ public static class ShippedContent
     public static bool IsShielded(string template, string? contentDirectory = null) =>
         RootComponents(template, contentDirectory).Any(c => (string?)c["$type"] == "ShieldMobController");
 
+    /// <summary>Whether an enemy template is a boss (its controller is the boss's).</summary>
+    public static bool IsBoss(string template, string? contentDirectory = null) =>
+        RootComponents(template, contentDirectory).Any(c => (string?)c["$type"] == "BossController");
+
+    /// <summary>The row names of the LEVELS map, one a world in the order the worlds come (LevelMap's <c>worldNames</c>).</summary>
+    public static IReadOnlyList<string> MapWorldNames(string? contentDirectory = null)
+    {
+        var dir = Path.Combine(contentDirectory ?? ContentPaths.FindContentDirectory(), "templates");
+        var file = Directory.GetFiles(dir, "LevelsCanvas.json", SearchOption.AllDirectories).Single();
+        var map = Objects(JsonNode.Parse(File.ReadAllText(file))!).SelectMany(o => o["components"]?.AsArray().OfType<JsonNode>() ?? [])
+            .Single(c => (string?)c["$type"] == "LevelMap");
+        return map["worldNames"]?.AsArray().Select(n => (string)n!).ToList() ?? [];
+    }
+
+    private static IEnumerable<JsonNode> Objects(JsonNode root)
+    {
+        yield return root;
+        foreach (var child in root["children"]?.AsArray().OfType<JsonNode>() ?? [])
+            foreach (var o in Objects(child)) yield return o;
+    }
+
     private static IEnumerable<JsonNode> RootComponents(string template, string? contentDirectory)
     {
         var dir = Path.Combine(contentDirectory ?? ContentPaths.FindContentDirectory(), "templates");
