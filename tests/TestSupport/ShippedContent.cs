@@ -29,6 +29,14 @@ public static class ShippedContent
             .Order(StringComparer.Ordinal).ToList();
     }
 
+    /// <summary>How many perk buttons a battle scene's hero spawner fills (<c>HeroSpawn.perkButtons</c>).</summary>
+    public static int PerkButtons(string scene, string? contentDirectory = null)
+    {
+        var dir = Path.Combine(contentDirectory ?? ContentPaths.FindContentDirectory(), "scenes");
+        var file = Directory.GetFiles(dir, scene + ".json", SearchOption.AllDirectories).Single();
+        return Components(file).Where(c => (string?)c["$type"] == "HeroSpawn").Select(c => c["perkButtons"]?.AsArray().Count ?? 0).Single();
+    }
+
     /// <summary>A field of the first component of the given type on a template's root, as text.</summary>
     public static string? TemplateField(string template, string componentType, string field, string? contentDirectory = null) =>
         (string?)RootComponents(template, contentDirectory).FirstOrDefault(c => (string?)c["$type"] == componentType)?[field];
