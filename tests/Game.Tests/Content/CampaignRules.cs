@@ -26,7 +26,8 @@ internal static class CampaignRules
     /// <summary>Every rule below, one list.</summary>
     public static List<string> All(World w) =>
         [.. WorldsComeInBlocksEachEndingOnItsOwnBoss(w), .. EachLevelHasItsOwnPackAndTitle(w), .. EnemyHealthAndShieldsRise(w),
-         .. EveryWaveComesDownThreeSwipeDirections(w), .. EveryWaveCanBeDrawn(w)];
+         .. EveryWaveComesDownThreeSwipeDirections(w), .. EveryWaveCanBeDrawn(w),
+         .. LevelLikenessTests.NearCopies(w.Content.LoadAsset<GlobalWaveConfig>("GlobalWaveConfig"))];
 
     /// <summary>
     /// Each world (a scene whose wave runner reads the campaign's packs) is one unbroken run of levels, since the LEVELS
