@@ -46,19 +46,34 @@ public class WalkThroughTests
         Save(c, "templates/enemies/EnemyProbeKind.json", JsonNode.Parse(template.ToJsonString().Replace("#6E4B2A", "#7A2E2E"))!);
         // 3. Seen at once: the Test scene's wave sends every kind.
         var test = Read(c, "assets/waves/WaveTestAllKinds.json");
-        test["enemyLine"]!.AsArray().Add(new JsonObject { ["prefab"] = "EnemyProbeKind", ["TimeSpawn"] = 0.5, ["nameSpawn"] = "PathTop" });
+        test["enemyLine"]!.AsArray().Add(new JsonObject { ["prefab"] = "EnemyProbeKind", ["TimeSpawn"] = 8, ["nameSpawn"] = "PathTop" });
         Save(c, "assets/waves/WaveTestAllKinds.json", test);
         Assert.Contains("EnemyProbeKind", ShippedContent.EnemyKinds(c.Directory));
 
         // 4. The launch check reads every file; then a few seconds of the Test scene bring the new kind out.
-        using var host = Boot(c);
-        host.World.Scenes.LoadNow("Test");
-        host.RunGameSeconds(4);
-        var probes = Enemies().Where(e => e.Object.Name.StartsWith("EnemyProbeKind", StringComparison.Ordinal)).ToList();
-        Assert.Single(probes);
-        Assert.All(probes, b => Assert.Equal(260, b.Hp));
-        Assert.All(probes, b => Assert.True(b.Transform.Position != b.Path!.pathPoints[0].Position, "the new kind walks its road"));
-        Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception") || l.Contains("no component"));
+        using (var host = Boot(c))
+        {
+            host.World.Scenes.LoadNow("Test");
+            var probes = new List<EnemyController>();
+            Assert.True(host.RunUntil(() => (probes = Enemies().Where(e => e.Object.Name.StartsWith("EnemyProbeKind", StringComparison.Ordinal)).ToList()).Count > 0, 60 * 20));
+            host.RunGameSeconds(1);
+            Assert.Single(probes);
+            Assert.All(probes, b => Assert.Equal(260, b.Hp));
+            Assert.All(probes, b => Assert.True(b.Transform.Position != b.Path!.pathPoints[0].Position, "the new kind walks its road"));
+            Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception") || l.Contains("no component"));
+        }
+
+        // 5. The Test scene's wave stays one the bot wins with a fresh profile, as ReplayTests records it.
+        var data = Path.Combine(c.Root, "fresh");
+        using var bot = new Engine.Hosting.HeadlessHost(c.Options(5, typeof(Core).Assembly) with { DataDirectory = data });
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.RecordBattles = true;
+        LaunchOptions.StartScene = "Test";
+        bot.World.Scenes.LoadNow(GameContent.StartScene);
+        var witness = new Game.Tests.App.BattleWitness();
+        Assert.True(bot.RunUntil(() => witness.See() || BattleRecorder.Instance?.LastFile != null, 60 * 60 * 6), "the bot's battle never ended; " + witness.Story());
+        var end = Engine.Replay.ReplayFile.Read(BattleRecorder.Instance!.LastFile!).EndReason;
+        Assert.True(end == "won", $"the bot's battle in Test ended '{end}' with the new kind: {witness.Story()}");
     }
 
     private static void Holds(List<string> problems) => Assert.True(problems.Count == 0, string.Join("\n", problems));
