@@ -24,6 +24,7 @@ namespace Engine.Loop;
 ///  9. late updates;
 /// 10. objects and components marked for destruction are removed;
 /// 11. the desktop host draws; the headless host does not.
+/// A host runs its frames through <see cref="RunHostFrame"/>: one, or what a watched recording's <see cref="Gate"/> says.
 /// </summary>
 public sealed class World
 {

@@ -114,7 +114,8 @@ public sealed class WatchSession : Component, IFrameGate
         _exit = exit;
         Active = this;
         LastOutcome = null;
-        Title = string.Format(CultureInfo.InvariantCulture, bannerFormat, nickname, score);
+        // A name from a file on disk can be of any length; the board's are at most 32 characters.
+        Title = string.Format(CultureInfo.InvariantCulture, bannerFormat, LogText.Clip(nickname, 40), score);
         if (banner != null) banner.Text = Title;
         foreach (var button in speedButtons) _speedBacks.Add(button?.GetComponent<UIImage>());
         ShowControls();
