@@ -58,6 +58,7 @@ public static class GameLaunch
     {
         LaunchOptions.StartScene = cli.Scene;
         LaunchOptions.StartLevel = cli.Level;
+        LaunchOptions.StartRun = cli.RunMode;
         LaunchOptions.Autoplay = cli.Autoplay;
         LaunchOptions.AutoplayStyle = cli.Bot ?? Game.App.Autoplay.AutoplayStyle.Player;
         LaunchOptions.DebugPaths = cli.DebugPaths;

@@ -74,6 +74,13 @@ public sealed class Core : Component
             OpenLevel(level);
             return;
         }
+        if (LaunchOptions.StartRun is { } mode && LaunchOptions.Replay == null)
+        {
+            LaunchOptions.StartRun = null;
+            Log.Notice($"Bootstrap: opening {(mode == Game.Net.RunTicket.Endless ? "an" : "a")} {mode} run");
+            Game.Net.RankedStart.Start(this, mode, line => Log.Notice("Leaderboard: " + line), waitHere: true);
+            return;
+        }
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
         {
