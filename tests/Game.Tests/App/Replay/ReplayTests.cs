@@ -177,7 +177,10 @@ public class ReplayTests
     {
         var file = RecordAutoplay(seed: 5, startScene: "LevelVillage");
         // Escape, or the gamepad's Start, pauses the battle in the frame it is read: the state after that frame differs at once.
-        var index = file.Frames.Count / 2;
+        // The frame is one from the middle on that runs at normal speed: a fight, not an end panel nor a hint's hold.
+        var scale = file.Header.DigestLabels.IndexOf("~time scale");
+        var index = Enumerable.Range(file.Frames.Count / 2, file.Frames.Count - file.Frames.Count / 2)
+            .First(i => file.Digests[i][scale] == BitConverter.SingleToInt32Bits(1f));
         var input = file.Frames[index].Input;
         if (device == "key")
         {
