@@ -77,6 +77,11 @@ public static class GameLaunch
             Console.Error.WriteLine($"--music: no theme '{theme}' in content/assets/music");
             return false;
         }
+        if (cli.Scene is { } scene && !world.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"--scene: no scene '{Engine.Platform.LogText.Clip(scene, 80)}' in content/scenes");
+            return false;
+        }
         if (!world.Scenes.Exists(StartSceneName))
         {
             Console.Error.WriteLine($"content/scenes: the start scene '{StartSceneName}' is missing");

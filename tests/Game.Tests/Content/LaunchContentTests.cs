@@ -28,6 +28,9 @@ public class LaunchContentTests
         ["no player defaults"] = c => File.Delete(Path.Combine(c, "assets/PlayerDefaultConfigs.json")),
         ["no start scene"] = c => File.Delete(Path.Combine(c, "scenes/Start.json")),
         ["no wave packs"] = c => Edit(c, "assets/GlobalWaveConfig.json", n => n["_wavesPacks"] = new JsonArray()),
+        ["slot that never comes"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![1]!["TimeSpawn"] = 1e30),
+        ["slot before the level"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0]!["TimeSpawn"] = -1),
+        ["wave that never starts"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["TimeStart"] = 2147483648),
         ["null enemy line"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"] = null),
         ["first pack missing"] = c => Edit(c, "assets/GlobalWaveConfig.json", n => n["_wavesPacks"]![0] = null),
         ["empty pack"] = c => Edit(c, "assets/waves/PackOutskirts.json", n => n["list"] = new JsonArray()),
@@ -66,6 +69,9 @@ public class LaunchContentTests
     [InlineData("no player defaults", "content/assets/PlayerDefaultConfigs.json", "object 'PlayerDefaultConfigs'", "missing")]
     [InlineData("no start scene", "content/scenes/Start.json", "object 'Start'", "missing")]
     [InlineData("no wave packs", "content/assets/GlobalWaveConfig.json", "object 'GlobalWaveConfig', field '_wavesPacks'", "at least one")]
+    [InlineData("slot that never comes", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[1].TimeSpawn'", "1E+30 must be seconds from 0 to 3600")]
+    [InlineData("slot before the level", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[0].TimeSpawn'", "-1 must be seconds from 0 to 3600")]
+    [InlineData("wave that never starts", "content/assets/waves/WaveOutskirts.json", "field 'TimeStart'", "2.1474836E+09 must be seconds from 0 to 3600")]
     [InlineData("null enemy line", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'enemyLine'", "not null")]
     [InlineData("first pack missing", "content/assets/GlobalWaveConfig.json", "object 'GlobalWaveConfig', field '_wavesPacks[0]'", "expected a wave pack")]
     [InlineData("empty pack", "content/assets/waves/PackOutskirts.json", "object 'PackOutskirts', field 'list'", "at least one wave")]
