@@ -9,11 +9,12 @@ public sealed class Wave : ConfigAsset
     public string NameWave = "тестовая волна";
     public float TimeStart;
     public bool isTutorial;
-    public LevelSceneNames SceneName = LevelSceneNames.LevelVillage;
+    /// <summary>The battle scene it is fought in, by its file name in <c>content/scenes</c> (<see cref="BattleScenes"/>).</summary>
+    public string SceneName = "";
 
     protected override (string Field, string Problem)? FindProblem()
     {
-        if (!Enum.IsDefined(SceneName)) return ("SceneName", $"{(int)SceneName} names no battle scene");
+        if (string.IsNullOrWhiteSpace(SceneName)) return ("SceneName", "expected the name of a battle scene");
         if (enemyLine == null) return ("enemyLine", "expected a list of enemy slots, not null");
         var i = enemyLine.IndexOf(null!);
         if (i >= 0) return ($"enemyLine[{i}]", "expected an enemy slot, not null");

@@ -39,6 +39,8 @@ public class LaunchContentTests
         ["first wave of a pack missing"] = c => Edit(c, "assets/waves/PackOutskirts.json", n => n["list"]![0] = null),
         ["first enemy slot missing"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0] = null),
         ["pack across two scenes"] = c => Edit(c, "assets/waves/WaveShieldWallB.json", n => n["SceneName"] = "LevelSnow"),
+        ["wave in a scene there is not"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["SceneName"] = "LevelMoon"),
+        ["wave in a scene without a battle"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["SceneName"] = "Lobby"),
         ["two-point outline"] = c => Edit(c, "levels/LevelVillage.json",
             n => n["navigation"]!["regions"]![0]!["outline"] = new JsonArray(new JsonArray(0, 0), new JsonArray(1, 0))),
         ["empty upgrade table"] = c => Edit(c, "assets/heroes/TrollUpgrades.json", n => n["upgrades"] = new JsonArray()),
@@ -81,6 +83,8 @@ public class LaunchContentTests
     [InlineData("empty pack", "content/assets/waves/PackOutskirts.json", "object 'PackOutskirts', field 'list'", "at least one wave")]
     [InlineData("first wave of a pack missing", "content/assets/waves/PackOutskirts.json", "object 'PackOutskirts', field 'list[0]'", "expected a wave")]
     [InlineData("first enemy slot missing", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'enemyLine[0]'", "expected an enemy slot")]
+    [InlineData("wave in a scene there is not", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'SceneName'", "'LevelMoon' names no battle scene")]
+    [InlineData("wave in a scene without a battle", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'SceneName'", "'Lobby' names no battle scene")]
     [InlineData("pack across two scenes", "content/assets/waves/PackShieldWall.json", "object 'PackShieldWall', field 'list[1]'", "share a scene")]
     [InlineData("two-point outline", "content/levels/LevelVillage.json", "field 'navigation.regions[0].outline'", "at least 3 points")]
     [InlineData("empty upgrade table", "content/assets/heroes/TrollUpgrades.json", "object 'TrollUpgrades', field 'upgrades'", "at least one row")]
