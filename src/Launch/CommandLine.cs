@@ -37,6 +37,9 @@ public sealed class CommandLine
     private readonly Option<int?> _level = CliValues.Whole("--level", "N",
         "open campaign level N at once (0 is the tutorial), on a copy of the profile so the saved one is never changed",
         0, MaxLevel, $"a whole number from 0 to {MaxLevel}");
+    private readonly Option<bool> _endless = CliValues.Flag("--endless",
+        "open an endless run at once: ranked with a ticket from the leaderboard server (--leaderboard-url), else practice");
+    private readonly Option<bool> _daily = CliValues.Flag("--daily", "open today's daily run at once: ranked with a ticket from the leaderboard server, else practice");
     private readonly Option<bool> _verbose = CliValues.Flag("--verbose", "print every debug line to the console (log.txt in the data folder always has them)");
     private readonly Option<string?> _report = CliValues.Text("--report", "FILE",
         "with --levels: write each level's result, score, coins and times to FILE (JSON when it ends in .json)");
@@ -55,7 +58,7 @@ public sealed class CommandLine
         foreach (var option in new Option[]
                  {
                      _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _audioOut, _music, _leaderboard, _record, _replay,
-                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose, _level,
+                     _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose, _level, _endless, _daily,
                  })
             Root.Options.Add(option);
         Root.Validators.Add(command =>
@@ -64,15 +67,18 @@ public sealed class CommandLine
             if (given(_replay))
             {
                 // A playback is the recorded battle exactly: nothing may change what it plays or record it again.
-                foreach (var other in new Option[] { _record, _autoplay, _scene, _levels, _level })
+                foreach (var other in new Option[] { _record, _autoplay, _scene, _levels, _level, _endless, _daily })
                     if (given(other))
                     {
                         command.AddError($"--replay can't be combined with {other.Name}: a replay plays the recorded battle as it was");
                         return;
                     }
             }
-            if (given(_level) && given(_scene))
-                command.AddError("--level and --scene both name what to open; give one");
+            var opens = new Option[] { _level, _scene, _endless, _daily }.Where(o => given(o)).Select(o => o.Name).ToList();
+            if (opens.Count > 1)
+                command.AddError($"{string.Join(" and ", opens)} {(opens.Count == 2 ? "both" : "all")} name what to open; give one");
+            else if (given(_levels) && (given(_endless) || given(_daily)))
+                command.AddError("--levels plays the campaign; it can't be combined with --endless or --daily");
             else if (given(_bot) && !command.GetValue(_autoplay))
                 command.AddError("--bot needs --autoplay");
             else if (given(_levels) && !(command.GetValue(_headless) && command.GetValue(_autoplay)))
@@ -141,6 +147,7 @@ public sealed class CommandLine
         Parallel = r.GetValue(_parallel),
         ReportFile = r.GetValue(_report),
         Level = r.GetValue(_level),
+        RunMode = r.GetValue(_daily) ? Game.Net.RunTicket.Daily : r.GetValue(_endless) ? Game.Net.RunTicket.Endless : null,
         Verbose = r.GetValue(_verbose),
     };
 }

@@ -37,4 +37,6 @@ public sealed record CommandLineOptions
     public string? ReportFile { get; init; }
     /// <summary>A campaign level to open at once (--level), played on a copy of the profile.</summary>
     public int? Level { get; init; }
+    /// <summary>"endless" or "daily": that run opens at once (--endless, --daily).</summary>
+    public string? RunMode { get; init; }
 }

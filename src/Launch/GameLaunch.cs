@@ -58,6 +58,7 @@ public static class GameLaunch
     {
         LaunchOptions.StartScene = cli.Scene;
         LaunchOptions.StartLevel = cli.Level;
+        LaunchOptions.StartRun = cli.RunMode;
         LaunchOptions.Autoplay = cli.Autoplay;
         LaunchOptions.AutoplayStyle = cli.Bot ?? Game.App.Autoplay.AutoplayStyle.Player;
         LaunchOptions.DebugPaths = cli.DebugPaths;
@@ -74,6 +75,11 @@ public static class GameLaunch
         if (cli.MusicTheme is { } theme && !IsTheme(world, theme))
         {
             Console.Error.WriteLine($"--music: no theme '{theme}' in content/assets/music");
+            return false;
+        }
+        if (cli.Scene is { } scene && !world.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"--scene: no scene '{Engine.Platform.LogText.Clip(scene, 80)}' in content/scenes");
             return false;
         }
         if (!world.Scenes.Exists(StartSceneName))

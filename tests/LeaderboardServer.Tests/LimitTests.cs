@@ -37,6 +37,17 @@ public sealed class LimitTests : IDisposable
             // A burst of twice the rate, then refusals.
             Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 2), statuses.Take(2));
             Assert.Contains(HttpStatusCode.TooManyRequests, statuses.Skip(2));
+            // The web page and a run's download count against the same address.
+            var site = server.Url.Replace(ConnectionEndpoint.Path, "");
+            foreach (var page in new[] { "/", "/player?name=Nobody", "/run?name=Nobody" })
+            {
+                // A few at once: a refill of the bucket may let one through, never all of them.
+                var answers = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => http.GetAsync(site + page)));
+                var refused = answers.Where(a => a.StatusCode == HttpStatusCode.TooManyRequests).ToList();
+                Assert.True(refused.Count >= 3, page + ": " + string.Join(", ", answers.Select(a => a.StatusCode)));
+                Assert.All(refused, a => Assert.Equal("1", a.Headers.RetryAfter?.ToString()));
+                foreach (var a in answers) a.Dispose();
+            }
         }
         await using (var server = await Start(InProcessServer.Open with { TokenPerSecond = 1 }))
         {

@@ -49,6 +49,14 @@ public sealed class PostgresServerTests(PostgresCluster cluster)
     }
 
     [PostgresFact]
+    public async Task RankedRunsVerifyOnTheirBoardAndEachCheatIsKeptApart()
+    {
+        using var server = ServerProcess.Start(["--port", "0", "--postgres", cluster.NewDatabase(), "--run-slack",
+            RankedScenarios.Slack.ToString(System.Globalization.CultureInfo.InvariantCulture), .. QueueScenarios.Limits]);
+        await RankedScenarios.EachCheatIsKeptApartWithItsReason(server.Url, server.Log);
+    }
+
+    [PostgresFact]
     public async Task OnlyVerifiedRecordingsAreServed()
     {
         await using var server = await Start(InProcessServer.Verifying);
@@ -99,17 +107,21 @@ public sealed class PostgresServerTests(PostgresCluster cluster)
     {
         const int jobs = 200;
         var database = cluster.NewDatabase();
-        var replay = VerificationScenarios.Short.Value;
-        var score = VerificationScenarios.ScoreOf(replay);
         string[] limits = ["--limit-address", "100000", "--limit-new", "100000", "--limit-token", "1000"];
         using var api = ServerProcess.Start(["--port", "0", "--postgres", database, "--role", "api", .. limits]);
+        using var http = ServerScenarios.Http();
+        // A short ranked run of the day, carried by a ticket of each player.
+        var (_, firstToken) = await RankedScenarios.TicketFor(http, api.Url, "Player 000");
+        var replay = await RankedScenarios.DailyRun(http, api.Url, "Player 000", firstToken, frames: 300);
+        var score = VerificationScenarios.ScoreOf(replay);
         using var first = ServerProcess.Start("--postgres", database, "--role", "verifier", "--verifiers", "2", "--lease", "3");
         using var second = ServerProcess.Start("--postgres", database, "--role", "verifier", "--verifiers", "2", "--lease", "3");
-        using var http = ServerScenarios.Http();
         await Task.WhenAll(Enumerable.Range(0, jobs).Select(async i =>
         {
+            var nick = $"Player {i:000}";
+            var (ticket, token) = await RankedScenarios.TicketFor(http, api.Url, nick, i == 0 ? firstToken : null);
             using var response = await ServerScenarios.Post(http, api.Url, "AddScore",
-                ProfileJson.Write(ServerScenarios.Profile($"Player {i:000}", score)), replay: replay);
+                ProfileJson.Write(ServerScenarios.Profile(nick, score)), token, RankedScenarios.WithTicket(replay, ticket.Id));
             Assert.Equal("queued", Assert.Single(response.Headers.GetValues("X-Score-Status")));
         }));
 
@@ -136,7 +148,7 @@ public sealed class PostgresServerTests(PostgresCluster cluster)
         Assert.Equal(jobs, finishedIds.Count);
         Assert.Equal(jobs, finishedIds.Distinct().Count());
         Assert.True(await Count("attempts > 1") >= 1, "no job was left by the killed verifier");
-        using var table = await ServerScenarios.Post(http, api.Url, "GiveMeUsers", "500");
+        using var table = await ServerScenarios.Post(http, api.Url, "GiveMeBoard", "daily 500");
         var body = await table.Content.ReadAsStringAsync();
         Assert.Equal(jobs, body.Split("\"NickName\"").Length - 1);
     }

@@ -16,15 +16,21 @@ public static class QueueScenarios
     public static async Task TheQueueIsFairAndFollowsThePlayer(string url, Func<ServerProcess> startVerifiers, int cap)
     {
         using var http = ServerScenarios.Http();
-        var won = VerificationScenarios.Won.Value;
-        var score = VerificationScenarios.ScoreOf(won);
-        var honestReplay = won;
+        var (_, racer) = await RankedScenarios.TicketFor(http, url, "racer");
+        var run = await RankedScenarios.DailyRun(http, url, "racer", racer);
+        var score = VerificationScenarios.ScoreOf(run);
         var honestScore = score;
         Assert.True(score > 0);
-        async Task<HttpResponseMessage> Submit(string nick, string token, int claimed, byte[] replay) =>
-            await ServerScenarios.Post(http, url, "AddScore", ProfileJson.Write(ServerScenarios.Profile(nick, claimed)), token, replay);
+        // Every submit is a ranked run of its own ticket: the same run, carrying that ticket.
+        async Task<HttpResponseMessage> Submit(string nick, string token, int claimed, byte[] _)
+        {
+            var (ticket, _) = await RankedScenarios.TicketFor(http, url, nick, token);
+            return await ServerScenarios.Post(http, url, "AddScore", ProfileJson.Write(ServerScenarios.Profile(nick, claimed)), token,
+                RankedScenarios.WithTicket(run, ticket.Id));
+        }
+        var won = run;
+        var honestReplay = run;
 
-        var racer = await ServerScenarios.Register(http, url, "racer");
         Assert.Equal(HttpStatusCode.OK, (await Submit("racer", racer, score, won)).StatusCode);
         using (var renamed = await ServerScenarios.Post(http, url, "ChangeName", "racer racer2", racer))
             Assert.Equal("\"racer2\"", await renamed.Content.ReadAsStringAsync());
@@ -54,13 +60,11 @@ public static class QueueScenarios
         Assert.Single(verdicts, l => l.Contains($"'honest' claimed {honestScore}: verified, {honestScore}"));
         Assert.Equal(cap, verdicts.Count);
 
-        async Task<JsonElement> Profile(string nick)
-        {
-            using var answer = await ServerScenarios.Post(http, url, "GiveMeUser", nick);
-            return JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.Clone();
-        }
-        Assert.Equal(score, (await Profile("racer2")).GetProperty("Score").GetInt32());
-        Assert.Equal(0, (await Profile("racer")).GetProperty("Score").GetInt32());
+        using var board = await ServerScenarios.Post(http, url, "GiveMeBoard", "daily 50");
+        var rows = JsonDocument.Parse(await board.Content.ReadAsStringAsync()).RootElement.GetProperty("Rows").EnumerateArray()
+            .ToDictionary(r => r.GetProperty("NickName").GetString()!, r => r.GetProperty("Score").GetInt32());
+        Assert.Equal(score, rows["racer2"]);
+        Assert.False(rows.ContainsKey("racer"), "the score went to the old name");
         Assert.NotEqual(other, racer);
     }
 }

@@ -83,6 +83,13 @@ public sealed class SqliteServerTests : IDisposable
     }
 
     [Fact]
+    public async Task RankedRunsVerifyOnTheirBoardAndEachCheatIsKeptApart()
+    {
+        using var server = ServerProcess.Start(["--port", "0", "--data", File, "--run-slack", RankedScenarios.Slack.ToString(System.Globalization.CultureInfo.InvariantCulture), .. QueueScenarios.Limits]);
+        await RankedScenarios.EachCheatIsKeptApartWithItsReason(server.Url, server.Log);
+    }
+
+    [Fact]
     public async Task TheQueueIsFairAndFollowsThePlayer()
     {
         // One process writes the file: the queue fills while it has no verifiers, then it runs again with them.

@@ -21,7 +21,11 @@ public class StoreFailureTests
         public Task<IReadOnlyList<PlayerRecord>> Registered(IReadOnlyList<string> keys, CancellationToken cancel) => throw new DownException();
         public Task<RenameResult> Rename(string fromKey, string toNickName, CancellationToken cancel) => throw new DownException();
         public Task<string?> LookAlike(string key, CancellationToken cancel) => throw new DownException();
-        public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel) => throw new DownException();
+        public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel, string board) => throw new DownException();
+        public Task<(int Seed, Loadout Loadout)> Day(string day, int seed, Loadout loadout, CancellationToken cancel) => throw new DownException();
+        public Task IssueTicket(StoredTicket ticket, CancellationToken cancel) => throw new DownException();
+        public Task<(StoredTicket? Ticket, string? Problem)> SpendTicket(string id, string owner, string replayHash, long now, CancellationToken cancel) => throw new DownException();
+        public Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel) => throw new DownException();
         public Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
         public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => throw new DownException();
         public Task<bool> FinishJob(VerifyJob job, string worker, JobResult result, CancellationToken cancel) => throw new DownException();

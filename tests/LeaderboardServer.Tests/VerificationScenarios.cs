@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using Engine.Controls;
-using Game.App.Replay;
 using Game.Tests;
 
 namespace LeaderboardServer.Tests;
@@ -29,8 +27,9 @@ public static class VerificationScenarios
     }
 
     /// <summary>
-    /// An honest replay's score enters the table. A claimed score that differs from its replay's, an edited replay,
-    /// one from another version and a submit without a replay do not; each is kept apart with its reason.
+    /// Only a ranked run's recording (one carrying a server ticket) is worth a playback: a readable recording without
+    /// a ticket is kept apart at once, a submit without a replay too; a damaged one and one from another version go to
+    /// the verifiers, which say why. None of them enters the table.
     /// </summary>
     public static async Task OnlyHonestReplaysEnterTheTable(string url, LineLog log)
     {
@@ -38,57 +37,28 @@ public static class VerificationScenarios
         var won = Won.Value;
         var score = ScoreOf(won);
         Assert.True(score > 0);
-        var edited = RecordedBattles.Edited(won, f =>
-        {
-            var input = f.Frames[f.Frames.Count / 3].Input;
-            InputSnapshot.SetBit(input.KeysDown, (int)Key.Escape);
-            InputSnapshot.SetBit(input.KeysHeld, (int)Key.Escape);
-        });
         var otherVersion = RecordedBattles.Edited(won, f => f.Header.GameVersion = "0.1 game 000000000000");
-        var debugKill = RecordedBattles.Edited(won, f =>
-        {
-            var i = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.DebugKill);
-            f.Header.Properties[i] = new(ReplayKeys.DebugKill, "1");
-        });
-        var kKey = RecordedBattles.Edited(won, f =>
-        {
-            for (var i = 20; i < f.Frames.Count; i += 20) InputSnapshot.SetBit(f.Frames[i].Input.KeysDown, (int)Key.K);
-        });
-        var slowed = RecordedBattles.Edited(won, f => f.Frames.ForEach(x => x.Delta = 1f / 600));
         var cases = new (string Nick, int Claimed, byte[]? Replay, string Status, string Reason)[]
         {
-            ("Honest", score, won, "queued", "verified, " + score),
-            ("Inflated", score + 5000, won, "queued", $"kept apart: the replay's best score is {score}, not the claimed {score + 5000}"),
-            ("Edited", score, edited, "queued", "kept apart: replay diverged at frame"),
+            ("Practice", score, won, "unverified: the recording has no ticket: a run started offline is practice", ""),
             ("Old build", score, otherVersion, "queued", "kept apart: the replay was recorded by another version"),
             ("Damaged", score, won[..(won.Length / 2)], "queued", "kept apart: the replay is damaged"),
-            ("Debug kill", score, debugKill, "queued", "kept apart: the recording was made with the debug option --debug-kill"),
-            ("K key", score, kKey, "queued", "kept apart: the recording presses the debug key K"),
-            ("Slow motion", score, slowed, "queued", "kept apart: frames 1 to 60 last 0.00167 s on average"),
             ("No replay", score, null, "unverified: no replay", ""),
         };
-        var tokens = new Dictionary<string, string>();
         foreach (var c in cases)
         {
             using var response = await ServerScenarios.Post(http, url, "AddScore", Claim(c.Nick, c.Claimed), replay: c.Replay);
-            tokens[c.Nick] = response.Headers.GetValues("X-Player-Token").Single();
             Assert.True(response.StatusCode == HttpStatusCode.OK, c.Nick + ": " + await response.Content.ReadAsStringAsync());
             Assert.Equal(c.Status, Assert.Single(response.Headers.GetValues("X-Score-Status")));
             // Until verified, the answer carries the stored score, not the claimed one.
             Assert.Contains("\"Score\":0", await response.Content.ReadAsStringAsync());
         }
-        AwaitVerdicts(log, cases.Count(c => c.Replay != null));
+        AwaitVerdicts(log, cases.Count(c => c.Status == "queued"));
 
-        foreach (var c in cases.Where(c => c.Replay != null))
+        foreach (var c in cases.Where(c => c.Status == "queued"))
             Assert.Contains(log.Lines, l => l.Contains($"'{c.Nick}' claimed {c.Claimed}: {c.Reason}"));
         using var table = await ServerScenarios.Post(http, url, "GiveMeUsers", "50");
-        Assert.Equal($$"""[{"NickName":"Honest","Score":{{score}}}]""", await table.Content.ReadAsStringAsync());
-        using var honest = await ServerScenarios.Post(http, url, "GiveMeUser", "Honest");
-        Assert.Contains("\"Rank\":1", await honest.Content.ReadAsStringAsync());
-
-        // A claim no better than the verified best is not played again.
-        using var lower = await ServerScenarios.Post(http, url, "AddScore", Claim("Honest", score), tokens["Honest"], won);
-        Assert.Equal("not better", Assert.Single(lower.Headers.GetValues("X-Score-Status")));
+        Assert.Equal("[]", await table.Content.ReadAsStringAsync());
     }
 
     /// <summary>GetReplay's answer for a nickname: the status, and the score and recording of a 200.</summary>
@@ -110,21 +80,24 @@ public static class VerificationScenarios
     public static async Task OnlyVerifiedRecordingsAreServed(string url, LineLog log)
     {
         using var http = ServerScenarios.Http();
-        var (won, shorter) = (Won.Value, Short.Value);
+        // Two ENDLESS runs of one player, each from its own ticket: one cut short, one played to the fall.
+        var (firstTicket, watchedToken) = await RankedScenarios.TicketFor(http, url, "Watched", mode: Game.Net.RunTicket.Endless);
+        var shorter = RankedScenarios.Play(firstTicket, frames: 900);
+        var (secondTicket, _) = await RankedScenarios.TicketFor(http, url, "Watched", watchedToken, Game.Net.RunTicket.Endless);
+        var won = RankedScenarios.Play(secondTicket);
         Assert.True(ScoreOf(won) > ScoreOf(shorter));
-        var cases = new (string Nick, int Claimed, byte[]? Replay)[]
+        var (inflatedTicket, inflatedToken) = await RankedScenarios.TicketFor(http, url, "Inflated");
+        var daily = RankedScenarios.Play(inflatedTicket, frames: 900);
+        var (oldTicket, oldToken) = await RankedScenarios.TicketFor(http, url, "Old build");
+        var cases = new (string Nick, string Token, int Claimed, byte[]? Replay)[]
         {
-            ("Watched", ScoreOf(shorter), shorter),
-            ("Inflated", ScoreOf(won) + 1, won),
-            ("Old build", ScoreOf(won), RecordedBattles.Edited(won, f => f.Header.GameVersion = "0.1 game 000000000000")),
-            ("No replay", ScoreOf(won), null),
+            ("Watched", watchedToken, ScoreOf(shorter), shorter),
+            ("Inflated", inflatedToken, ScoreOf(daily) + 1, daily),
+            ("Old build", oldToken, ScoreOf(daily), RankedScenarios.WithTicket(daily, oldTicket.Id, f => f.Header.GameVersion = "0.1 game 000000000000")),
+            ("No replay", await ServerScenarios.Register(http, url, "No replay"), ScoreOf(won), null),
         };
-        var tokens = new Dictionary<string, string>();
         foreach (var c in cases)
-        {
-            using var response = await ServerScenarios.Post(http, url, "AddScore", Claim(c.Nick, c.Claimed), replay: c.Replay);
-            tokens[c.Nick] = response.Headers.GetValues("X-Player-Token").Single();
-        }
+            (await ServerScenarios.Post(http, url, "AddScore", Claim(c.Nick, c.Claimed), c.Token, c.Replay)).EnsureSuccessStatusCode();
         AwaitVerdicts(log, cases.Count(c => c.Replay != null));
         var first = await Fetch(http, url, "Watched");
         Assert.Equal((HttpStatusCode.OK, ScoreOf(shorter)), (first.Status, first.Score));
@@ -132,10 +105,10 @@ public static class VerificationScenarios
         foreach (var nick in new[] { "Inflated", "Old build", "No replay", "Nobody" })
             Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, nick)).Status);
 
-        using (var better = await ServerScenarios.Post(http, url, "AddScore", Claim("Watched", ScoreOf(won)), tokens["Watched"], won))
+        using (var better = await ServerScenarios.Post(http, url, "AddScore", Claim("Watched", ScoreOf(won)), watchedToken, won))
             Assert.Equal("queued", Assert.Single(better.Headers.GetValues("X-Score-Status")));
         AwaitVerdicts(log, cases.Count(c => c.Replay != null) + 1);
-        using (var renamed = await ServerScenarios.Post(http, url, "ChangeName", "Watched Seen", tokens["Watched"]))
+        using (var renamed = await ServerScenarios.Post(http, url, "ChangeName", "Watched Seen", watchedToken))
             Assert.Equal(HttpStatusCode.OK, renamed.StatusCode);
         var after = await Fetch(http, url, "Seen");
         Assert.Equal((HttpStatusCode.OK, ScoreOf(won)), (after.Status, after.Score));

@@ -41,6 +41,7 @@ public sealed class WebPageTests : IAsyncLifetime
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "leaderboard-web-" + Guid.NewGuid().ToString("N"));
     private InProcessServer _server = null!;
     private string _site = "";
+    private byte[] _annRun = [];
 
     public async Task InitializeAsync()
     {
@@ -48,15 +49,24 @@ public sealed class WebPageTests : IAsyncLifetime
         _server = await InProcessServer.Start(new SqliteLeaderboardStore(Path.Combine(_folder, "players.db")), InProcessServer.Verifying);
         _site = _server.Url.Replace(ConnectionEndpoint.Path, "");
         using var http = ServerScenarios.Http();
-        // Two verified runs, one of them under a nickname that is markup; a claim the replay did not reach stays off the board.
-        var claims = new (string Nick, int Score, byte[] Replay)[]
+        // Two verified ENDLESS runs, one of them under a nickname that is markup; a claim the replay did not reach stays off the board.
+        async Task<(string Nick, string Token, byte[] Replay)> Run(string nick, int? frames)
         {
-            ("Ann", VerificationScenarios.ScoreOf(VerificationScenarios.Won.Value), VerificationScenarios.Won.Value),
-            (Script, VerificationScenarios.ScoreOf(VerificationScenarios.Short.Value), VerificationScenarios.Short.Value),
-            ("Liar", VerificationScenarios.ScoreOf(VerificationScenarios.Won.Value) + 1, VerificationScenarios.Won.Value),
+            var (ticket, token) = await RankedScenarios.TicketFor(http, _server.Url, nick, mode: Game.Net.RunTicket.Endless);
+            return (nick, token, RankedScenarios.Play(ticket, frames));
+        }
+        var ann = await Run("Ann", null);
+        _annRun = ann.Replay;
+        var script = await Run(Script, 900);
+        var liar = await Run("Liar", null);
+        var claims = new (string Nick, string Token, int Score, byte[] Replay)[]
+        {
+            (ann.Nick, ann.Token, VerificationScenarios.ScoreOf(ann.Replay), ann.Replay),
+            (script.Nick, script.Token, VerificationScenarios.ScoreOf(script.Replay), script.Replay),
+            (liar.Nick, liar.Token, VerificationScenarios.ScoreOf(liar.Replay) + 1, liar.Replay),
         };
-        foreach (var (nick, score, replay) in claims)
-            (await ServerScenarios.Post(http, _server.Url, "AddScore", ProfileJson.Write(ServerScenarios.Profile(nick, score)), replay: replay)).EnsureSuccessStatusCode();
+        foreach (var (nick, token, score, replay) in claims)
+            (await ServerScenarios.Post(http, _server.Url, "AddScore", ProfileJson.Write(ServerScenarios.Profile(nick, score)), token, replay)).EnsureSuccessStatusCode();
         VerificationScenarios.AwaitVerdicts(_server.Log, claims.Length);
     }
 
@@ -99,7 +109,7 @@ public sealed class WebPageTests : IAsyncLifetime
             Assert.DoesNotContain("<script", await answer.Content.ReadAsStringAsync(), StringComparison.OrdinalIgnoreCase);
         }
         using var run = await http.GetAsync(_site + "/run?name=Ann");
-        Assert.Equal(VerificationScenarios.Won.Value, await run.Content.ReadAsByteArrayAsync());
+        Assert.Equal(_annRun, await run.Content.ReadAsByteArrayAsync());
         Assert.Equal("attachment; filename=\"swipehero-Ann.replay\"", run.Content.Headers.ContentDisposition?.ToString());
     }
 
@@ -131,7 +141,7 @@ public sealed class WebPageTests : IAsyncLifetime
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(file) && waited.Elapsed.TotalSeconds < 30) await Task.Delay(100);
         Assert.True(File.Exists(file), "the run was not downloaded: " + string.Join(", ", Directory.GetFiles(downloads)));
-        Assert.Equal(VerificationScenarios.Won.Value, await File.ReadAllBytesAsync(file));
+        Assert.Equal(_annRun, await File.ReadAllBytesAsync(file));
 
         driver.FindElement(By.LinkText(Script)).Click();
         Assert.Equal(Script, driver.FindElement(By.TagName("h1")).Text);

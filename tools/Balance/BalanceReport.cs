@@ -35,7 +35,7 @@ public static class BalanceReport
                       "seed, with the win rate per try and its 95 % Wilson interval; *first try* is the share of seeds that won at their first " +
                       "attempt, with its interval; *worst* is the most tries one seed needed (\"n+\" when it never won); *hero* is the hero that " +
                       "fought the first tries and its mean level; *no shop* is the same seeds with a bot that spends only its starting coins " +
-                      "and never goes back to the lobby, over at most one battle a level and ten more. Score, coins and game seconds are means over the won attempts.");
+                      "and never goes back to the lobby, played until it stalls (more than " + CampaignRunsLimits.StallTries + " tries at one level without a win). Score, coins and game seconds are means over the won attempts.");
         sb.AppendLine();
         sb.AppendLine("![Difficulty curve](balance.png)");
         sb.AppendLine();
@@ -54,6 +54,12 @@ public static class BalanceReport
         }
         sb.AppendLine();
         sb.AppendLine(string.Format(c, "Levels won by each seed's run: {0}.", string.Join(", ", table.Won)));
+        if (table.ControlStalls.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("Without the shop, where each seed's run stalled (\"done\" when it completed the levels asked for): " +
+                          string.Join(", ", table.ControlStalls.Select(s => s < 0 ? "done" : s.ToString(c))) + ".");
+        }
         return sb.ToString();
     }
 }
@@ -64,6 +70,9 @@ public static class CampaignRunsLimits
     /// <summary>Six tries a level are the most a player should need; a run stops a little beyond that.</summary>
     public static int MaxTries(int levels) => levels * 6 + 12;
 
-    /// <summary>The bot that never shops stops after about one battle per level.</summary>
-    public static int ControlTries(int levels) => levels + 10;
+    /// <summary>More tries than this at one level without a win: the run has stalled there.</summary>
+    public const int StallTries = 20;
+
+    /// <summary>The bot that never shops plays until it stalls: room for six tries a level and one stall.</summary>
+    public static int ControlTries(int levels) => MaxTries(levels) + StallTries + 1;
 }

@@ -47,11 +47,23 @@ public sealed class BalanceTable
                 control.Values.Count(r => r.Any(l => l.Level == level && l.Won)), controlTries.Count, controlTries.Count(l => l.Won)));
         }
         Won = runs.Values.Select(r => r.Count(l => l.Won)).ToList();
+        ControlStalls = control.Values.Select(StallLevel).ToList();
     }
 
     public int Runs { get; }
     public List<LevelRow> Rows { get; } = new();
     public List<int> Won { get; }
+    /// <summary>Per seed of the no-shop control: the level its run stalled at, or -1 when it never stalled.</summary>
+    public List<int> ControlStalls { get; }
+
+    /// <summary>The level the run ended on with more than <see cref="CampaignRunsLimits.StallTries"/> defeats in a row; -1 when it did not.</summary>
+    public static int StallLevel(List<CampaignLevel> run)
+    {
+        if (run.Count == 0) return -1;
+        var last = run[^1];
+        var losses = run.AsEnumerable().Reverse().TakeWhile(l => !l.Won && l.Level == last.Level).Count();
+        return losses > CampaignRunsLimits.StallTries ? last.Level : -1;
+    }
 
     private static double Mean(List<CampaignLevel> levels, Func<CampaignLevel, double> f) => levels.Count == 0 ? 0 : levels.Average(f);
 }

@@ -23,11 +23,16 @@ public static class CampaignRuns
     /// </summary>
     public const string StopAfter = "--stop-after";
 
+    /// <summary>With this first, the run ends once one level has been lost that many times in a row.</summary>
+    public const string StallAfter = "--stall-after";
+
     public static int Child(string[] args)
     {
         // --stop-after N first: the run ends once N levels are completed.
         var stopAfter = 0;
         if (args.Length > 1 && args[0] == StopAfter && int.TryParse(args[1], out stopAfter)) args = args[2..];
+        var stallAfter = 0;
+        if (args.Length > 1 && args[0] == StallAfter && int.TryParse(args[1], out stallAfter)) args = args[2..];
         var noShop = args.Length > 0 && args[0] == NoShop;
         var cli = Launch.CommandLine.Parse(noShop ? args[1..] : args, out var error);
         if (cli == null)
@@ -38,6 +43,7 @@ public static class CampaignRuns
         return Launch.HeadlessRunner.Run(cli, world =>
         {
             world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").StopAfterLevel = stopAfter;
+            world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").StallAfterLosses = stallAfter;
             if (!noShop) return;
             var lobby = world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Lobby;
             lobby.LossesBeforeShopping = int.MaxValue;
@@ -50,7 +56,7 @@ public static class CampaignRuns
     /// ended <paramref name="maxTries"/> battles, whichever comes first. <paramref name="extra"/> goes on each child's
     /// command line (which bot plays).
     /// </summary>
-    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop, string[]? extra = null)
+    public static SortedDictionary<int, List<CampaignLevel>>? Play(IReadOnlyList<int> seeds, int levels, int maxTries, int parallel, bool shop, string[]? extra = null, int stallAfter = 0)
     {
         var result = new SortedDictionary<int, List<CampaignLevel>>();
         var failed = false;
@@ -62,7 +68,7 @@ public static class CampaignRuns
             try
             {
                 var report = Path.Combine(dir, "campaign.json");
-                var (code, output) = RunChild([StopAfter, levels.ToString(), .. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", maxTries.ToString(), "--seed", seed.ToString(),
+                var (code, output) = RunChild([StopAfter, levels.ToString(), StallAfter, stallAfter.ToString(), .. shop ? Array.Empty<string>() : [NoShop], "--headless", "--autoplay", "--levels", maxTries.ToString(), "--seed", seed.ToString(),
                     "--data-dir", dir, "--report", report, .. extra ?? []]);
                 if (code != 0 || !File.Exists(report))
                 {

@@ -28,6 +28,12 @@ public static class CurveCheck
         var jumps = first.Zip(first.Skip(1)).Where(p => Math.Abs(p.First.FirstTryWinRate - p.Second.FirstTryWinRate) > 0.30)
             .Select(p => $"{p.First.Level}→{p.Second.Level}").ToList();
         Check(jumps.Count == 0, "no two consecutive levels more than 30 points apart" + (jumps.Count == 0 ? "" : ": " + string.Join(", ", jumps)));
+        if (table.ControlStalls.Count > 0)
+        {
+            var late = table.ControlStalls.Where(s => s < 0 || s > 20).Count();
+            Check(late == 0, string.Format(c, "without the shop every seed stalls before level 21: {0} of {1} do (at {2})",
+                table.ControlStalls.Count - late, table.ControlStalls.Count, string.Join(", ", table.ControlStalls.Select(s => s < 0 ? "never" : s.ToString(c)))));
+        }
         return lines;
     }
 }

@@ -24,7 +24,6 @@ public sealed record PackInfo(int Level, string Pack, string Scene, int Enemies,
 
 public static class PackDifficulty
 {
-    /// <summary>Level 0 is the tutorial, then one entry per level pack, in list order; a pack's figures are those of its first wave.</summary>
     /// <summary>The catalogue's hero names, indexed by id.</summary>
     public static List<string> HeroNames()
     {
@@ -32,6 +31,8 @@ public static class PackDifficulty
         {
             ContentDirectory = ContentPaths.FindContentDirectory(),
             DataDirectory = Path.GetTempPath(),
+            // Content is all it reads: no debug log beside the system's temporary files.
+            LogFile = false,
             TypeAssemblies = [typeof(Core).Assembly],
         });
         var list = host.World.Content.LoadAsset<Game.Lobby.HeroList>("HeroList").HeroesList;
@@ -44,6 +45,7 @@ public static class PackDifficulty
         return names;
     }
 
+    /// <summary>Level 0 is the tutorial, then one entry per level pack, in list order; a pack's figures are those of its first wave.</summary>
     public static List<PackInfo> Read()
     {
         var contentDir = ContentPaths.FindContentDirectory();
@@ -51,6 +53,8 @@ public static class PackDifficulty
         {
             ContentDirectory = contentDir,
             DataDirectory = Path.GetTempPath(),
+            // Content is all it reads: no debug log beside the system's temporary files.
+            LogFile = false,
             TypeAssemblies = [typeof(Core).Assembly],
         });
         var content = host.World.Content;
@@ -72,7 +76,7 @@ public static class PackDifficulty
         {
             var wave = packs[i].list[0];
             var slots = wave.enemyLine.Select(s => s.prefab!.Name).ToList();
-            result.Add(new PackInfo(tutorial != null ? i : i + 1, packs[i].Name, wave.SceneName.ToString(), slots.Count,
+            result.Add(new PackInfo(tutorial != null ? i : i + 1, packs[i].Name, wave.SceneName, slots.Count,
                 slots.Count(s => s == "EnemyShield"), slots.Sum(HealthOf))
             {
                 Title = wave.NameWave,

@@ -29,10 +29,10 @@ public static class Program
         var completed = run.Levels;
         var runs = CampaignRuns.Play(seedList, completed, CampaignRunsLimits.MaxTries(run.Levels), run.Parallel, BalanceBots.Shops(bot), BalanceBots.ChildArgs(bot));
         // The same seeds with a bot that spends only its starting coins: which levels need the shop.
-        // It soon stalls at a level it cannot win; a few battles more than the levels show where.
+        // It plays until it stalls at a level it cannot win, and the report says where.
         // Another bot than the shopping one is its own measure: no control beside it.
         var control = parsed.GetValue(noControlOption) || bot != BalanceBots.Player ? new SortedDictionary<int, List<Game.App.Autoplay.CampaignLevel>>()
-            : CampaignRuns.Play(seedList, completed, CampaignRunsLimits.ControlTries(run.Levels), run.Parallel, shop: false);
+            : CampaignRuns.Play(seedList, completed, CampaignRunsLimits.ControlTries(run.Levels), run.Parallel, shop: false, stallAfter: CampaignRunsLimits.StallTries + 1);
         if (runs == null || control == null) return 1;
         var table = new BalanceTable(runs, control, PackDifficulty.Read(), PackDifficulty.HeroNames());
         var hash = Game.Battle.PackListHash.Of(ContentPaths.FindContentDirectory());

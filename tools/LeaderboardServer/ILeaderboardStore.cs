@@ -48,7 +48,22 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// Queues a playback for the player whose token hashes to <paramref name="owner"/>; a job of theirs still waiting
     /// (not held by a verifier) is replaced by this one. Null when <paramref name="cap"/> jobs already wait.
     /// </summary>
-    Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel);
+    Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel, string board = Boards.Endless);
+
+    /// <summary>The day's seed and loadout: the first asking of a UTC day fixes them to <paramref name="seed"/> and <paramref name="loadout"/>.</summary>
+    Task<(int Seed, Loadout Loadout)> Day(string day, int seed, Loadout loadout, CancellationToken cancel);
+
+    Task IssueTicket(StoredTicket ticket, CancellationToken cancel);
+
+    /// <summary>
+    /// Spends ticket <paramref name="id"/> on a submission by <paramref name="owner"/> of the recording whose hash is
+    /// <paramref name="replayHash"/>, at <paramref name="now"/> (Unix ms): the ticket, or why it cannot be spent (the same
+    /// recording sent before, no such ticket, another player's, used, run out).
+    /// </summary>
+    Task<(StoredTicket? Ticket, string? Problem)> SpendTicket(string id, string owner, string replayHash, long now, CancellationToken cancel);
+
+    /// <summary>The best <paramref name="count"/> players of one UTC day's board, best first, ties by nickname.</summary>
+    Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel);
 
     /// <summary>The oldest job nobody holds (or whose holder's lease ran out), now held by <paramref name="worker"/>.</summary>
     Task<VerifyJob?> ClaimJob(string worker, TimeSpan lease, CancellationToken cancel);

@@ -54,7 +54,9 @@ public static class LeaderboardApp
         var pool = options.Verifies ? new VerifierPool(store, options, log) : null;
         if (pool != null) app.Lifetime.ApplicationStopped.Register(() => pool.DisposeAsync().AsTask().Wait());
         var rules = ProfileRules.Load(options.ContentDirectory ?? Engine.Content.ContentPaths.FindContentDirectory());
-        var protocol = new LeaderboardProtocol(store, options, rules, pool == null ? null : pool.Wake);
+        foreach (var (board, loadout) in new[] { (Boards.Endless, options.EndlessLoadout), (Boards.Daily, options.DailyLoadout) })
+            if (rules.LoadoutProblem(loadout) is { } problem) throw new InvalidOperationException($"the {board} loadout: {problem}");
+        var protocol = new LeaderboardProtocol(store, options, rules, pool == null ? null : pool.Wake, log);
         app.Use((context, next) => ConnectionEndpoint.LogRequest(context, next, log));
         app.UseRateLimiter();
         app.Map(ConnectionEndpoint.Path, (HttpContext context) => ConnectionEndpoint.Handle(context, protocol));

@@ -109,6 +109,35 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
             CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
             ALTER TABLE jobs ADD COLUMN IF NOT EXISTS owner TEXT;
+            ALTER TABLE jobs ADD COLUMN IF NOT EXISTS board TEXT;
+            CREATE TABLE IF NOT EXISTS tickets (
+                id      TEXT NOT NULL PRIMARY KEY,
+                owner   TEXT NOT NULL,
+                mode    TEXT NOT NULL,
+                day     TEXT NOT NULL,
+                seed    INTEGER NOT NULL,
+                hero    TEXT NOT NULL,
+                level   INTEGER NOT NULL,
+                scene   TEXT NOT NULL,
+                issued  BIGINT NOT NULL,
+                expires BIGINT NOT NULL,
+                used    BOOLEAN NOT NULL DEFAULT false
+            );
+            CREATE TABLE IF NOT EXISTS days (
+                day   TEXT NOT NULL PRIMARY KEY,
+                seed  INTEGER NOT NULL,
+                hero  TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                scene TEXT NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS seen_replays (hash TEXT NOT NULL PRIMARY KEY, at BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS daily_scores (
+                day   TEXT NOT NULL,
+                owner TEXT NOT NULL,
+                score INTEGER NOT NULL,
+                PRIMARY KEY (day, owner)
+            );
+            CREATE INDEX IF NOT EXISTS daily_by_score ON daily_scores (day, score DESC);
             CREATE INDEX IF NOT EXISTS jobs_by_owner ON jobs (owner) WHERE NOT done;
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
@@ -259,7 +288,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         }
     }
 
-    public async Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel)
+    public async Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel, string board = Boards.Endless)
     {
         await using var c = await _source.OpenConnectionAsync(cancel);
         await using var tx = await c.BeginTransactionAsync(cancel);
@@ -273,8 +302,8 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             await replace.ExecuteNonQueryAsync(cancel);
         await using (var waiting = Command(c, tx, "SELECT count(*) FROM jobs WHERE NOT done"))
             if ((long)(await waiting.ExecuteScalarAsync(cancel))! >= cap) return null;
-        await using var cmd = Command(c, tx, "INSERT INTO jobs (nickname, owner, claimed, replay, queued) VALUES (@nick, @owner, @claimed, @replay, now()) RETURNING id",
-            ("nick", nickName), ("owner", owner), ("claimed", claimed), ("replay", replay));
+        await using var cmd = Command(c, tx, "INSERT INTO jobs (nickname, owner, board, claimed, replay, queued) VALUES (@nick, @owner, @board, @claimed, @replay, now()) RETURNING id",
+            ("nick", nickName), ("owner", owner), ("board", board), ("claimed", claimed), ("replay", replay));
         var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
         await tx.CommitAsync(cancel);
         return id;
@@ -289,11 +318,12 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
             )
             UPDATE jobs SET lease_owner = @worker, lease_until = now() + @lease, attempts = jobs.attempts + 1
             FROM next WHERE jobs.id = next.id
-            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts, jobs.owner
+            RETURNING jobs.id, jobs.nickname, jobs.claimed, jobs.replay, jobs.attempts, jobs.owner, jobs.board
             """, ("worker", worker), ("lease", lease));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         if (!await r.ReadAsync(cancel)) return null;
-        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5));
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5),
+            r.IsDBNull(6) ? Boards.Endless : r.GetString(6));
     }
 
     public async Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel)
@@ -314,7 +344,13 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         {
             if (await mark.ExecuteNonQueryAsync(cancel) != 1) return false;
         }
-        await using var apply = result.Verified
+        var daily = job.Owner != null && job.Board.StartsWith(Boards.Daily + ":", StringComparison.Ordinal);
+        await using var apply = result.Verified && daily
+            ? Command(c, tx, """
+                INSERT INTO daily_scores (day, owner, score) VALUES (@day, @owner, @score)
+                ON CONFLICT (day, owner) DO UPDATE SET score = greatest(daily_scores.score, excluded.score)
+                """, ("day", job.Board[(Boards.Daily.Length + 1)..]), ("owner", job.Owner), ("score", result.Score))
+            : result.Verified
             ? Command(c, tx, """
                 UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now(),
                     replay = CASE WHEN NOT ranked OR @score >= score THEN @replay ELSE replay END,
@@ -326,6 +362,67 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         await apply.ExecuteNonQueryAsync(cancel);
         await tx.CommitAsync(cancel);
         return true;
+    }
+
+    public async Task<(int Seed, Loadout Loadout)> Day(string day, int seed, Loadout loadout, CancellationToken cancel)
+    {
+        await using (var insert = Command("INSERT INTO days (day, seed, hero, level, scene) VALUES (@day, @seed, @hero, @level, @scene) ON CONFLICT (day) DO NOTHING",
+                         ("day", day), ("seed", seed), ("hero", loadout.Hero), ("level", loadout.Level), ("scene", loadout.Scene)))
+            await insert.ExecuteNonQueryAsync(cancel);
+        await using var read = Command("SELECT seed, hero, level, scene FROM days WHERE day = @day", ("day", day));
+        await using var r = await read.ExecuteReaderAsync(cancel);
+        await r.ReadAsync(cancel);
+        return (r.GetInt32(0), new Loadout(r.GetString(1), r.GetInt32(2), r.GetString(3)));
+    }
+
+    public async Task IssueTicket(StoredTicket t, CancellationToken cancel)
+    {
+        await using var cmd = Command("""
+            INSERT INTO tickets (id, owner, mode, day, seed, hero, level, scene, issued, expires)
+            VALUES (@id, @owner, @mode, @day, @seed, @hero, @level, @scene, @issued, @expires)
+            """, ("id", t.Id), ("owner", t.Owner), ("mode", t.Mode), ("day", t.Day), ("seed", t.Seed), ("hero", t.Loadout.Hero),
+            ("level", t.Loadout.Level), ("scene", t.Loadout.Scene), ("issued", t.Issued), ("expires", t.Expires));
+        await cmd.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task<(StoredTicket? Ticket, string? Problem)> SpendTicket(string id, string owner, string replayHash, long now, CancellationToken cancel)
+    {
+        await using var c = await _source.OpenConnectionAsync(cancel);
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await using (var seen = Command(c, tx, "INSERT INTO seen_replays (hash, at) VALUES (@hash, @now) ON CONFLICT (hash) DO NOTHING", ("hash", replayHash), ("now", now)))
+            if (await seen.ExecuteNonQueryAsync(cancel) == 0) return (null, TicketProblems.SeenBefore);
+        StoredTicket? ticket = null;
+        var used = false;
+        await using (var read = Command(c, tx, "SELECT id, owner, mode, day, seed, hero, level, scene, issued, expires, used FROM tickets WHERE id = @id FOR UPDATE", ("id", id)))
+        await using (var r = await read.ExecuteReaderAsync(cancel))
+        {
+            if (await r.ReadAsync(cancel))
+            {
+                ticket = new StoredTicket(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4),
+                    new Loadout(r.GetString(5), r.GetInt32(6), r.GetString(7)), r.GetInt64(8), r.GetInt64(9));
+                used = r.GetBoolean(10);
+            }
+        }
+        var problem = TicketProblems.Of(ticket, used, owner, now);
+        if (problem == null)
+        {
+            await using var spend = Command(c, tx, "UPDATE tickets SET used = true WHERE id = @id", ("id", id));
+            await spend.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+        return (problem == null ? ticket : null, problem);
+    }
+
+    public async Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel)
+    {
+        await using var cmd = Command("""
+            SELECT p.nickname, d.score, p.profile, true, p.token_hash FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            WHERE d.day = @day ORDER BY d.score DESC, p.nickname COLLATE "C" LIMIT @count
+            """, ("day", day), ("count", count));
+        var list = new List<PlayerRecord>();
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
+        return list;
     }
 
     public ValueTask DisposeAsync() => _source.DisposeAsync();

@@ -15,6 +15,9 @@ namespace LeaderboardServer;
 public sealed class ProfileRules
 {
     private readonly Dictionary<int, int> _topLevel = new();
+    private readonly Dictionary<string, int> _topByName = new(StringComparer.Ordinal);
+    // The battle scenes a ranked run may be fought in: every one of the content's but the test scene.
+    private readonly HashSet<string> _rankedScenes = new(StringComparer.Ordinal);
     private readonly int _maxLevels;
     private readonly int _maxMoney;
 
@@ -39,7 +42,12 @@ public sealed class ProfileRules
             var levels = content.LoadAsset<GlobalWaveConfig>("GlobalWaveConfig").WavePacks.Count;
             var rules = new ProfileRules((int)Math.Min(int.MaxValue, (long)levels * settings.MaxCampaignPasses), settings.MaxStoredMoney);
             foreach (var hero in content.LoadAsset<HeroList>(Game.App.Replay.BattlePlayback.HeroCatalogueAsset).HeroesList)
+            {
                 rules._topLevel[hero.Id] = hero.UpgradeTable.upgrades.Count - 1;
+                rules._topByName[hero.Name] = hero.UpgradeTable.upgrades.Count - 1;
+            }
+            foreach (var scene in BattleScenes.All(content))
+                if (scene != BattleScenes.Test) rules._rankedScenes.Add(scene);
             return rules;
         }
         finally
@@ -60,6 +68,15 @@ public sealed class ProfileRules
             if (!_topLevel.TryGetValue(hero.Id, out var top)) return $"hero {N(hero.Id)} is not a hero of the game";
             if (hero.Level < 0 || hero.Level > top) return $"hero {N(hero.Id)} is at level {N(hero.Level)}; its table goes from 0 to {N(top)}";
         }
+        return null;
+    }
+
+    /// <summary>Null when a ranked mode can fight with <paramref name="loadout"/>: a hero of the catalogue, a level it plays at, a battle scene.</summary>
+    public string? LoadoutProblem(Loadout loadout)
+    {
+        if (!_topByName.TryGetValue(loadout.Hero, out var top)) return $"'{loadout.Hero}' is not a hero of the game ({string.Join(", ", _topByName.Keys)})";
+        if (loadout.Level < 1 || loadout.Level > top) return $"{loadout.Hero} plays at levels 1 to {N(top)}, not {N(loadout.Level)}";
+        if (!_rankedScenes.Contains(loadout.Scene)) return $"'{loadout.Scene}' is not a battle scene of the game";
         return null;
     }
 

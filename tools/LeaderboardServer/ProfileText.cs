@@ -99,6 +99,17 @@ public static class ProfileText
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>A board: its name, its day (DAILY), the loadout its runs fight with, and its rows as in <see cref="WriteTable"/>.</summary>
+    public static string WriteBoard(string board, string day, Loadout loadout, IReadOnlyList<PlayerRecord> rows)
+    {
+        var obj = new JsonObject
+        {
+            ["Board"] = board, ["Day"] = day, ["Hero"] = loadout.Hero, ["Level"] = loadout.Level, ["Scene"] = loadout.Scene,
+            ["Rows"] = JsonNode.Parse(WriteTable(rows)),
+        };
+        return obj.ToJsonString(Compact);
+    }
+
     /// <summary>A verified run: its player, its score and its recording in base64.</summary>
     public static string WriteRun(VerifiedRun run)
     {

@@ -36,7 +36,7 @@ catch (Exception e) when (e is System.Data.Common.DbException or IOException or 
     if (store != null) await store.DisposeAsync();
     return 1;
 }
-await using var _ = store;
+await using var ownedStore = store;
 var log = Console.Out;
 
 if (!options.Answers)
@@ -59,6 +59,11 @@ WebApplication app;
 try
 {
     app = LeaderboardApp.Build(options, store, log);
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"The server's settings cannot be used: {e.Message}");
+    return 1;
 }
 catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException)
 {

@@ -36,6 +36,13 @@ public sealed record ServerOptions
     /// <summary>Jobs that may wait at once, over all players; a submit beyond them is 503.</summary>
     public int WaitingJobs { get; init; } = 1000;
     public int BusyRetrySeconds { get; init; } = 30;
+    /// <summary>What the ENDLESS board's runs fight with, and the DAILY board's (fixed for a UTC day when its first ticket is issued).</summary>
+    public Loadout EndlessLoadout { get; init; } = new("Troll", 3, "LevelVillage");
+    public Loadout DailyLoadout { get; init; } = new("XePH9", 2, "LevelVillage");
+    /// <summary>How long a ticket takes a submission after it was issued.</summary>
+    public TimeSpan TicketLifetime { get; init; } = TimeSpan.FromHours(2);
+    /// <summary>Wall time between a ticket and its submission that may go beyond the run's own recorded time (loading, the end panel, the upload).</summary>
+    public TimeSpan RunSlack { get; init; } = TimeSpan.FromSeconds(120);
     /// <summary>Managed memory one playback process may take.</summary>
     public long PlaybackMemoryBytes { get; init; } = 256L * 1024 * 1024;
 
@@ -70,6 +77,14 @@ public sealed record ServerOptions
             "open connections at most (default: three quarters of the open-file limit)", 1, 10_000_000, "a whole number from 1 to 10000000");
         public readonly Option<int?> MaxWaiting = CliValues.Whole("--max-waiting", "N",
             "verification jobs that may wait at once, over all players (default 1000; beyond them a submit is 503)", 1, 10_000_000, "a whole number from 1 to 10000000");
+        public readonly Option<string?> EndlessHero = CliValues.Text("--endless-hero", "NAME", "the hero ENDLESS runs fight with (default Troll)");
+        public readonly Option<int?> EndlessLevel = CliValues.Whole("--endless-level", "N", "that hero's level (default 3)", 1, 1000, "a whole number from 1 to 1000");
+        public readonly Option<string?> DailyHero = CliValues.Text("--daily-hero", "NAME", "the hero DAILY runs fight with (default XePH9; a day keeps the one of its first run)");
+        public readonly Option<int?> DailyLevel = CliValues.Whole("--daily-level", "N", "that hero's level (default 2)", 1, 1000, "a whole number from 1 to 1000");
+        public readonly Option<int?> TicketMinutes = CliValues.Whole("--ticket-minutes", "M", "how long a ranked run's ticket takes its submission (default 120)", 1, 100_000,
+            "a whole number of minutes from 1 to 100000");
+        public readonly Option<int?> RunSlack = CliValues.Whole("--run-slack", "SECONDS",
+            "wall time a ranked run may take beyond its recorded time before it counts as slower than real time (default 120)", 0, 100_000, "a whole number of seconds from 0 to 100000");
         public readonly Option<int?> MaxPerAddress = CliValues.Whole("--max-per-address", "N", "open connections from one address at most (default 256)",
             1, 10_000_000, "a whole number from 1 to 10000000");
 
@@ -80,6 +95,7 @@ public sealed record ServerOptions
                      {
                          Port, Host, Data, Postgres, Role, Verifiers, Lease, Cert, Key, AcceptUnverified, Content,
                          LimitAddress, LimitToken, LimitNew, MaxConnections, MaxPerAddress, MaxWaiting,
+                         EndlessHero, EndlessLevel, DailyHero, DailyLevel, TicketMinutes, RunSlack,
                      })
                 Root.Options.Add(o);
             Root.Validators.Add(command =>
@@ -124,6 +140,12 @@ public sealed record ServerOptions
             if (r.GetValue(LimitNew) is { } perMinute) o = o with { NewPlayersPerMinute = perMinute };
             if (r.GetValue(MaxPerAddress) is { } cap) o = o with { MaxConnectionsPerAddress = cap };
             if (r.GetValue(MaxWaiting) is { } waiting) o = o with { WaitingJobs = waiting };
+            if (r.GetValue(EndlessHero) is { } endlessHero) o = o with { EndlessLoadout = o.EndlessLoadout with { Hero = endlessHero } };
+            if (r.GetValue(EndlessLevel) is { } endlessLevel) o = o with { EndlessLoadout = o.EndlessLoadout with { Level = endlessLevel } };
+            if (r.GetValue(DailyHero) is { } dailyHero) o = o with { DailyLoadout = o.DailyLoadout with { Hero = dailyHero } };
+            if (r.GetValue(DailyLevel) is { } dailyLevel) o = o with { DailyLoadout = o.DailyLoadout with { Level = dailyLevel } };
+            if (r.GetValue(TicketMinutes) is { } minutes) o = o with { TicketLifetime = TimeSpan.FromMinutes(minutes) };
+            if (r.GetValue(RunSlack) is { } slack) o = o with { RunSlack = TimeSpan.FromSeconds(slack) };
             return o with
             {
                 Postgres = r.GetValue(Postgres),

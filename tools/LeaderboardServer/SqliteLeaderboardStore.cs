@@ -104,6 +104,34 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     verdict     TEXT
                 );
                 CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (done, id);
+                CREATE TABLE IF NOT EXISTS tickets (
+                    id      TEXT NOT NULL PRIMARY KEY,
+                    owner   TEXT NOT NULL,
+                    mode    TEXT NOT NULL,
+                    day     TEXT NOT NULL,
+                    seed    INTEGER NOT NULL,
+                    hero    TEXT NOT NULL,
+                    level   INTEGER NOT NULL,
+                    scene   TEXT NOT NULL,
+                    issued  INTEGER NOT NULL,
+                    expires INTEGER NOT NULL,
+                    used    INTEGER NOT NULL DEFAULT 0
+                );
+                CREATE TABLE IF NOT EXISTS days (
+                    day   TEXT NOT NULL PRIMARY KEY,
+                    seed  INTEGER NOT NULL,
+                    hero  TEXT NOT NULL,
+                    level INTEGER NOT NULL,
+                    scene TEXT NOT NULL
+                );
+                CREATE TABLE IF NOT EXISTS seen_replays (hash TEXT NOT NULL PRIMARY KEY, at INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS daily_scores (
+                    day   TEXT NOT NULL,
+                    owner TEXT NOT NULL,
+                    score INTEGER NOT NULL,
+                    PRIMARY KEY (day, owner)
+                );
+                CREATE INDEX IF NOT EXISTS daily_by_score ON daily_scores (day, score DESC);
                 """);
             await cmd.ExecuteNonQueryAsync(cancel);
             await AddRecordingColumns(c, cancel);
@@ -113,12 +141,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
                     await using var add = Command(c, "ALTER TABLE players ADD COLUMN name_skeleton TEXT");
                     await add.ExecuteNonQueryAsync(cancel);
                 }
-            await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('jobs') WHERE name = 'owner'"))
-                if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
-                {
-                    await using var add = Command(c, "ALTER TABLE jobs ADD COLUMN owner TEXT");
-                    await add.ExecuteNonQueryAsync(cancel);
-                }
+            foreach (var column in new[] { "owner", "board" })
+                await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('jobs') WHERE name = $c", ("$c", column)))
+                    if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+                    {
+                        await using var add = Command(c, $"ALTER TABLE jobs ADD COLUMN {column} TEXT");
+                        await add.ExecuteNonQueryAsync(cancel);
+                    }
             await using (var index = Command(c, """
                 CREATE INDEX IF NOT EXISTS players_by_skeleton ON players (name_skeleton);
                 CREATE INDEX IF NOT EXISTS players_by_owner ON players (token_hash);
@@ -305,7 +334,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         }
     }, cancel);
 
-    public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel) => Write(async c =>
+    public Task<long?> Enqueue(string nickName, string owner, int claimed, byte[] replay, int cap, CancellationToken cancel, string board = Boards.Endless) => Write(async c =>
     {
         var now = Now;
         await using var tx = c.BeginTransaction();
@@ -322,8 +351,8 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             waiting.Transaction = tx;
             if (Convert.ToInt64(await waiting.ExecuteScalarAsync(cancel)) >= cap) return (long?)null;
         }
-        await using var cmd = Command(c, "INSERT INTO jobs (nickname, owner, claimed, replay, queued) VALUES ($nick, $owner, $claimed, $replay, $now) RETURNING id",
-            ("$nick", nickName), ("$owner", owner), ("$claimed", claimed), ("$replay", replay), ("$now", now));
+        await using var cmd = Command(c, "INSERT INTO jobs (nickname, owner, board, claimed, replay, queued) VALUES ($nick, $owner, $board, $claimed, $replay, $now) RETURNING id",
+            ("$nick", nickName), ("$owner", owner), ("$board", board), ("$claimed", claimed), ("$replay", replay), ("$now", now));
         cmd.Transaction = tx;
         var id = Convert.ToInt64(await cmd.ExecuteScalarAsync(cancel));
         await tx.CommitAsync(cancel);
@@ -336,11 +365,12 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await using var cmd = Command(c, """
             UPDATE jobs SET lease_owner = $worker, lease_until = $until, attempts = attempts + 1
             WHERE id = (SELECT id FROM jobs WHERE done = 0 AND (lease_until IS NULL OR lease_until < $now) ORDER BY id LIMIT 1)
-            RETURNING id, nickname, claimed, replay, attempts, owner
+            RETURNING id, nickname, claimed, replay, attempts, owner, board
             """, ("$worker", worker), ("$until", now + (long)lease.TotalMilliseconds), ("$now", now));
         await using var r = await cmd.ExecuteReaderAsync(cancel);
         if (!await r.ReadAsync(cancel)) return null;
-        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5));
+        return new VerifyJob(r.GetInt64(0), r.GetString(1), r.GetInt32(2), (byte[])r.GetValue(3), r.GetInt32(4), r.IsDBNull(5) ? null : r.GetString(5),
+            r.IsDBNull(6) ? Boards.Endless : r.GetString(6));
     }, cancel)!;
 
     public Task<bool> RenewLease(long id, string worker, TimeSpan lease, CancellationToken cancel) => Write(async c =>
@@ -362,7 +392,13 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
             mark.Transaction = tx;
             if (await mark.ExecuteNonQueryAsync(cancel) != 1) return false;
         }
-        await using var apply = result.Verified
+        var daily = job.Owner != null && job.Board.StartsWith(Boards.Daily + ":", StringComparison.Ordinal);
+        await using var apply = result.Verified && daily
+            ? Command(c, """
+                INSERT INTO daily_scores (day, owner, score) VALUES ($day, $owner, $score)
+                ON CONFLICT (day, owner) DO UPDATE SET score = max(daily_scores.score, excluded.score)
+                """, ("$day", job.Board[(Boards.Daily.Length + 1)..]), ("$owner", job.Owner), ("$score", result.Score))
+            : result.Verified
             ? Command(c, """
                 UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now,
                     replay = CASE WHEN ranked = 0 OR $score >= score THEN $replay ELSE replay END,
@@ -376,6 +412,73 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         await tx.CommitAsync(cancel);
         return true;
     }, cancel);
+
+    public Task<(int Seed, Loadout Loadout)> Day(string day, int seed, Loadout loadout, CancellationToken cancel) => Write(async c =>
+    {
+        await using (var insert = Command(c, "INSERT INTO days (day, seed, hero, level, scene) VALUES ($day, $seed, $hero, $level, $scene) ON CONFLICT (day) DO NOTHING",
+                         ("$day", day), ("$seed", seed), ("$hero", loadout.Hero), ("$level", loadout.Level), ("$scene", loadout.Scene)))
+            await insert.ExecuteNonQueryAsync(cancel);
+        await using var read = Command(c, "SELECT seed, hero, level, scene FROM days WHERE day = $day", ("$day", day));
+        await using var r = await read.ExecuteReaderAsync(cancel);
+        await r.ReadAsync(cancel);
+        return (r.GetInt32(0), new Loadout(r.GetString(1), r.GetInt32(2), r.GetString(3)));
+    }, cancel);
+
+    public Task IssueTicket(StoredTicket t, CancellationToken cancel) => Write(async c =>
+    {
+        await using var cmd = Command(c, """
+            INSERT INTO tickets (id, owner, mode, day, seed, hero, level, scene, issued, expires)
+            VALUES ($id, $owner, $mode, $day, $seed, $hero, $level, $scene, $issued, $expires)
+            """, ("$id", t.Id), ("$owner", t.Owner), ("$mode", t.Mode), ("$day", t.Day), ("$seed", t.Seed), ("$hero", t.Loadout.Hero),
+            ("$level", t.Loadout.Level), ("$scene", t.Loadout.Scene), ("$issued", t.Issued), ("$expires", t.Expires));
+        return await cmd.ExecuteNonQueryAsync(cancel);
+    }, cancel);
+
+    public Task<(StoredTicket? Ticket, string? Problem)> SpendTicket(string id, string owner, string replayHash, long now, CancellationToken cancel) => Write(async c =>
+    {
+        await using var tx = c.BeginTransaction();
+        await using (var seen = Command(c, "INSERT INTO seen_replays (hash, at) VALUES ($hash, $now) ON CONFLICT (hash) DO NOTHING", ("$hash", replayHash), ("$now", now)))
+        {
+            seen.Transaction = tx;
+            if (await seen.ExecuteNonQueryAsync(cancel) == 0) return ((StoredTicket?)null, (string?)TicketProblems.SeenBefore);
+        }
+        StoredTicket? ticket = null;
+        var used = false;
+        await using (var read = Command(c, "SELECT id, owner, mode, day, seed, hero, level, scene, issued, expires, used FROM tickets WHERE id = $id", ("$id", id)))
+        {
+            read.Transaction = tx;
+            await using var r = await read.ExecuteReaderAsync(cancel);
+            if (await r.ReadAsync(cancel))
+            {
+                ticket = new StoredTicket(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4),
+                    new Loadout(r.GetString(5), r.GetInt32(6), r.GetString(7)), r.GetInt64(8), r.GetInt64(9));
+                used = r.GetInt64(10) != 0;
+            }
+        }
+        var problem = TicketProblems.Of(ticket, used, owner, now);
+        if (problem == null)
+        {
+            await using var spend = Command(c, "UPDATE tickets SET used = 1 WHERE id = $id", ("$id", id));
+            spend.Transaction = tx;
+            await spend.ExecuteNonQueryAsync(cancel);
+        }
+        // The recording counts as seen whatever became of it: sent again, it is refused as a repeat.
+        await tx.CommitAsync(cancel);
+        return (problem == null ? ticket : null, problem);
+    }, cancel);
+
+    public async Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        await using var cmd = Command(c, """
+            SELECT p.nickname, d.score, p.profile, 1, p.token_hash FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            WHERE d.day = $day ORDER BY d.score DESC, p.nickname LIMIT $count
+            """, ("$day", day), ("$count", count));
+        var list = new List<PlayerRecord>();
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        while (await r.ReadAsync(cancel)) list.Add(ReadPlayer(r));
+        return list;
+    }
 
     public ValueTask DisposeAsync()
     {

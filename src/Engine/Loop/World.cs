@@ -24,6 +24,7 @@ namespace Engine.Loop;
 ///  9. late updates;
 /// 10. objects and components marked for destruction are removed;
 /// 11. the desktop host draws; the headless host does not.
+/// A host runs its frames through <see cref="RunHostFrame"/>: one, or what a watched recording's <see cref="Gate"/> says.
 /// </summary>
 public sealed class World
 {
@@ -153,7 +154,7 @@ public sealed class World
             Step(realDelta);
             return;
         }
-        var frames = gate.FramesNow(Input);
+        var frames = gate.FramesNow(Input, realDelta);
         if (frames > 0)
         {
             // The playback puts recorded input in place; afterwards the host's own comes back, so the next

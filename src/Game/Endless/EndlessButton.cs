@@ -4,10 +4,18 @@ using Engine.UI;
 
 namespace Game.Endless;
 
-/// <summary>The lobby's ENDLESS button: starts an endless run through the loading screen; shows the best run kept.</summary>
+/// <summary>
+/// The lobby's ENDLESS (or DAILY) button: asks the server for a ranked run of its mode and starts it, or says the run
+/// is practice and starts that; shows the best run kept.
+/// </summary>
 public sealed class EndlessButton : Component
 {
     public UIText? bestText;
+    /// <summary>"endless" or "daily".</summary>
+    public string mode = Game.Net.RunTicket.Endless;
+    /// <summary>Whether the line under the label names the endless best kept on this machine (else the mode's own line).</summary>
+    public bool showBest = true;
+    public string dailyText = "one seed for everyone today";
 
     private UIButton? _button;
     private bool _pressed;
@@ -18,9 +26,11 @@ public sealed class EndlessButton : Component
         if (_button != null) _button.OnClick += Press;
         var progress = Game.Campaign.CampaignProgress.Current;
         if (bestText != null)
-            bestText.Text = progress.EndlessBest > 0
+            bestText.Text = !showBest ? dailyText
+                : progress.EndlessBest > 0
                 ? string.Format(CultureInfo.InvariantCulture, "best {0} · wave {1}", progress.EndlessBest, progress.EndlessBestWaves)
                 : "no run yet";
+        if (Game.Net.RankedStart.TakePending(mode)) Press();
     }
 
     protected override void OnDestroyed()
@@ -32,8 +42,6 @@ public sealed class EndlessButton : Component
     {
         if (_pressed) return;
         _pressed = true;
-        Game.Campaign.LevelChoice.Clear();
-        EndlessRun.Start();
-        Core.SceneManager.LoadSceneAsync(SceneNames.LoadingScreen);
+        Game.Net.RankedStart.Start(this, mode, line => { if (bestText != null) bestText.Text = line; });
     }
 }

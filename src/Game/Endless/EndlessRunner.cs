@@ -137,8 +137,6 @@ public sealed class EndlessRunner : Component
         var score = _points == null ? 0 : _points.Close();
         var progress = Game.Campaign.CampaignProgress.Current;
         var best = progress.RecordEndless(score, Wave);
-        // The endless best is what the leaderboard ranks; it goes with this run's recording.
-        if (best) Game.Net.ScoreSubmitter.Instance?.BestBeaten(score);
         Log.Write($"Endless: the hero fell in wave {Wave} with {score} points{(best ? ", a new best" : "")}");
         if (wavesText != null) wavesText.Text = string.Format(CultureInfo.InvariantCulture, "Waves reached: {0}", Wave);
         if (scoreText != null) scoreText.Text = string.Format(CultureInfo.InvariantCulture, "Score: {0}", score);
@@ -152,12 +150,20 @@ public sealed class EndlessRunner : Component
     private void Again()
     {
         BattleTime.Restore();
-        Core.SceneManager.LoadLevelScene(Object.Scene is { } s && Enum.TryParse<LevelSceneNames>(s.Name, out var scene) ? scene : LevelSceneNames.LevelVillage);
+        // A ranked run's ticket is spent: another ranked run asks for its own, from the lobby, so this battle ends
+        // the same way whatever the server answers (its playback has no server to ask).
+        if (Game.Net.RankedRun.Current is { } ticket)
+        {
+            Game.Net.RankedStart.Again(ticket.Mode);
+            return;
+        }
+        Core.SceneManager.LoadLevelScene(Object.Scene?.Name ?? Object.World.Scenes.ActiveScene.Name);
     }
 
     private void ToLobby()
     {
         EndlessRun.Stop();
+        Game.Net.RankedRun.End();
         BattleTime.Restore();
         Core.SceneManager.LoadSceneAsync(SceneNames.Lobby);
     }

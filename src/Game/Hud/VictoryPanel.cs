@@ -29,6 +29,12 @@ public sealed class VictoryPanel : Component
     /// <summary>The coins earned in this battle, beside the purse; {0} is the number.</summary>
     public UIText? earnedStat;
     public string earnedFormat = "+{0}";
+    /// <summary>The stars this win earned, lit from the left; the row shows only on a level that gives stars.</summary>
+    public Game.Campaign.StarRecorder? stars;
+    public SceneObject? starRow;
+    public List<UIImage> starImages = new();
+    public Engine.Color starOn = new(255, 213, 74);
+    public Engine.Color starOff = new(58, 64, 88);
     /// <summary>Game-time scale from the win until the player leaves the panel.</summary>
     public float winTimeScale = 0.3f;
     /// <summary>Real seconds between the win and the statistics.</summary>
@@ -89,11 +95,19 @@ public sealed class VictoryPanel : Component
         if (earnedStat != null && coins != null) earnedStat.Text = BattleCoins.EarnedText(earnedFormat, coins);
         if (scoreStat != null && score != null) scoreStat.Text = score.score.ToString(CultureInfo.InvariantCulture);
         newBestScore?.SetActive(score != null && score.score > BestScore.Get());
+        ShowStars();
         statsPanel?.SetActive(true);
         SetInteractable(true);
         SetScore();
         // The profile already holds this battle's coins and the level count the battle loop raised.
         Core.PlayerSave.SaveUser();
+    }
+
+    private void ShowStars()
+    {
+        var won = stars?.LastStars ?? 0;
+        starRow?.SetActive(won > 0);
+        for (var i = 0; i < starImages.Count; i++) starImages[i].Color = i < won ? starOn : starOff;
     }
 
     public void SetScore()

@@ -24,6 +24,8 @@ public sealed class ConnectionServer : Component
     public event Action<UserAdvanced>? OnGetUserInfo;
     public event Action<List<UserAdvanced>>? OnGetUsersInfo;
     public event Action<string>? OnChangeName;
+    /// <summary>A board arrived with its loadout and rows.</summary>
+    public event Action<BoardView>? OnGetBoard;
     /// <summary>A ranked row's verified recording: its player (nickname and score) and its bytes.</summary>
     public event Action<UserAdvanced, byte[]>? OnGetReplay;
     /// <summary>A looked-up profile with its place in the table, null when it has none.</summary>
@@ -32,6 +34,8 @@ public sealed class ConnectionServer : Component
     public event Action<string, string>? OnFailure;
 
     public const string requestRegister = "Register";
+    public const string requestStartRun = "StartRun";
+    public const string requestBoard = "GiveMeBoard";
     public const string tokenField = "Token";
     public const string replayField = "Replay";
     public const string tokenHeader = "X-Player-Token";
@@ -57,6 +61,9 @@ public sealed class ConnectionServer : Component
     public void GetUsersInfo(int count) =>
         Send(requestUsers, count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Table);
 
+    /// <summary>Asks for the best <paramref name="count"/> rows of a board ("endless" or "daily") with the loadout its runs fight with.</summary>
+    public void GetBoard(string board, int count) =>
+        Send(requestBoard, board + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Board);
     /// <summary>Asks for the verified recording behind <paramref name="nickName"/>'s row.</summary>
     public void GetReplay(string nickName) => Send(requestReplay, nickName ?? "", AnswerKind.Recording);
 
@@ -68,13 +75,96 @@ public sealed class ConnectionServer : Component
     /// </summary>
     public void SubmitScore(UserAdvanced user, byte[]? replay, Action<int>? done)
     {
+        var nick = user.NickName ?? "";
+        Send(SubmitForm(user, replay), AnswerKind.Submit, carriesToken: true, nick, null, done);
+    }
+
+    private List<KeyValuePair<string, string>> SubmitForm(UserAdvanced user, byte[]? replay)
+    {
         var json = ProfileJson.Write(user);
         Logging(json);
-        var nick = user.NickName ?? "";
         var fields = new List<KeyValuePair<string, string>> { new(requestScore, json) };
-        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        if (Tokens.Get(user.NickName ?? "") is { } token) fields.Add(new(tokenField, token));
         if (replay != null) fields.Add(new(replayField, Convert.ToBase64String(replay)));
-        Send(fields, AnswerKind.Submit, carriesToken: true, nick, null, done);
+        return fields;
+    }
+
+    /// <summary>
+    /// The same submit, waited for at most <paramref name="wait"/>: for a run that ends as the game quits, whose
+    /// ticket's wall clock keeps running. The answer's status, 0 when none came in time.
+    /// </summary>
+    public int SubmitNow(UserAdvanced user, byte[]? replay, TimeSpan wait)
+    {
+        var url = Address;
+        if (string.IsNullOrEmpty(url) || !OnlinePlay.IsOn(Object.World) || !MayCarryToken(url)) return 0;
+        var nick = user.NickName ?? "";
+        using var cancel = new CancellationTokenSource(wait);
+        try
+        {
+            var exchange = Object.World.Http.PostForm(url, SubmitForm(user, replay), maxAnswerBytes, cancel.Token);
+            if (!exchange.Wait(wait)) return 0;
+            var answer = exchange.Result;
+            if (answer.Status == 200 && answer.Header(tokenHeader) is { Length: > 0 and < 200 } newToken) Tokens.Set(nick, newToken);
+            Logging($"Leaderboard: sent as the game quits, status {answer.Status}");
+            return answer.Status;
+        }
+        catch (AggregateException e)
+        {
+            Logging($"Leaderboard: could not send as the game quits: {e.InnerException?.Message}");
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Asks for a ticket to play one ranked run of <paramref name="mode"/> as <paramref name="nick"/> (registering the
+    /// nickname when this player has no token for it yet); <paramref name="done"/> hears the ticket, or null and why not.
+    /// </summary>
+    public void StartRun(string mode, string nick, Action<RunTicket?, string> done)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new(requestStartRun, mode + " " + nick) };
+        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        RunTicket? ticket = null;
+        var why = "The leaderboard server can't be reached";
+        StartRoutine(Request(fields, AnswerKind.Ticket, carriesToken: true, nick, null, status =>
+        {
+            if (ticket == null && status is >= 400 and < 500) why = "The leaderboard server refused the run";
+            done(ticket, why);
+        }, answer =>
+        {
+            ticket = answer.Ticket;
+            if (ticket == null && !string.IsNullOrEmpty(answer.Body) && answer.Body.Length < 200) why = answer.Body;
+        }));
+    }
+
+    /// <summary>
+    /// The same ticket request, waited for at most <paramref name="wait"/>: for a run opened from the command line,
+    /// headless too, where frames do not wait for the network.
+    /// </summary>
+    public (RunTicket? Ticket, string Why) StartRunNow(string mode, string nick, TimeSpan wait)
+    {
+        var url = Address;
+        if (string.IsNullOrEmpty(url)) return (null, "No leaderboard server");
+        if (!OnlinePlay.IsOn(Object.World)) return (null, "Online play is off");
+        if (!MayCarryToken(url)) return (null, "The leaderboard server needs https");
+        var fields = new List<KeyValuePair<string, string>> { new(requestStartRun, mode + " " + nick) };
+        if (Tokens.Get(nick) is { } token) fields.Add(new(tokenField, token));
+        using var cancel = new CancellationTokenSource(wait);
+        try
+        {
+            var exchange = Object.World.Http.PostForm(url, fields, maxAnswerBytes, cancel.Token);
+            if (!exchange.Wait(wait)) return (null, "The leaderboard server can't be reached");
+            var answer = exchange.Result;
+            if (answer.Status == 200 && answer.Header(tokenHeader) is { Length: > 0 and < 200 } newToken) Tokens.Set(nick, newToken);
+            var ticket = answer.Status == 200 ? RunTicket.Read(answer.Body) : null;
+            if (ticket != null) return (ticket, "");
+            if (!string.IsNullOrEmpty(answer.Body)) Logging(LogText.Clip(answer.Body, LoggedAnswerLength));
+            return (null, answer.Status is >= 400 and < 500 ? "The leaderboard server refused the run" : "The leaderboard server can't be reached");
+        }
+        catch (AggregateException e)
+        {
+            Logging($"Leaderboard: no ticket: {e.InnerException?.Message}");
+            return (null, "The leaderboard server can't be reached");
+        }
     }
 
     public void ChangeName(string currentName, string newName)
@@ -120,7 +210,7 @@ public sealed class ConnectionServer : Component
         StartRoutine(Request(form, kind, carriesToken, nick, newName, done));
 
     private IEnumerator Request(IReadOnlyList<KeyValuePair<string, string>> form, AnswerKind kind, bool carriesToken, string? nick,
-        string? newName, Action<int>? done)
+        string? newName, Action<int>? done, Action<LeaderboardAnswer>? answered = null)
     {
         var field = form[0].Key;
         var url = Address;
@@ -177,6 +267,7 @@ public sealed class ConnectionServer : Component
             if (newName != null && result.Parsed && result.Text != null) Tokens.Move(nick, result.Text);
         }
         Handle(result, limit);
+        answered?.Invoke(result);
         done?.Invoke(status);
     }
 
@@ -218,6 +309,13 @@ public sealed class ConnectionServer : Component
                 break;
             case AnswerKind.Rename:
                 if (answer.Parsed) OnChangeName?.Invoke(answer.Text!);
+                else Logging(body);
+                break;
+            case AnswerKind.Ticket:
+                if (!answer.Parsed) Logging(body);
+                break;
+            case AnswerKind.Board:
+                if (answer.Parsed) OnGetBoard?.Invoke(answer.Board!);
                 else Logging(body);
                 break;
             case AnswerKind.Recording:

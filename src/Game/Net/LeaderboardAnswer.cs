@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Game.Net;
 
 /// <summary>Which JSON a request's answer must be.</summary>
-public enum AnswerKind { Profile, Table, Submit, Rename, Recording }
+public enum AnswerKind { Profile, Table, Submit, Rename, Ticket, Board, Recording }
 
 /// <summary>
 /// One answer of the leaderboard server, read off the main thread: the raw body and, when it is the
@@ -21,6 +21,10 @@ public sealed class LeaderboardAnswer
     public UserAdvanced? Profile { get; private set; }
     public List<UserAdvanced>? Table { get; private set; }
     public string? Text { get; private set; }
+    /// <summary>The board a GiveMeBoard answered.</summary>
+    public BoardView? Board { get; private set; }
+    /// <summary>The ticket a StartRun answered.</summary>
+    public RunTicket? Ticket { get; private set; }
     /// <summary>The looked-up player's place in the table, when the server gave one.</summary>
     public int? Rank { get; private set; }
     /// <summary>A verified run's recording, with its player and score in <see cref="Profile"/>.</summary>
@@ -55,19 +59,22 @@ public sealed class LeaderboardAnswer
                     break;
                 case AnswerKind.Table:
                     if (root.ValueKind != JsonValueKind.Array) break;
-                    var table = new List<UserAdvanced>(root.GetArrayLength());
-                    foreach (var entry in root.EnumerateArray())
-                    {
-                        var user = ProfileJson.Read(entry);
-                        if (user == null) { answer.Skipped.Add(entry.GetRawText()); continue; }
-                        user.NickName ??= "";
-                        table.Add(user);
-                    }
-                    answer.Table = table;
+                    answer.Table = Rows(root, answer.Skipped);
+                    answer.Parsed = true;
+                    break;
+                case AnswerKind.Board:
+                    if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("Rows", out var rows) || rows.ValueKind != JsonValueKind.Array) break;
+                    answer.Table = Rows(rows, answer.Skipped);
+                    answer.Board = new BoardView(StringOf(root, "Board"), StringOf(root, "Day"), StringOf(root, "Hero"),
+                        root.TryGetProperty("Level", out var level) && level.TryGetInt32(out var l) ? l : 0, answer.Table);
                     answer.Parsed = true;
                     break;
                 case AnswerKind.Submit:
                     answer.Parsed = root.ValueKind == JsonValueKind.Array;
+                    break;
+                case AnswerKind.Ticket:
+                    answer.Ticket = RunTicket.Read(text);
+                    answer.Parsed = answer.Ticket != null;
                     break;
                 case AnswerKind.Recording:
                     if (root.ValueKind != JsonValueKind.Object || ProfileJson.Read(root) is not { } player ||
@@ -87,5 +94,21 @@ public sealed class LeaderboardAnswer
             }
         }
         return answer;
+    }
+
+    private static string StringOf(JsonElement obj, string key) =>
+        obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+
+    private static List<UserAdvanced> Rows(JsonElement array, List<string> skipped)
+    {
+        var table = new List<UserAdvanced>(array.GetArrayLength());
+        foreach (var entry in array.EnumerateArray())
+        {
+            var user = ProfileJson.Read(entry);
+            if (user == null) { skipped.Add(entry.GetRawText()); continue; }
+            user.NickName ??= "";
+            table.Add(user);
+        }
+        return table;
     }
 }

@@ -23,6 +23,19 @@ public sealed class LeaderboardTab : Component
     public UIButton? refreshButton;
     public UIButton? onlineButton;
     public UIText? onlineLabel;
+    /// <summary>Switches between the ENDLESS and the DAILY board; its label names the other one.</summary>
+    public UIButton? boardButton;
+    public UIText? boardLabel;
+    public UIText? title;
+    /// <summary>The loadout the shown board's runs fight with.</summary>
+    public UIText? loadoutText;
+    public string titleFormat = "{0} LEADERBOARD";
+    /// <summary>{0} hero, {1} level, {2} the UTC day (DAILY).</summary>
+    public string endlessLoadoutFormat = "Runs fight with {0}, level {1}";
+    public string dailyLoadoutFormat = "{2}: {0}, level {1}";
+    /// <summary>The own line on the DAILY board; {0} rank, {1} nickname, {2} the day's best.</summary>
+    public string ownDailyFormat = "YOU   #{0}   {1}   today's best {2}";
+    public string noDailyRunText = "No ranked DAILY run of yours today: play it from the LEVELS tab.";
     /// <summary>Where row i + 1 sits relative to row i, and where a new column starts, in reference pixels.</summary>
     public Vector2 rowStep = new(0, -30);
     public Vector2 columnStep = new(540, 0);
@@ -57,6 +70,10 @@ public sealed class LeaderboardTab : Component
     // Taken as shown until seen hidden: the lobby hides every tab but the first in its first frame.
     private bool _wasShown = true;
     private int _rowCount = 50;
+    private string _board = RunTicket.Endless;
+
+    /// <summary>The board shown: "endless" or "daily".</summary>
+    [NotContent] public string Board => _board;
 
     [NotContent] public ConnectionServer? Client => _client;
 
@@ -64,15 +81,18 @@ public sealed class LeaderboardTab : Component
     {
         _client = GetComponent<ConnectionServer>() ?? Object.AddComponent<ConnectionServer>();
         _rowCount = Object.World.Content.LoadAsset<LeaderboardSettings>(LeaderboardSettings.AssetName).Rows;
-        _client.OnGetUsersInfo += ShowTable;
+        _client.OnGetUsersInfo += ShowEndlessTable;
         _client.OnGetUserInfo += ShowOwn;
         _client.OnGetRank += ShowRank;
         _client.OnFailure += ShowFailure;
         _client.OnGetReplay += WatchRun;
         if (refreshButton != null) refreshButton.OnClick += Refresh;
         if (onlineButton != null) onlineButton.OnClick += ToggleOnline;
+        if (boardButton != null) boardButton.OnClick += ToggleBoard;
+        _client.OnGetBoard += ShowBoard;
         BuildRows();
         ShowOnline();
+        ShowBoardName();
         // Back from a watched run the lobby opens on this tab at once, so it is never seen hidden first.
         if (Game.Lobby.ButtonsChanger.OpeningTab == returnTab) Refresh();
     }
@@ -81,8 +101,10 @@ public sealed class LeaderboardTab : Component
     {
         if (refreshButton != null) refreshButton.OnClick -= Refresh;
         if (onlineButton != null) onlineButton.OnClick -= ToggleOnline;
+        if (boardButton != null) boardButton.OnClick -= ToggleBoard;
         if (_client == null) return;
-        _client.OnGetUsersInfo -= ShowTable;
+        _client.OnGetBoard -= ShowBoard;
+        _client.OnGetUsersInfo -= ShowEndlessTable;
         _client.OnGetUserInfo -= ShowOwn;
         _client.OnGetRank -= ShowRank;
         _client.OnFailure -= ShowFailure;
@@ -110,9 +132,43 @@ public sealed class LeaderboardTab : Component
         }
         SetStatus(loadingText);
         ScoreSubmitter.Instance?.TryNow();
+        // The ENDLESS rows and the own rank come as they always did; the board's answer adds its loadout (and DAILY's rows).
+        _client.GetBoard(_board, _rowCount);
+        if (_board == RunTicket.Daily) return;
         _client.GetUsersInfo(_rowCount);
         if (OwnName.Length > 0) _client.GetUserInfo(OwnName);
         else SetOwn(NotRanked());
+    }
+
+    public void ToggleBoard()
+    {
+        _board = _board == RunTicket.Endless ? RunTicket.Daily : RunTicket.Endless;
+        ShowBoardName();
+        HideRows(0);
+        SetOwn("");
+        if (loadoutText != null) loadoutText.Text = "";
+        Refresh();
+    }
+
+    private void ShowBoardName()
+    {
+        if (title != null) title.Text = string.Format(CultureInfo.InvariantCulture, titleFormat, _board.ToUpperInvariant());
+        if (boardLabel != null) boardLabel.Text = (_board == RunTicket.Endless ? RunTicket.Daily : RunTicket.Endless).ToUpperInvariant();
+    }
+
+    private void ShowBoard(BoardView board)
+    {
+        if (board.Board != _board) return;
+        if (loadoutText != null)
+            loadoutText.Text = string.Format(CultureInfo.InvariantCulture, board.Board == RunTicket.Daily ? dailyLoadoutFormat : endlessLoadoutFormat,
+                board.Hero, board.Level, board.Day);
+        if (board.Board != RunTicket.Daily) return;
+        ShowTable(board.Rows);
+        var own = LeaderboardTokens.Key(OwnName);
+        var place = board.Rows.FindIndex(r => OwnName.Length > 0 && LeaderboardTokens.Key(r.NickName ?? "") == own);
+        SetOwn(place >= 0
+            ? string.Format(CultureInfo.InvariantCulture, ownDailyFormat, place + 1, board.Rows[place].NickName, board.Rows[place].Score) + Waiting()
+            : noDailyRunText + Waiting());
     }
 
     private void ToggleOnline()
@@ -163,6 +219,12 @@ public sealed class LeaderboardTab : Component
         for (var i = from; i < _rows.Count; i++) _rows[i].Row.SetActive(false);
     }
 
+    // An ENDLESS answer still on its way when the player switched boards is not shown on the DAILY one.
+    private void ShowEndlessTable(List<UserAdvanced> users)
+    {
+        if (_board == RunTicket.Endless) ShowTable(users);
+    }
+
     public void ShowTable(List<UserAdvanced> users)
     {
         var own = LeaderboardTokens.Key(OwnName);
@@ -187,6 +249,7 @@ public sealed class LeaderboardTab : Component
 
     private void ShowOwn(UserAdvanced user)
     {
+        if (_board != RunTicket.Endless) return;
         // "No such player" arrives as an empty profile.
         if (ownRank != null && string.IsNullOrEmpty(user.NickName)) SetOwn(NotRanked() + Waiting());
     }
@@ -194,7 +257,7 @@ public sealed class LeaderboardTab : Component
     private void ShowRank(UserAdvanced user, int? rank)
     {
         var nick = user.NickName ?? "";
-        if (ownRank == null || LeaderboardTokens.Key(nick) != LeaderboardTokens.Key(OwnName)) return;
+        if (_board != RunTicket.Endless || ownRank == null || LeaderboardTokens.Key(nick) != LeaderboardTokens.Key(OwnName)) return;
         SetOwn(rank is { } place
             ? string.Format(CultureInfo.InvariantCulture, ownFormat, place, nick, user.Score) + Waiting()
             : NotRanked() + Waiting());
@@ -250,9 +313,9 @@ public sealed class LeaderboardTab : Component
             SetStatus(message + ".");
             return;
         }
-        if (field == ConnectionServer.requestScore) return;
+        if (field is ConnectionServer.requestScore or ConnectionServer.requestStartRun) return;
         SetStatus(message + "." + retryHint);
-        if (field == ConnectionServer.requestUsers) HideRows(0);
+        if (field is ConnectionServer.requestUsers or ConnectionServer.requestBoard) HideRows(0);
         if (field == ConnectionServer.requestUser) SetOwn(Waiting().Trim());
     }
 }

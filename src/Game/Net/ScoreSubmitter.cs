@@ -8,7 +8,7 @@ using Game.App.Replay;
 namespace Game.Net;
 
 /// <summary>
-/// Sends a new endless best to the leaderboard in the background, with the battle's recording so the server can
+/// Sends a finished ranked run to the leaderboard in the background, with its recording so the server can
 /// play it back. A score that cannot be sent waits in a small queue in the data folder ("leaderboard-queue")
 /// and goes when the server answers again, this run or a later one. It never touches the battle: it reads the
 /// profile, the recording and the real clock only.
@@ -22,7 +22,6 @@ public sealed class ScoreSubmitter : Component
     private ConnectionServer? _client;
     private LeaderboardSettings _settings = new();
     private BattleRecorder? _recorder;
-    private int? _pending;
     private bool _sending;
     private Task<WaitingScore?>? _reading;
     private float _nextTry;
@@ -64,49 +63,100 @@ public sealed class ScoreSubmitter : Component
         _nick = Game.App.Startup.Core.PlayerSave?.GetUser().NickName;
         _recorder = BattleRecorder.Instance;
         if (_recorder != null) _recorder.Written += OnRecorded;
+        Object.World.Scenes.ActiveSceneChanged += OnSceneChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (_recorder != null) _recorder.Written -= OnRecorded;
+        Object.World.Scenes.ActiveSceneChanged -= OnSceneChanged;
         if (Instance == this) Instance = null;
     }
 
     /// <summary>
-    /// An endless run just ended with a new endless best: it goes with the run's recording once that is written.
-    /// This is the one entry of what the leaderboard ranks (the endless best, from EndlessRunner; campaign bests
-    /// are not sent), and the server checks it against the recording's "score" digest.
+    /// A battle's recording was written. A ranked run's (one whose recording carries a server ticket) goes to the
+    /// leaderboard with the score its recording reached, however the run ended: a fall, the pause menu, a closed
+    /// window or a signal. Any other endless run is practice and is not sent.
     /// </summary>
-    public void BestBeaten(int score)
-    {
-        if (string.IsNullOrEmpty(_client?.Address) || Game.Watch.WatchSession.Active != null) return;
-        if (RankedPlay.PracticeReason(Object.World.Scenes.ActiveScene.Name) is { } practice)
-        {
-            Log.Write($"Leaderboard: the score {score} is not sent: {practice}");
-            return;
-        }
-        if (_recorder is { IsRecording: true }) _pending = score;
-        else Queue(score, null);
-    }
-
     private void OnRecorded(byte[] replay)
     {
-        if (_pending is not { } score) return;
-        _pending = null;
-        string? problem;
-        try { problem = RankedRecording.Problem(Engine.Replay.ReplayFile.Read(replay)); }
-        catch (InvalidDataException e) { problem = e.Message; }
+        Engine.Replay.ReplayFile file;
+        try { file = Engine.Replay.ReplayFile.Read(replay); }
+        catch (InvalidDataException e)
+        {
+            Log.Write($"Leaderboard: the run's recording can't be read back: {e.Message}");
+            return;
+        }
+        // A watched run is someone else's recording played back: never sent.
+        if (file.Header.Property(ReplayKeys.Endless) != "1" || Game.Watch.WatchSession.Active != null) return;
+        var score = BestScore(file);
+        var problem = RankedPlay.PracticeReason(file.Header.Scene)
+                      ?? (file.Header.Property(ReplayKeys.Ticket) == null ? "the run has no ticket from the leaderboard server" : null)
+                      ?? RankedRecording.Problem(file);
         if (problem != null)
         {
             Log.Write($"Leaderboard: the score {score} is not sent: {problem}");
             return;
         }
         Queue(score, replay);
+        if (_quitting) SendWaitingNow();
+    }
+
+    private bool _quitting;
+
+    /// <summary>Seconds the game waits, as it quits, for the server to take the runs waiting to be sent.</summary>
+    public const float QuitWaitSeconds = 4f;
+
+    // A run left by closing the window or a signal goes now: waiting for the next start would count against its ticket's clock.
+    protected override void OnAppQuit()
+    {
+        _quitting = true;
+        SendWaitingNow();
+    }
+
+    private void SendWaitingNow()
+    {
+        if (_client == null || _sending || string.IsNullOrEmpty(_client.Address) || !OnlinePlay.IsOn(Object.World)) return;
+#pragma warning disable RS0030 // a deadline in real time while the game quits; no battle reads it
+        var deadline = DateTime.UtcNow.AddSeconds(QuitWaitSeconds);
+        foreach (var entry in Entries())
+        {
+            var left = deadline - DateTime.UtcNow;
+#pragma warning restore RS0030
+            if (left <= TimeSpan.Zero) return;
+            var waiting = ReadEntry(entry);
+            if (waiting.User == null) continue;
+            var status = _client.SubmitNow(waiting.User, waiting.Replay, left);
+            if (status == 0 || status == 429 || status >= 500) return;
+            Remove(entry);
+        }
+    }
+
+    /// <summary>Puts a run's score (and its recording) in the queue, to go now or when the server answers again.</summary>
+    public void Queue(int score, byte[]? replay)
+    {
+        if (string.IsNullOrEmpty(_client?.Address)) return;
+        Enqueue(score, replay);
+    }
+
+    /// <summary>The best score the recording reached: what the verifier will find.</summary>
+    private static int BestScore(Engine.Replay.ReplayFile file)
+    {
+        var column = file.Header.DigestLabels.IndexOf(ReplayVerification.ScoreLabel);
+        long best = 0;
+        if (column >= 0) foreach (var digest in file.Digests) best = Math.Max(best, digest[column]);
+        return (int)Math.Clamp(best, 0, int.MaxValue);
+    }
+
+    // Back in the lobby, however the run was left: its ticket is spent.
+    private void OnSceneChanged(Engine.Scenes.Scene old, Engine.Scenes.Scene now)
+    {
+        if (now.Name == nameof(SceneNames.Lobby)) RankedRun.End();
     }
 
     private string Folder => Object.World.DataFolder.PathOf(QueueFolder);
 
-    private void Queue(int score, byte[]? replay)
+    private void Enqueue(int score, byte[]? replay)
     {
         var user = Game.App.Startup.Core.PlayerSave?.GetUser();
         if (user == null) return;
@@ -181,7 +231,11 @@ public sealed class ScoreSubmitter : Component
         try { entries = Entries(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (entries.Length == 0) return null;
-        var path = entries[0];
+        return ReadEntry(entries[0]);
+    }
+
+    private static WaitingScore ReadEntry(string path)
+    {
         // Capped and never blocking: a queued file that is a pipe, a device or a giant is dropped, not read.
         var profile = CappedFile.Read(path, Game.Profile.SaveGameAdapter.MaxRecordBytes);
         if (profile.Status != CappedFileRead.Outcome.Read) return new WaitingScore(path, null, null, profile.Problem ?? "it is gone");

@@ -28,9 +28,11 @@ public sealed class LockedPerkSlots : Component
         foreach (var l in locks) l.SetActive(false);
         if (catalogue == null || Core.PlayerSave == null) return;
         var user = Core.PlayerSave.GetUser();
-        var hero = catalogue.Find(user.CurrentHeroId);
+        // A ranked run fights with the server's loadout, not the profile's hero.
+        var ranked = Game.Net.RankedRun.Current;
+        var hero = ranked != null ? catalogue.HeroesList.Find(h => h.Name == ranked.Hero) : catalogue.Find(user.CurrentHeroId);
         if (hero == null) return;
-        var level = user.GetHeroById(hero.Id).Level;
+        var level = ranked?.Level ?? user.GetHeroById(hero.Id).Level;
         for (var i = 0; i < locks.Count; i++)
         {
             var locked = i < hero.HeroPerk.Count && hero.HeroPerk[i].IsUnlock(level) ? hero.HeroPerk[i].LVLUnlock : 0;

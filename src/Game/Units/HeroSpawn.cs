@@ -24,7 +24,8 @@ public sealed class HeroSpawn : Component
     // On creation, so the hero's Init comes before its first run.
     protected override void OnCreate()
     {
-        var chosen = UserSettings.Instance?.CurrentHero ?? FromCatalogue();
+        // A ranked run fights with the server's loadout, whatever the profile holds.
+        var chosen = Game.Net.RankedRun.Loadout(Object.World) ?? UserSettings.Instance?.CurrentHero ?? FromCatalogue();
         if (chosen == null)
         {
             Log.Write("HeroSpawn: no hero was chosen in the lobby");

@@ -80,8 +80,11 @@ public class EndlessTests
         Assert.Equal("no run yet", lobby.Text("LevelsCanvas/LevelMap/EndlessButton/Best"));
         lobby.TapButton("LevelsTab");
         lobby.TapButton("EndlessButton");
-        Assert.True(EndlessRun.Active);
+        // No server to give a ticket: the player is told the run is practice before it starts.
+        Assert.Equal("No leaderboard server: this run is practice, not ranked", lobby.Text("LevelsCanvas/LevelMap/EndlessButton/Best"));
+        Assert.False(EndlessRun.Active);
         Assert.True(lobby.Host.RunUntil(() => Instances.FindComponent<EndlessRunner>() is { Wave: > 0 }, 60 * 30));
+        Assert.True(EndlessRun.Active);
         // No campaign wave: the runner sends the waves.
         Assert.Equal("Endless", Instances.FindComponent<EnemyFactory>()!.CurrentWave!.NameWave);
     }

@@ -13,7 +13,7 @@ public class BattleReadingTests
     {
         var data = new TheoryData<string>();
         var content = ContentPaths.FindContentDirectory();
-        foreach (var scene in Enum.GetNames<LevelSceneNames>())
+        foreach (var scene in ShippedContent.BattleScenes())
             if (File.Exists(Path.Combine(content, "scenes", scene + ".json"))) data.Add(scene);
         return data;
     }

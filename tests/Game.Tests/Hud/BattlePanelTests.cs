@@ -1,5 +1,6 @@
 using Engine.Controls;
 using Engine.UI;
+using Game.Campaign;
 
 namespace Game.Tests.Hud;
 
@@ -111,7 +112,7 @@ public class BattlePanelTests
                 return true;
             default:
                 f.Loop.EndWave(f.ThisWave);
-                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? LevelSceneNames.LevelVillage : LevelSceneNames.LevelSnow });
+                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? "LevelVillage" : "LevelSnow" });
                 f.Host.RunSeconds(1.1f);
                 f.Host.TapButton("NextLevel");
                 return exit != "next level here";
@@ -174,7 +175,7 @@ public class BattlePanelTests
         var starts = 0;
         f.Loop.OnStartWave += () => starts++;
         f.Loop.EndWave(f.ThisWave);
-        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelVillage });
+        f.Loop.PreparingNextWave(new Wave { SceneName = "LevelVillage" });
         f.Host.RunSeconds(1.1f);
 
         f.Host.TapButton("NextLevel");
@@ -197,7 +198,7 @@ public class BattlePanelTests
     {
         using var f = new BattleHudFixture();
         f.Loop.EndWave(f.ThisWave);
-        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelSnow });
+        f.Loop.PreparingNextWave(new Wave { SceneName = "LevelSnow" });
         f.Host.RunSeconds(1.1f);
         var loaded = new List<string>();
         Core.SceneManager.OnSceneLoaded += (s, _) => loaded.Add(s.Name);
@@ -305,5 +306,38 @@ public class BattlePanelTests
         f.HitHero();
         f.Host.Frame();
         Assert.Equal(peak, flash.Color.A);
+    }
+
+    [Theory]
+    // the hero's health left at the win, as a fraction of its full health
+    [InlineData(1.0f)]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    public void TheVictoryPanelLightsTheStarsTheWinEarned(float healthLeft)
+    {
+        using var w = new GameWorld(seed: 3, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
+            """{"LevelsComplited":1,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":1,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
+        var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate("EnemyWalker"), TimeSpawn = 0.5f };
+        slot.SetNameSpawn("PathTop");
+        var config = new GlobalWaveConfig();
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Stars", SceneName = "Test", enemyLine = [slot] }] });
+        w.World.Content.AddAsset("TestWaveConfig", config);
+        LaunchOptions.StartScene = "Test";
+        w.Boot("Test");
+        Assert.True(w.Host.RunUntil(() => EnemyRegistry.All.Count > 0, 60 * 5));
+        w.Host.Frame(5);
+        var hero = Instances.FindComponent<HeroController>()!;
+        var full = hero.Params!.GetMaxHp();
+        hero.ApplyAttack(full * (1 - healthLeft), false, System.Numerics.Vector3.Zero);
+        EnemyRegistry.All[0].ApplyAttack(UnitController.KillingBlow, false, System.Numerics.Vector3.Zero);
+        var panel = Instances.FindComponent<VictoryPanel>()!;
+        Assert.True(w.Host.RunUntil(() => panel.statsPanel!.ActiveSelf, 60 * 10), $"no victory panel: {EnemyRegistry.All.Count} enemies, hero {hero.Hp}");
+
+        var expected = w.World.Content.LoadAsset<StarRules>("CampaignStars").StarsFor(hero.Hp / full);
+        Assert.True(panel.starRow!.ActiveInHierarchy);
+        Assert.Equal(3, panel.starImages.Count);
+        Assert.Equal(expected, panel.starImages.Count(s => s.Color == panel.starOn));
+        Assert.Equal(3 - expected, panel.starImages.Count(s => s.Color == panel.starOff));
+        Assert.Equal(expected, CampaignProgress.Current.StarsOf(1));
     }
 }

@@ -38,7 +38,7 @@ public class ScoreSubmitterTests
                 w.Boot();
                 Core.PlayerSave.GetUser().NickName = "Me";
                 Core.PlayerSave.SaveUser();
-                ScoreSubmitter.Instance!.BestBeaten(77);
+                ScoreSubmitter.Instance!.Queue(77, null);
                 Assert.True(Pump(w, () => !server.Posts.IsEmpty));
                 Assert.Equal(1, ScoreSubmitter.Instance.Waiting);
                 Assert.True(server.Posts.TryDequeue(out var post));
@@ -79,7 +79,7 @@ public class ScoreSubmitterTests
             LaunchOptions.RecordBattles = false;
             w.Boot();
             w.Host.Frame(2);
-            ScoreSubmitter.Instance!.BestBeaten(77);
+            ScoreSubmitter.Instance!.Queue(77, null);
 
             Assert.Empty(Directory.GetFiles(queue, "*.tmp"));
             Assert.Equal(0, ScoreSubmitter.Instance.Waiting);
@@ -90,34 +90,43 @@ public class ScoreSubmitterTests
         }
     }
 
+    /// <summary>
+    /// A ranked run fights with its ticket's loadout (not the profile's hero), starts its random numbers from the
+    /// ticket's seed, and goes with its recording, which carries the ticket, and the token; the score claimed is the
+    /// one its recording reached.
+    /// </summary>
     [Fact]
-    public void AnEndlessRunsNewBestGoesWithItsRecordingAndTheToken()
+    public void ARankedRunGoesWithItsTicketsRecordingAndTheToken()
     {
         using var server = new FakeLeaderboard((_, r) => FakeLeaderboard.Write(r, "[{}]"));
         using var w = RecordedBattles.EndlessWorld(11);
         LaunchOptions.LeaderboardUrl = server.Url;
         LeaderboardTokens.Of(w.World).Set("P", "my-token");
-        var practice = false;
+        var ticket = new RunTicket("ticket-1", RunTicket.Daily, "2027-01-03", 77, "XePH9", 2, "LevelVillage", 0, long.MaxValue);
+        string? line = null;
+        RankedRun.Begin(ticket);
         var replay = RecordedBattles.PlayEndless(w, asPlayer: true, eachFrame: () =>
-            practice |= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true });
-        Assert.False(practice, "a ranked run was shown as practice");
-        Assert.True(Pump(w, () => !server.Posts.IsEmpty));
-        Assert.True(server.Posts.TryDequeue(out var post));
+            line ??= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true } label ? label.Text : null);
+        Assert.Equal("RANKED DAILY · XePH9 level 2", line);
+        // The bot taps AGAIN, which asks for the next run's ticket from the lobby: the run's own submit is the AddScore.
+        Assert.True(Pump(w, () => server.Posts.Any(p => p.Fields[0].Key == "AddScore")));
+        var post = server.Posts.First(p => p.Fields[0].Key == "AddScore");
 
         var fields = post.Fields.ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal(["AddScore", "Token", "Replay"], post.Fields.Select(f => f.Key));
         Assert.Equal("my-token", fields["Token"]);
         Assert.Equal(replay, Convert.FromBase64String(fields["Replay"]));
-        Assert.Equal("1", Engine.Replay.ReplayFile.Read(replay).Header.Property(ReplayKeys.Endless));
-        // The endless best is what is claimed, and the recording's score reaches exactly it.
-        var best = Game.Campaign.CampaignProgress.Current.EndlessBest;
-        Assert.True(best > 0);
+        var header = Engine.Replay.ReplayFile.Read(replay).Header;
+        Assert.Equal("ticket-1", header.Property(ReplayKeys.Ticket));
+        Assert.Equal((77, 0L, new Engine.Platform.SeededRandom(77).State), (header.Seed, header.RandomDraws, header.RandomState));
+        Assert.True(ReplayKeys.TryReadHero(header.Property(ReplayKeys.Hero)!, out _, out var level, out _, out var hero));
+        Assert.Equal(("XePH9", 2), (hero, level));
         var claimed = ProfileJson.Read(fields["AddScore"])!;
-        Assert.Equal(best, claimed.Score);
+        Assert.True(claimed.Score > 0);
+        Assert.Equal(claimed.Score, RecordedBattles.RecordedScore(replay));
         Assert.Equal("P", claimed.NickName);
-        Assert.Equal(best, RecordedBattles.RecordedScore(replay));
         Assert.True(Pump(w, () => ScoreSubmitter.Instance!.Waiting == 0));
-        Assert.True(server.Posts.IsEmpty);
+        Assert.Single(server.Posts, p => p.Fields[0].Key == "AddScore");
     }
 
     /// <summary>A run the game plays itself, or one a debug option changes, is practice: it says so on screen and sends nothing.</summary>

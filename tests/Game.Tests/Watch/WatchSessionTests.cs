@@ -107,6 +107,10 @@ public class WatchSessionTests
         w.Host.Frame(30);
         Assert.Equal(at, watch.FramesPlayed);
         Assert.True(watch.Paused);
+        // A paused watch's frames (the bar's controls read, nothing stepped) make no garbage.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Frame(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         w.Host.Key(Engine.Controls.Key.Space);
         Assert.False(watch.Paused);
 

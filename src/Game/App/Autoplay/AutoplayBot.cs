@@ -131,6 +131,8 @@ public sealed class AutoplayBot : Component, IInputFeeder
                 QueueDrag(play.Fumble(asked));
             return;
         }
+        // Taught that a perk breaks a boss's guard, it fires one at a guarded boss at hand; other perks only when it thinks of them.
+        if (play.PerkForBoss(Object.World) && TryUsePerk(crowdOrNot: true)) return;
         if (PerkCalledFor() && play.ThinksOfPerk(Object.World) && TryUsePerk()) return;
         if (_swipedLast && TryTapNewcomerDrop(play)) return;
         _swipedLast = false;
@@ -185,11 +187,11 @@ public sealed class AutoplayBot : Component, IInputFeeder
     }
 
     /// <summary>Taps a perk button, as a finger would, when enemies crowd the hero.</summary>
-    private bool TryUsePerk()
+    private bool TryUsePerk(bool crowdOrNot = false)
     {
         var hero = Hero();
         var ui = Object.World.FindSystem<UiSystem>();
-        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at)) return false;
+        if (hero?.Params == null || ui == null || !_perks.TryPick(ui, hero, _settings, out var at, crowdOrNot)) return false;
         _steps.Enqueue((at, true));
         _steps.Enqueue((at, false));
         PerkTaps++;

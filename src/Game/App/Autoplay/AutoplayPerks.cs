@@ -12,12 +12,12 @@ internal sealed class AutoplayPerks
 {
     private readonly TargetsFinder _finder = new();
 
-    public bool TryPick(UiSystem ui, HeroController hero, AutoplaySettings settings, out Vector2 at)
+    /// <param name="crowdOrNot">Picks a ready perk whatever the crowd (a guarded boss calls for one).</param>
+    public bool TryPick(UiSystem ui, HeroController hero, AutoplaySettings settings, out Vector2 at, bool crowdOrNot = false)
     {
         at = default;
-        if (settings.PerkCrowd <= 0 || !hero.GetLiveHero()) return false;
-        var crowd = _finder.CountTargets(hero.Transform.Position, settings.PerkCrowdRadius);
-        if (crowd < settings.PerkCrowd) return false;
+        if (!hero.GetLiveHero()) return false;
+        if (!crowdOrNot && (settings.PerkCrowd <= 0 || _finder.CountTargets(hero.Transform.Position, settings.PerkCrowdRadius) < settings.PerkCrowd)) return false;
         var hurt = hero.Hp < hero.Params!.GetMaxHp() * settings.HealBelow;
         var buttons = ButtonPerk.All;
         for (var i = 0; i < buttons.Count; i++)

@@ -30,5 +30,7 @@ public sealed class AutoplaySettings : ConfigAsset
     public AutoplayLobbySettings Lobby = new();
     /// <summary>A headless campaign run also ends once this many levels are completed; 0 never (the balance tool sets it).</summary>
     public int StopAfterLevel;
+    /// <summary>A headless campaign run also ends once one level has been lost this many times in a row: the run has stalled there; 0 never.</summary>
+    public int StallAfterLosses;
     public AutoplayNewcomerSettings Newcomer = new();
 }

@@ -30,6 +30,9 @@ public sealed class CampaignRecorder
     private int _heroId;
     private int _heroLevel;
     private int _shopLevels;
+    // The purse when the last level ended; coins tapped after that, on its end panel, are that level's too.
+    private int _moneyAtEnd = -1;
+    private int _lossesInARow;
 
     public CampaignRecorder(World world, int levels)
     {
@@ -45,6 +48,7 @@ public sealed class CampaignRecorder
 
     private void OnSceneLoaded(Scene scene, SceneLoadMode mode)
     {
+        Settle();
         var loop = CoreLoopGame.Instance;
         if (loop == null || loop == _loop) return;
         _loop = loop;
@@ -56,6 +60,7 @@ public sealed class CampaignRecorder
 
     private void Begin()
     {
+        Settle();
         _inLevel = true;
         _gameStart = _world.Clock.Time;
         _wallStart = WallSeconds;
@@ -80,20 +85,42 @@ public sealed class CampaignRecorder
             _world.Clock.Time - _gameStart, WallSeconds - _wallStart)
         {
             Level = _levelStart,
-            Scene = current?.SceneName.ToString() ?? "",
+            Scene = current?.SceneName ?? "",
             HeroId = _heroId,
             HeroLevel = _heroLevel,
             ShopLevels = _shopLevels,
         });
-        var stopAfter = _world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").StopAfterLevel;
-        if (_done.Count >= Levels || stopAfter > 0 && (Core.PlayerSave?.GetUser().LevelsComplited ?? 0) > stopAfter) _world.RequestQuit();
+        _moneyAtEnd = money;
+        _lossesInARow = won ? 0 : _lossesInARow + 1;
+        var settings = _world.Content.LoadAsset<AutoplaySettings>("AutoplaySettings");
+        var stopAfter = settings.StopAfterLevel;
+        var stalled = settings.StallAfterLosses > 0 && _lossesInARow >= settings.StallAfterLosses;
+        if (stalled) Log.Write($"Autoplay: stalled on level {_levelStart} after {_lossesInARow} defeats in a row");
+        if (_done.Count >= Levels || stalled || stopAfter > 0 && (Core.PlayerSave?.GetUser().LevelsComplited ?? 0) > stopAfter) _world.RequestQuit();
+    }
+
+    /// <summary>Adds the coins earned since the last level ended (drops tapped after the battle) to that level.</summary>
+    private void Settle()
+    {
+        if (_moneyAtEnd < 0 || _done.Count == 0) return;
+        var money = Core.PlayerSave?.GetUser().Money ?? _moneyAtEnd;
+        if (money > _moneyAtEnd) _done[^1] = _done[^1] with { Coins = _done[^1].Coins + money - _moneyAtEnd };
+        _moneyAtEnd = -1;
     }
 
     /// <summary>The levels as JSON, one object per level, for tools that add runs up.</summary>
-    public string ToJson() => JsonSerializer.Serialize(_done, JsonOptions);
+    public string ToJson()
+    {
+        Settle();
+        return JsonSerializer.Serialize(_done, JsonOptions);
+    }
 
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     /// <summary>The levels as a markdown table with a totals line.</summary>
-    public string ToMarkdown() => CampaignReport.Markdown(_done);
+    public string ToMarkdown()
+    {
+        Settle();
+        return CampaignReport.Markdown(_done);
+    }
 }

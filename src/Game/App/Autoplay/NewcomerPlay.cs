@@ -34,6 +34,8 @@ internal sealed class NewcomerPlay
     private int _missAt;
     private double _hintActAt;
     private double _perkLookAt;
+    private double _bossActAt = double.MaxValue;
+    private bool _bossGuarded;
 
     public NewcomerPlay(int seed, AutoplayNewcomerSettings settings)
     {
@@ -61,6 +63,10 @@ internal sealed class NewcomerPlay
                 else if (_actAt[i] < 0) _actAt[i] = now + Reaction();
             }
         }
+        // A boss's guard closing again is taken in a reaction time later.
+        var guarded = BossController.Current is { IsGuarded: true, IsAttacking: true };
+        if (guarded && !_bossGuarded) _bossActAt = now + Reaction();
+        _bossGuarded = guarded;
         var hint = HintNow();
         if (hint != _hint)
         {
@@ -142,10 +148,22 @@ internal sealed class NewcomerPlay
         var at = hero.Transform.Position;
         var reach = hero.Params!.GetDistance();
         var count = _finder.CountTargetsForPath(at, attack, reach);
+        // Once taught the boss's guard, it waits for the opening instead of striking the guard.
+        if (BossController.Current is { IsGuarded: true } boss && Reaches(boss, attack, at, reach)
+            && Core.PlayerSave.GetUser().HasLearnt(nameof(Lesson.BossGuard))) count--;
         var flying = EnemyProjectile.InFlight;
         for (var i = 0; i < flying.Count; i++)
             if (flying[i].InReachOf(at, attack, reach * settings.ProjectileLead) >= 0) count += settings.ProjectileWeight;
         return count;
+    }
+
+    private static bool Reaches(EnemyController enemy, SwipeAttackSettings attack, Vector3 at, float reach)
+    {
+        var road = enemy.Path?.GetPathName();
+        foreach (var s in attack.Settings)
+            if (string.Equals(s.PathName, road, StringComparison.Ordinal) && Vector3.Distance(enemy.Transform.Position, at) <= s.AttackDistance * reach)
+                return true;
+        return false;
     }
 
     /// <summary>
@@ -163,6 +181,11 @@ internal sealed class NewcomerPlay
         Misses++;
         return Directions[((int)meant + 1 + _random.Range(0, 3)) % 4];
     }
+
+    /// <summary>A boss strikes the hero behind its guard, the bot has taken it in and has learnt that a perk breaks the guard.</summary>
+    public bool PerkForBoss(World world) =>
+        BossController.Current is { IsAlive: true, IsDead: false, IsGuarded: true, IsAttacking: true } && world.Clock.RealTime >= _bossActAt
+        && Core.PlayerSave.GetUser().HasLearnt(nameof(Lesson.BossPerk));
 
     /// <summary>Whether the bot thinks of its perks now: only sometimes, and after a miss not again for a while.</summary>
     public bool ThinksOfPerk(World world)

@@ -75,6 +75,11 @@ public sealed class BattlePlayback : Component
         Game.Feedback.Comfort.HitStop = ReplayKeys.ReadLevel(header.Property(ReplayKeys.HitStop));
         if (header.Property(ReplayKeys.Endless) == "1") EndlessRun.Start();
         else EndlessRun.Stop();
+        // A ranked run plays back as one, so what it does at its end (AGAIN) is the same; its loadout is the recorded hero.
+        Game.Net.RankedRun.End();
+        if (header.Property(ReplayKeys.Ticket) is { } ticket && header.Property(ReplayKeys.Hero) is { } recordedHero &&
+            ReplayKeys.TryReadHero(recordedHero, out _, out var heroLevel, out _, out var heroName))
+            Game.Net.RankedRun.Begin(new Game.Net.RunTicket(ticket, Game.Net.RunTicket.Endless, "", header.Seed, heroName, heroLevel, header.Scene, 0, 0));
         LevelChoice.Choose(int.TryParse(header.Property(ReplayKeys.MapLevel), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out var mapLevel) ? mapLevel : 0);
         var user = Core.PlayerSave?.GetUser();

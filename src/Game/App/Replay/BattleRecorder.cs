@@ -66,8 +66,7 @@ public sealed class BattleRecorder : Component
         if (LastFile != null && LastFile != before) Startup.CrashReport.KeepReplay(LastFile);
     }
 
-    public static bool IsBattleScene(string name) =>
-        Enum.TryParse<LevelSceneNames>(name, ignoreCase: false, out var level) && level.ToString() == name;
+    private bool IsBattleScene(string name) => BattleScenes.IsBattleScene(Object.World.Content, name);
 
     private void OnSceneChanged(Scene old, Scene now)
     {
@@ -85,8 +84,14 @@ public sealed class BattleRecorder : Component
         _scene = scene;
         var header = new ReplayHeader { GameVersion = GameVersion.Of(world.Options.ContentDirectory), Scene = scene };
         if (user != null) header.Properties.Add(new(ReplayKeys.Profile, ProfileJson.Write(user)));
-        if (UserSettings.Instance?.CurrentHero is { } hero && user != null && HeroLevel(hero, user) is { } level)
+        // A ranked run fights with its ticket's loadout and starts its random numbers from the ticket's seed.
+        var ranked = Game.Net.RankedRun.Current;
+        Game.Net.RankedRun.Seed(world);
+        if (ranked != null && Game.Net.RankedRun.Loadout(world) is { } loadout)
+            header.Properties.Add(new(ReplayKeys.Hero, ReplayKeys.HeroRecord(loadout.HP, ranked.Level, loadout.Profile?.MaxHP ?? 0, loadout.Name)));
+        else if (UserSettings.Instance?.CurrentHero is { } hero && user != null && HeroLevel(hero, user) is { } level)
             header.Properties.Add(new(ReplayKeys.Hero, ReplayKeys.HeroRecord(hero.HP, level, hero.Profile?.MaxHP ?? 0, hero.Name)));
+        if (ranked != null) header.Properties.Add(new(ReplayKeys.Ticket, ranked.Id));
         header.Properties.Add(new(ReplayKeys.Level, (_levelsAtStart + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         header.Properties.Add(new(ReplayKeys.DebugKill, LaunchOptions.DebugKill ? "1" : "0"));
         header.Properties.Add(new(ReplayKeys.DebugPaths, LaunchOptions.DebugPaths ? "1" : "0"));

@@ -15,6 +15,8 @@ public static class ReplayKeys
     public const string Endless = "endless";
     /// <summary>The won level chosen on the map to play again; "0" for the level PLAY starts.</summary>
     public const string MapLevel = "map-level";
+    /// <summary>The server's ticket a ranked run was started with; absent in practice.</summary>
+    public const string Ticket = "ticket";
     /// <summary>The version a player reads (release and commit); the compatibility check uses the header's own version.</summary>
     public const string Build = "build";
     /// <summary>The player's shake level (it moves the camera taps are cast from), 0 to 1.</summary>

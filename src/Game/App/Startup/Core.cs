@@ -74,6 +74,13 @@ public sealed class Core : Component
             OpenLevel(level);
             return;
         }
+        if (LaunchOptions.StartRun is { } mode && LaunchOptions.Replay == null)
+        {
+            LaunchOptions.StartRun = null;
+            Log.Notice($"Bootstrap: opening {(mode == Game.Net.RunTicket.Endless ? "an" : "a")} {mode} run");
+            Game.Net.RankedStart.Start(this, mode, line => Log.Notice("Leaderboard: " + line), waitHere: true);
+            return;
+        }
         var direct = LaunchOptions.StartScene;
         if (!string.IsNullOrEmpty(direct) && !Object.World.Scenes.Exists(direct))
         {
@@ -98,7 +105,7 @@ public sealed class Core : Component
         user.LevelsComplited = level;
         user.IsTutorComplited = level > 0;
         var manager = SceneManager as GameSceneManager;
-        Log.Notice($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName().ToString() ?? "?"}'");
+        Log.Notice($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName() ?? "?"}'");
         SceneManager.LoadSceneAsync(SceneNames.Game);
     }
 

@@ -9,6 +9,8 @@ public static class LaunchOptions
     public static string? StartScene { get; set; }
     /// <summary>A campaign level to open instead of the lobby (--level): 0 is the tutorial, N the level PLAY starts after N won levels.</summary>
     public static int? StartLevel { get; set; }
+    /// <summary>"endless" or "daily": that run opens instead of the lobby (--endless, --daily).</summary>
+    public static string? StartRun { get; set; }
     public static bool Autoplay { get; set; }
     /// <summary>How the autoplay bot plays (--bot).</summary>
     public static Game.App.Autoplay.AutoplayStyle AutoplayStyle { get; set; }
@@ -37,6 +39,7 @@ public static class LaunchOptions
     {
         StartScene = null;
         StartLevel = null;
+        StartRun = null;
         Autoplay = false;
         AutoplayStyle = Game.App.Autoplay.AutoplayStyle.Player;
         DebugPaths = false;

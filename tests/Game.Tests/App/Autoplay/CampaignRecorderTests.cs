@@ -10,6 +10,7 @@ public class CampaignRecorderTests
         LaunchOptions.Autoplay = true;
         var campaign = new CampaignRecorder(w.World, levels: 2);
         w.Boot("LevelVillage");
+        var startMoney = Core.PlayerSave.GetUser().Money;
         Assert.True(w.Host.RunUntil(() => w.World.QuitRequested, 60 * 300));
 
         Assert.Equal(2, campaign.Done.Count);
@@ -25,6 +26,8 @@ public class CampaignRecorderTests
         Assert.Equal(campaign.Done.Count(l => l.Won), Core.PlayerSave.GetUser().LevelsComplited);
 
         var table = campaign.ToMarkdown().Split('\n');
+        // Every coin of the run is some level's, those tapped on a level's end panel too.
+        Assert.Equal(Core.PlayerSave.GetUser().Money - startMoney, campaign.Done.Sum(l => l.Coins));
         Assert.StartsWith("| 1 | 0 | Tutorial | LevelVillage | 0 lv 1 | win | ", table[2]);
         Assert.StartsWith("| 2 | 1 | ", table[3]);
         Assert.Contains(table, l => l.StartsWith("2 levels, ", StringComparison.Ordinal));

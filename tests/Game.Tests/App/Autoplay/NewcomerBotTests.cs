@@ -85,4 +85,48 @@ public class NewcomerBotTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    // what the profile has learnt: taught, it fires a perk at a guarded boss with no crowd about by itself; untaught, first when the lesson asks
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TaughtThatAPerkBreaksAGuardTheNewcomerFiresOneAtAGuardedBoss(bool taught)
+    {
+        var learnt = taught ? ""","Learnt":["BossGuard","BossOpening","BossPerk"]""" : ""","Learnt":["BossGuard","BossOpening"]""";
+        using var w = new GameWorld(seed: 21, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
+            $$"""{"LevelsComplited":10,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":3,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0{{learnt}}}"""));
+        var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate("BossOgre"), TimeSpawn = 0.5f };
+        slot.SetNameSpawn("PathTop");
+        var config = new GlobalWaveConfig();
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Boss", SceneName = "Test", enemyLine = [slot] }] });
+        w.World.Content.AddAsset("TestWaveConfig", config);
+        LaunchOptions.StartScene = "Test";
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+        try
+        {
+            w.Boot("Test");
+            var settings = w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings");
+            var finder = new TargetsFinder();
+            var atTheGuard = 0;
+            Assert.True(w.Host.RunUntil(() => Instances.FindComponent<HeroController>() != null && BossController.Current != null, 60 * 5));
+            var hero = Instances.FindComponent<HeroController>()!;
+            var perks = new List<ButtonPerk>();
+            Instances.FindComponents(false, perks);
+            foreach (var p in perks)
+                p.OnFired += _ =>
+                {
+                    if (BossController.Current is { IsGuarded: true } && finder.CountTargets(hero.Transform.Position, settings.PerkCrowdRadius) < settings.PerkCrowd)
+                        atTheGuard++;
+                };
+            w.Host.RunGameSeconds(20f);
+            Assert.True(atTheGuard > 0, "no perk at the guarded boss");
+            // Untaught, the lesson asked for it first; taught, nothing had to ask.
+            Assert.Equal(!taught, w.Host.LogLines.Contains("Lesson: BossPerk shown"));
+        }
+        finally
+        {
+            LaunchOptions.Autoplay = false;
+        }
+    }
 }

@@ -42,9 +42,10 @@ public static class RecordedBattles
     /// The bot plays an endless run in the village until the hero falls, then taps a button of the end panel, which
     /// ends the recording; the run's recording is returned. <paramref name="w"/> is made by <see cref="EndlessWorld"/>, not yet booted.
     /// With <paramref name="asPlayer"/> the bot stands in for a person's hands: the run is not marked as one the game plays itself.
-    /// <paramref name="eachFrame"/> looks at the battle after each of its frames until the hero falls.
+    /// <paramref name="eachFrame"/> looks at the battle after each of its frames until the hero falls; with <paramref name="quitAfter"/>
+    /// the game quits after that many frames, if the hero stands that long.
     /// </summary>
-    public static byte[] PlayEndless(GameWorld w, bool asPlayer = false, Action? eachFrame = null)
+    public static byte[] PlayEndless(GameWorld w, bool asPlayer = false, Action? eachFrame = null, int? quitAfter = null)
     {
         LaunchOptions.Autoplay = true;
         LaunchOptions.RecordBattles = true;
@@ -62,10 +63,28 @@ public static class RecordedBattles
         else w.Boot("LevelVillage");
         var runner = w.World.FindComponent<Game.Endless.EndlessRunner>()
             ?? throw new InvalidOperationException("the village has no endless runner");
-        if (!w.Host.RunUntil(() => { eachFrame?.Invoke(); return runner.IsOver; }, 60 * 60 * 20)) throw new InvalidOperationException($"the run still goes at wave {runner.Wave}");
+        var frames = 0;
+        if (!w.Host.RunUntil(() => { eachFrame?.Invoke(); return runner.IsOver || ++frames == quitAfter; }, 60 * 60 * 20))
+            throw new InvalidOperationException($"the run still goes at wave {runner.Wave}");
+        if (!runner.IsOver)
+        {
+            // Quit mid-run, as a closed window would: the recording so far is written.
+            w.Host.Quit();
+            return File.ReadAllBytes(BattleRecorder.Instance?.LastFile ?? throw new InvalidOperationException("the run was never written"));
+        }
         // The bot taps a button of the end panel, as a player would: the recording ends with that tap in it.
         if (!w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, 60 * 30)) throw new InvalidOperationException("the run was never written");
         return File.ReadAllBytes(BattleRecorder.Instance!.LastFile!);
+    }
+
+    /// <summary>
+    /// A ranked run from <paramref name="ticket"/>, played by the bot standing in for a person, until the hero falls
+    /// (or, with <paramref name="frames"/>, until the game quits after that many frames): its recording.
+    /// </summary>
+    public static byte[] PlayRanked(GameWorld w, Game.Net.RunTicket ticket, int? frames = null)
+    {
+        Game.Net.RankedRun.Begin(ticket);
+        return PlayEndless(w, asPlayer: true, quitAfter: frames);
     }
 
     /// <summary>
