@@ -74,7 +74,7 @@ public static class GameLaunch
         if (cli.ReplayFile == null) CrashReport.AnnouncePending(world);
         if (cli.MusicTheme is { } theme && !IsTheme(world, theme))
         {
-            Console.Error.WriteLine($"--music: no theme '{theme}' in content/assets/music");
+            Console.Error.WriteLine($"--music: no theme '{Engine.Platform.LogText.Clip(theme, 80)}' in content/assets/music");
             return false;
         }
         if (cli.Scene is { } scene && !world.Scenes.Exists(scene))
