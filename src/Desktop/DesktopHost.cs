@@ -103,7 +103,7 @@ public sealed class DesktopHost : IDisposable
     /// Runs frames until the window closes, the game asks to quit or <paramref name="quitAfterSeconds"/> of real
     /// time pass; the last frame is saved to <paramref name="screenshotPath"/> when one is given.
     /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too.
-    /// While the world has a <see cref="World.Gate"/> (a recording watched), each frame lasts as long as the gate says.
+    /// While the world has a <see cref="World.Gate"/> (a recording watched), the gate says how many recorded frames each shown frame runs.
     /// </summary>
     public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null)
     {
@@ -116,9 +116,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             var frameStart = clock.Elapsed.TotalSeconds;
-            var gate = World.Gate;
             // A slow window draws its scene with fewer pixels, a quick one with more again; the first second's set-up does not count.
-            if (gate == null && _scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
+            if (_scaler != null && frameStart >= WarmUpSeconds && _scaler.AfterFrame(frameStart - lastStart))
                 renderer.RenderScale = _scaler.Scale;
             lastStart = frameStart;
             var quitting = Raylib.WindowShouldClose() ||
@@ -128,7 +127,7 @@ public sealed class DesktopHost : IDisposable
             {
                 KeepMinimumSize();
                 UpdatePause();
-                PaceBy(gate);
+                ApplyTargetFps();
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
@@ -143,7 +142,6 @@ public sealed class DesktopHost : IDisposable
                 if (!_lobbyShown) NoteFirstLobbyFrame();
                 else Preload(clock);
             }
-            if (gate != null && !quitting) WaitUntil(clock, frameStart + (gate.HostFrameSeconds ?? 1f / Math.Max(1, World.Clock.TargetFrameRate)));
             _tidy.AfterFrame();
             frames++;
             // The first second pays for shader and font set-up; the steady rate is counted after it.
@@ -164,17 +162,6 @@ public sealed class DesktopHost : IDisposable
         _lobbyShown = true;
         using var self = Process.GetCurrentProcess();
         World.Log.Write($"First lobby frame {(DateTime.Now - self.StartTime).TotalSeconds:0.000} s after the process started");
-    }
-
-    private static void WaitUntil(Stopwatch clock, double seconds)
-    {
-        // Sleep most of the wait; the last millisecond or two by yielding, as sleeps overshoot.
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            var left = seconds - clock.Elapsed.TotalSeconds;
-            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-            else Thread.Yield();
-        }
     }
 
     private double _loadAskedAt = -1;
@@ -267,19 +254,6 @@ public sealed class DesktopHost : IDisposable
         _paused = paused;
         World.Log.Write(paused ? "Window lost focus: pausing" : "Window has focus again: resuming");
         World.NotifyFocus(!paused);
-    }
-
-    /// <summary>A watched recording's frames wait for their own time, so the window library must not wait as well.</summary>
-    private void PaceBy(Engine.Loop.IFrameGate? gate)
-    {
-        if (gate == null)
-        {
-            ApplyTargetFps();
-            return;
-        }
-        if (_targetFps == 0) return;
-        _targetFps = 0;
-        Raylib.SetTargetFPS(0);
     }
 
     private void ApplyTargetFps()

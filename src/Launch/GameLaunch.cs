@@ -74,7 +74,12 @@ public static class GameLaunch
         if (cli.ReplayFile == null) CrashReport.AnnouncePending(world);
         if (cli.MusicTheme is { } theme && !IsTheme(world, theme))
         {
-            Console.Error.WriteLine($"--music: no theme '{theme}' in content/assets/music");
+            Console.Error.WriteLine($"--music: no theme '{Engine.Platform.LogText.Clip(theme, 80)}' in content/assets/music");
+            return false;
+        }
+        if (cli.Scene is { } scene && !world.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"--scene: no scene '{Engine.Platform.LogText.Clip(scene, 80)}' in content/scenes");
             return false;
         }
         if (!world.Scenes.Exists(StartSceneName))

@@ -90,6 +90,11 @@ public sealed class WebPageTests : IAsyncLifetime
         Assert.Contains("&lt;script&gt;alert(1)&lt;/script&gt;", html);
         Assert.DoesNotContain("Liar", html);
         Assert.DoesNotContain("token", html, StringComparison.OrdinalIgnoreCase);
+        // Each board with the loadout its runs fight with: the server's settings.
+        var options = InProcessServer.Verifying;
+        Assert.Contains($"<h2>Daily {Boards.Today(DateTimeOffset.UtcNow)}</h2>", html);
+        foreach (var loadout in new[] { options.EndlessLoadout, options.DailyLoadout })
+            Assert.Contains($"Everyone fights with {loadout.Hero}, level {loadout.Level}, in {loadout.Scene["Level".Length..]}.", html);
 
         var cases = new (string Path, HttpStatusCode Status)[]
         {

@@ -20,6 +20,23 @@ public static class ShippedContent
             .Where(f => Components(f).Any(c => (string?)c["$type"] == "EnemyFactory" && (string?)c["wavesConfig"] == "GlobalWaveConfig"))
             .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
 
+    /// <summary>The battle scenes: every scene that holds the battle loop (the game's own rule, <see cref="Game.Battle.BattleScenes"/>), by name.</summary>
+    public static IReadOnlyList<string> BattleScenes(string? contentDirectory = null)
+    {
+        var content = contentDirectory ?? ContentPaths.FindContentDirectory();
+        return Directory.GetFiles(Path.Combine(content, "scenes"), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileNameWithoutExtension(f)!).Where(n => Game.Battle.BattleScenes.IsBattleScene(content, n))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>How many perk buttons a battle scene's hero spawner fills (<c>HeroSpawn.perkButtons</c>).</summary>
+    public static int PerkButtons(string scene, string? contentDirectory = null)
+    {
+        var dir = Path.Combine(contentDirectory ?? ContentPaths.FindContentDirectory(), "scenes");
+        var file = Directory.GetFiles(dir, scene + ".json", SearchOption.AllDirectories).Single();
+        return Components(file).Where(c => (string?)c["$type"] == "HeroSpawn").Select(c => c["perkButtons"]?.AsArray().Count ?? 0).Single();
+    }
+
     /// <summary>A field of the first component of the given type on a template's root, as text.</summary>
     public static string? TemplateField(string template, string componentType, string field, string? contentDirectory = null) =>
         (string?)RootComponents(template, contentDirectory).FirstOrDefault(c => (string?)c["$type"] == componentType)?[field];
@@ -31,6 +48,27 @@ public static class ShippedContent
     /// <summary>Whether an enemy template carries a shield (its controller is the shielded kind).</summary>
     public static bool IsShielded(string template, string? contentDirectory = null) =>
         RootComponents(template, contentDirectory).Any(c => (string?)c["$type"] == "ShieldMobController");
+
+    /// <summary>Whether an enemy template is a boss (its controller is the boss's).</summary>
+    public static bool IsBoss(string template, string? contentDirectory = null) =>
+        RootComponents(template, contentDirectory).Any(c => (string?)c["$type"] == "BossController");
+
+    /// <summary>The row names of the LEVELS map, one a world in the order the worlds come (LevelMap's <c>worldNames</c>).</summary>
+    public static IReadOnlyList<string> MapWorldNames(string? contentDirectory = null)
+    {
+        var dir = Path.Combine(contentDirectory ?? ContentPaths.FindContentDirectory(), "templates");
+        var file = Directory.GetFiles(dir, "LevelsCanvas.json", SearchOption.AllDirectories).Single();
+        var map = Objects(JsonNode.Parse(File.ReadAllText(file))!).SelectMany(o => o["components"]?.AsArray().OfType<JsonNode>() ?? [])
+            .Single(c => (string?)c["$type"] == "LevelMap");
+        return map["worldNames"]?.AsArray().Select(n => (string)n!).ToList() ?? [];
+    }
+
+    private static IEnumerable<JsonNode> Objects(JsonNode root)
+    {
+        yield return root;
+        foreach (var child in root["children"]?.AsArray().OfType<JsonNode>() ?? [])
+            foreach (var o in Objects(child)) yield return o;
+    }
 
     private static IEnumerable<JsonNode> RootComponents(string template, string? contentDirectory)
     {

@@ -76,7 +76,7 @@ public static class PackDifficulty
         {
             var wave = packs[i].list[0];
             var slots = wave.enemyLine.Select(s => s.prefab!.Name).ToList();
-            result.Add(new PackInfo(tutorial != null ? i : i + 1, packs[i].Name, wave.SceneName.ToString(), slots.Count,
+            result.Add(new PackInfo(tutorial != null ? i : i + 1, packs[i].Name, wave.SceneName, slots.Count,
                 slots.Count(s => s == "EnemyShield"), slots.Sum(HealthOf))
             {
                 Title = wave.NameWave,

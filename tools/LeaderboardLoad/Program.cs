@@ -11,10 +11,13 @@ var seconds = CliValues.Whole("--seconds", "S", "how long", 1, 3600, "a whole nu
 var replay = CliValues.Text("--replay", "FILE", "a recording of this build of the game");
 var postgres = CliValues.Text("--postgres", "CONN", "the server's PostgreSQL database, to read the queue's waits");
 var sqlite = CliValues.Text("--sqlite", "FILE", "the server's SQLite file, to read the queue's waits");
+var flood = CliValues.Flag("--flood", "with submit: one more player sends submits as fast as the server takes them meanwhile");
 var pad = CliValues.Whole("--pad", "BYTES", "padding added to each seeded profile", 0, 1_000_000, "a whole number of bytes");
 
-var submit = new Command("submit", "submits --count verified scores with --replay, waits until all are in the table") { url, count, concurrency, replay, postgres, sqlite };
-submit.SetAction(r => Submit.Run(r.GetValue(url)!, r.GetValue(count) ?? 100, r.GetValue(concurrency) ?? 20, r.GetValue(replay)!, r.GetValue(postgres), r.GetValue(sqlite)));
+var submit = new Command("submit", "submits --count ranked runs (--replay: a DAILY run of today on this server, each sent with a ticket of its own), waits until all are verified")
+    { url, count, concurrency, replay, postgres, sqlite, flood };
+submit.SetAction(r => Submit.Run(r.GetValue(url)!, r.GetValue(count) ?? 100, r.GetValue(concurrency) ?? 20, r.GetValue(replay)!, r.GetValue(postgres), r.GetValue(sqlite),
+    r.GetValue(flood)));
 var seed = new Command("seed", "adds --count players with padded profiles (a server with --accept-unverified)") { url, count, pad };
 seed.SetAction(r => Reads.Seed(r.GetValue(url)!, r.GetValue(count) ?? 500, r.GetValue(pad) ?? 50_000));
 var read = new Command("read", "reads the 500-row table from --concurrency readers for --seconds") { url, concurrency, seconds };

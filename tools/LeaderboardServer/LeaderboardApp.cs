@@ -60,7 +60,7 @@ public static class LeaderboardApp
         app.Use((context, next) => ConnectionEndpoint.LogRequest(context, next, log));
         app.UseRateLimiter();
         app.Map(ConnectionEndpoint.Path, (HttpContext context) => ConnectionEndpoint.Handle(context, protocol));
-        LeaderboardServer.Web.WebEndpoints.Map(app, store);
+        LeaderboardServer.Web.WebEndpoints.Map(app, store, options);
         app.MapFallback(async context =>
         {
             context.Response.StatusCode = 404;

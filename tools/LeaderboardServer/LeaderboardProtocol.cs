@@ -155,7 +155,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         return Reply.Json(ProfileText.WriteBoard(Boards.Daily, day, loadout, await store.TopDaily(day, count, cancel)));
     }
 
-    private static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+    internal static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
 
     /// <summary>
     /// "MODE NICK" with the owner's Token (or none for a free nickname, which this registers): a ticket for one ranked

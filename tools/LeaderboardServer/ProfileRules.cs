@@ -16,6 +16,8 @@ public sealed class ProfileRules
 {
     private readonly Dictionary<int, int> _topLevel = new();
     private readonly Dictionary<string, int> _topByName = new(StringComparer.Ordinal);
+    // The battle scenes a ranked run may be fought in: every one of the content's but the test scene.
+    private readonly HashSet<string> _rankedScenes = new(StringComparer.Ordinal);
     private readonly int _maxLevels;
     private readonly int _maxMoney;
 
@@ -44,6 +46,8 @@ public sealed class ProfileRules
                 rules._topLevel[hero.Id] = hero.UpgradeTable.upgrades.Count - 1;
                 rules._topByName[hero.Name] = hero.UpgradeTable.upgrades.Count - 1;
             }
+            foreach (var scene in BattleScenes.All(content))
+                if (scene != BattleScenes.Test) rules._rankedScenes.Add(scene);
             return rules;
         }
         finally
@@ -72,7 +76,7 @@ public sealed class ProfileRules
     {
         if (!_topByName.TryGetValue(loadout.Hero, out var top)) return $"'{loadout.Hero}' is not a hero of the game ({string.Join(", ", _topByName.Keys)})";
         if (loadout.Level < 1 || loadout.Level > top) return $"{loadout.Hero} plays at levels 1 to {N(top)}, not {N(loadout.Level)}";
-        if (!Enum.TryParse<LevelSceneNames>(loadout.Scene, out var scene) || scene == LevelSceneNames.Test) return $"'{loadout.Scene}' is not a battle scene of the game";
+        if (!_rankedScenes.Contains(loadout.Scene)) return $"'{loadout.Scene}' is not a battle scene of the game";
         return null;
     }
 

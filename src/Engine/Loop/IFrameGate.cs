@@ -8,9 +8,9 @@ namespace Engine.Loop;
 /// </summary>
 public interface IFrameGate
 {
-    /// <summary>The world frames this host frame runs; called once per host frame, before the first of them.</summary>
-    int FramesNow(InputState hostInput);
-
-    /// <summary>How long this host frame lasts in real seconds (the recorded times of its frames, sped up); null for the host's own rate.</summary>
-    float? HostFrameSeconds { get; }
+    /// <summary>
+    /// The world frames this host frame runs, <paramref name="realDelta"/> real seconds after the one before; called
+    /// once per host frame, before the first of them.
+    /// </summary>
+    int FramesNow(InputState hostInput, float realDelta);
 }

@@ -154,7 +154,7 @@ public sealed class World
             Step(realDelta);
             return;
         }
-        var frames = gate.FramesNow(Input);
+        var frames = gate.FramesNow(Input, realDelta);
         if (frames > 0)
         {
             // The playback puts recorded input in place; afterwards the host's own comes back, so the next

@@ -121,7 +121,7 @@ public sealed class EnemyFactory : Component
         if (Game.Endless.EndlessRun.Active)
         {
             // The endless runner sends the waves; this runner only keeps the count and the score.
-            currentWave = new Wave { NameWave = "Endless", SceneName = waveList.Count > 0 ? waveList[currentLevelIndex].SceneName : LevelSceneNames.LevelVillage };
+            currentWave = new Wave { NameWave = "Endless", SceneName = waveList.Count > 0 ? waveList[currentLevelIndex].SceneName : Object.Scene?.Name ?? "" };
             LevelNumber = user.LevelsComplited;
             Core.Analytics.SendLevelStart(LevelNumber, currentWave.NameWave);
             return;

@@ -76,7 +76,7 @@ public sealed class LevelMap : Component
         if (buttonTemplate == null || rows == null) return;
         var levels = Levels();
         var row = -1;
-        LevelSceneNames? scene = null;
+        string? scene = null;
         var column = 0;
         for (var i = 0; i < levels.Count; i++)
         {
@@ -92,7 +92,7 @@ public sealed class LevelMap : Component
                 rect.AnchoredPosition = new Vector2(0, -RowHeight * (row + 0.5f));
                 rect.SizeDelta = new Vector2(LabelWidth - 20, 80);
                 var text = label.AddComponent<UIText>();
-                text.Text = row < worldNames.Count ? worldNames[row] : scene.ToString();
+                text.Text = row < worldNames.Count ? worldNames[row] : scene;
                 text.FontSize = 40;
                 text.Color = new Engine.Color(201, 211, 232);
             }

@@ -157,7 +157,7 @@ public sealed class EndlessRunner : Component
             Game.Net.RankedStart.Again(ticket.Mode);
             return;
         }
-        Core.SceneManager.LoadLevelScene(Object.Scene is { } s && Enum.TryParse<LevelSceneNames>(s.Name, out var scene) ? scene : LevelSceneNames.LevelVillage);
+        Core.SceneManager.LoadLevelScene(Object.Scene?.Name ?? Object.World.Scenes.ActiveScene.Name);
     }
 
     private void ToLobby()

@@ -7,8 +7,8 @@ using Engine.Rendering;
 namespace Game.Feedback;
 
 /// <summary>
-/// Fades the hero's body while an enemy stands at or behind him as the camera sees it, so an enemy
-/// that reached him never vanishes behind his body. Only the body's own shapes fade; the shadow and
+/// Fades the hero's body while an enemy stands at or behind him as the camera sees it, or in reach just
+/// before him, so an enemy that reached him never vanishes behind (or under) his body. Only the body's own shapes fade; the shadow and
 /// the weapon trail keep theirs. Real time, and it changes nothing in the game's course.
 /// </summary>
 public sealed class HeroFade : Component
@@ -52,6 +52,7 @@ public sealed class HeroFade : Component
         var forward = _camera.Forward;
         var depth = Vector3.Dot(at - _camera.Position, forward);
         var limit = settings!.Radius * settings.Radius;
+        var front = settings.FrontRadius * settings.FrontRadius;
         var enemies = Game.Enemies.EnemyRegistry.All;
         for (var i = 0; i < enemies.Count; i++)
         {
@@ -59,8 +60,10 @@ public sealed class HeroFade : Component
             if (!e.IsAlive || !e.Object.ActiveInHierarchy || !e.Object.CompareTag("Enemy")) continue;
             var p = e.Transform.Position;
             var flat = new Vector2(p.X - at.X, p.Z - at.Z);
-            if (flat.LengthSquared() > limit || MathF.Abs(Vector3.Dot(p - at, _camera.Right)) > settings.Lateral) continue;
-            if (Vector3.Dot(p - _camera.Position, forward) >= depth - 0.2f) return true;
+            var near = flat.LengthSquared();
+            if (near > MathF.Max(limit, front) || MathF.Abs(Vector3.Dot(p - at, _camera.Right)) > settings.Lateral) continue;
+            var behind = Vector3.Dot(p - _camera.Position, forward) >= depth - 0.2f;
+            if (behind ? near <= limit : near <= front) return true;
         }
         return false;
     }

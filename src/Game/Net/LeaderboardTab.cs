@@ -66,6 +66,7 @@ public sealed class LeaderboardTab : Component
     private ConnectionServer? _client;
     private readonly List<(SceneObject Row, UIImage? Back, UIText? Name, UIText? Score)> _rows = new();
     private readonly List<string> _shown = new();
+    private readonly List<UIButton?> _watch = new();
     private string? _fetching;
     // Taken as shown until seen hidden: the lobby hides every tab but the first in its first frame.
     private bool _wasShown = true;
@@ -208,7 +209,9 @@ public sealed class LeaderboardTab : Component
             var texts = row.GetComponentsInChildren<UIText>();
             _rows.Add((row, row.GetComponent<UIImage>(), texts.Count > 0 ? texts[0] : null, texts.Count > 1 ? texts[1] : null));
             var index = i;
-            if (row.FindChild(WatchButtonName)?.GetComponent<UIButton>() is { } watch) watch.OnClick += () => Fetch(index);
+            var watch = row.FindChild(WatchButtonName)?.GetComponent<UIButton>();
+            if (watch != null) watch.OnClick += () => Fetch(index);
+            _watch.Add(watch);
             _shown.Add("");
             row.SetActive(false);
         }
@@ -239,6 +242,8 @@ public sealed class LeaderboardTab : Component
             if (score != null) score.Text = user.Score.ToString(CultureInfo.InvariantCulture);
             if (back != null) back.Color = OwnName.Length > 0 && LeaderboardTokens.Key(nick) == own ? ownRowColor : rowColor;
             _shown[shown - 1] = nick;
+            // The server keeps the recordings of ENDLESS rows; a DAILY row has none to watch.
+            _watch[shown - 1]?.Object.SetActive(_board == RunTicket.Endless);
             row.SetActive(true);
         }
         HideRows(shown);
@@ -282,7 +287,7 @@ public sealed class LeaderboardTab : Component
     /// <summary>WATCH on row <paramref name="row"/>: the row's verified recording is asked for; it plays when it arrives.</summary>
     public void Fetch(int row)
     {
-        if (_client == null || row < 0 || row >= _shown.Count || _shown[row].Length == 0 || _fetching != null) return;
+        if (_client == null || row < 0 || row >= _shown.Count || _shown[row].Length == 0 || _fetching != null || _board != RunTicket.Endless) return;
         _fetching = _shown[row];
         SetStatus(string.Format(CultureInfo.InvariantCulture, fetchingText, _fetching));
         _client.GetReplay(_fetching);

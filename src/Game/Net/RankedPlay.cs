@@ -16,7 +16,7 @@ public static class RankedPlay
         if (LaunchOptions.DebugPerks) return "the debug option --debug-perks is on";
         // The server cannot tell a bot from a person, so the game's own bot never asks.
         if (LaunchOptions.Autoplay) return "the game plays itself (--autoplay)";
-        if (scene == nameof(LevelSceneNames.Test)) return $"'{scene}' is a test scene";
+        if (scene == BattleScenes.Test) return $"'{scene}' is a test scene";
         return null;
     }
 }

@@ -53,7 +53,8 @@ public static class RankedStart
         string? offline = client == null || string.IsNullOrEmpty(client.Address) ? "No leaderboard server"
             : !OnlinePlay.IsOn(world) ? "Online play is off"
             : string.IsNullOrEmpty(nick) ? "No nickname"
-            : RankedPlay.PracticeReason(nameof(LevelSceneNames.LevelVillage)) is { } practice ? "Practice: " + practice
+            // The scene comes with the ticket; the other reasons are known now.
+            : RankedPlay.PracticeReason(scene: "") is { } practice ? "Practice: " + practice
             : null;
         if (offline != null)
         {
@@ -71,7 +72,7 @@ public static class RankedStart
 
     private static void Open(Component host, Action<string> notice, RunTicket? ticket, string why)
     {
-        if (ticket == null || !Enum.TryParse<LevelSceneNames>(ticket.Scene, out var scene) || scene == LevelSceneNames.Test)
+        if (ticket == null || ticket.Scene == BattleScenes.Test || !BattleScenes.IsBattleScene(host.Object.World.Content, ticket.Scene))
         {
             Practice(host, notice, why);
             return;
@@ -80,7 +81,7 @@ public static class RankedStart
         host.Object.World.Log.Write($"Leaderboard: a ranked {ticket.Mode} run ({ticket.Hero} at level {ticket.Level}, ticket {LogText.Clip(ticket.Id, 16)})");
         Game.Campaign.LevelChoice.Clear();
         EndlessRun.Start();
-        Core.SceneManager.LoadLevelScene(scene);
+        Core.SceneManager.LoadLevelScene(ticket.Scene);
     }
 
     private static void Practice(Component host, Action<string> notice, string why)

@@ -51,7 +51,12 @@ public sealed class WatchSession : Component, IFrameGate
     private Vector2 _pressAt;
     private bool _spaceHeld, _escapeHeld;
     private int _waited;
-    private float? _hostSeconds;
+    // Recorded seconds owed to the screen: real time times the speed, spent a recorded frame at a time.
+    private float _owed;
+    /// <summary>Past this many recorded frames in one shown frame, a slow window plays slower instead of falling behind.</summary>
+    private const int MostFramesPerShownFrame = 16;
+    // Float sums of frame times drift; a frame this close to due is due.
+    private const float Slack = 1e-4f;
     private readonly List<UIImage?> _speedBacks = new();
 
     /// <summary>The watch under way, if any: battle code that writes the player's things asks this.</summary>
@@ -123,14 +128,11 @@ public sealed class WatchSession : Component, IFrameGate
         world.Log.Write($"Watch: {Title} ('{file.Header.Scene}', {file.Frames.Count} frames)");
     }
 
-    public float? HostFrameSeconds => _hostSeconds;
-
-    public int FramesNow(InputState hostInput)
+    public int FramesNow(InputState hostInput, float realDelta)
     {
         ReadControls(hostInput);
         if (Exited) return 1;
         var player = _playback.Player;
-        _hostSeconds = null;
         if (Outcome == null)
         {
             if (_playback.Problem is { } problem) End(ReplayRun.Stop(player, "Replay: " + problem));
@@ -149,14 +151,16 @@ public sealed class WatchSession : Component, IFrameGate
         }
         if (Outcome != null || _paused)
         {
-            _hostSeconds = 1f / Math.Max(1, _world.Clock.TargetFrameRate);
+            _owed = 0;
             return 0;
         }
+        // Each recorded frame lasts as long as it did when it was recorded, divided by the speed.
+        _owed += (realDelta > 0 ? realDelta : 0) * _speed;
         var next = player!.FramesPlayed;
-        var frames = Math.Min(_speed, _file.Frames.Count - next);
-        var seconds = 0f;
-        for (var i = 0; i < frames; i++) seconds += _file.Frames[next + i].Delta;
-        _hostSeconds = seconds / _speed;
+        var frames = 0;
+        while (frames < MostFramesPerShownFrame && next + frames < _file.Frames.Count && _owed + Slack >= _file.Frames[next + frames].Delta)
+            _owed -= _file.Frames[next + frames++].Delta;
+        if (frames == MostFramesPerShownFrame) _owed = 0;
         return frames;
     }
 

@@ -105,7 +105,7 @@ public class BattleScenesTests
                 Assert.True(names.Contains(slot.nameSpawn ?? ""), $"{slot.NameWave} ({scene.Key}) names '{slot.nameSpawn}', not a path there");
         }
         var test = Assert.Single(configs[1].WavePacks.SelectMany(p => p.list));
-        Assert.Equal(LevelSceneNames.Test, test.SceneName);
+        Assert.Equal("Test", test.SceneName);
         // The Test scene shows every kind there is, so a new kind is on screen at once with --scene Test.
         Assert.Equal(ShippedContent.EnemyKinds(), test.enemyLine.Select(s => s.prefab!.Name).Distinct().Order(StringComparer.Ordinal));
     }

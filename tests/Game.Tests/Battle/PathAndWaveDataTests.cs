@@ -89,23 +89,23 @@ public class PathAndWaveDataTests
         using var w = new GameWorld();
         w.Boot();
         var manager = (GameSceneManager)Core.SceneManager;
-        WavesPack Pack(string name, bool tutorial, LevelSceneNames scene) =>
+        WavesPack Pack(string name, bool tutorial, string scene) =>
             new() { list = { new Wave { NameWave = name, isTutorial = tutorial, SceneName = scene } } };
         var config = new GlobalWaveConfig();
         config.WavePacks.AddRange(new[]
         {
-            Pack("A", false, LevelSceneNames.LevelVillage), Pack("T", true, LevelSceneNames.Test),
-            Pack("B", false, LevelSceneNames.LevelSnow), Pack("C", false, LevelSceneNames.LevelGreen),
+            Pack("A", false, "LevelVillage"), Pack("T", true, "Test"),
+            Pack("B", false, "LevelSnow"), Pack("C", false, "LevelGreen"),
         });
         manager.wavesConfig = config;
         Assert.Equal(new[] { "A", "B", "C" }, manager.GetWaveList().Select(x => x.NameWave));
         Assert.Equal("T", manager.GetTutorWave()!.NameWave);
         var user = Core.PlayerSave.GetUser();
         user.LevelsComplited = 7;
-        Assert.Equal(LevelSceneNames.Test, manager.GetCurrentLevelSceneName());
+        Assert.Equal("Test", manager.GetCurrentLevelSceneName());
         user.IsTutorComplited = true;
         var scenes = new[] { 1, 2, 3, 4 }.Select(l => { user.LevelsComplited = l; return manager.GetCurrentLevelSceneName(); });
-        Assert.Equal(new[] { LevelSceneNames.LevelVillage, LevelSceneNames.LevelSnow, LevelSceneNames.LevelGreen, LevelSceneNames.LevelVillage }, scenes);
+        Assert.Equal(new[] { "LevelVillage", "LevelSnow", "LevelGreen", "LevelVillage" }, scenes);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class WaveDamageScaleTests
         var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate(kind), TimeSpawn = 0.5f };
         slot.SetNameSpawn("PathTop");
         var config = new GlobalWaveConfig();
-        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Scaled", SceneName = LevelSceneNames.Test, DamageScale = scale, enemyLine = [slot] }] });
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Scaled", SceneName = "Test", DamageScale = scale, enemyLine = [slot] }] });
         w.World.Content.AddAsset("TestWaveConfig", config);
         LaunchOptions.StartScene = "Test";
         w.Boot("Test");

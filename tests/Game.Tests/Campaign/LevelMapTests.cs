@@ -16,8 +16,9 @@ public class LevelMapTests
         CampaignProgress.Current.RecordStars(4, 1);
         lobby.TapButton("LevelsTab");
         var map = Instances.FindComponent<LevelMap>()!;
-        Assert.Equal(40, map.Buttons.Count);
-        Assert.Equal("4 / 120", lobby.Text("LevelsCanvas/LevelMap/StarsTotal/Text"));
+        var levels = lobby.Game.World.Content.LoadAsset<GlobalWaveConfig>("GlobalWaveConfig").WavePacks.Count(p => !p.list[0].isTutorial);
+        Assert.Equal(levels, map.Buttons.Count);
+        Assert.Equal($"4 / {map.Buttons.Sum(b => b.stars.Length)}", lobby.Text("LevelsCanvas/LevelMap/StarsTotal/Text"));
         var lit = map.Buttons.Select(b => b.stars.Count(s => s.Color == map.starOn)).ToList();
         Assert.Equal([0, 3, 0, 1, 0, 0], lit.Take(6));
         Assert.All(map.Buttons, b => Assert.Equal(b.level > 6, b.button.NormalColor == map.lockedColor));

@@ -28,12 +28,17 @@ public class LaunchContentTests
         ["no player defaults"] = c => File.Delete(Path.Combine(c, "assets/PlayerDefaultConfigs.json")),
         ["no start scene"] = c => File.Delete(Path.Combine(c, "scenes/Start.json")),
         ["no wave packs"] = c => Edit(c, "assets/GlobalWaveConfig.json", n => n["_wavesPacks"] = new JsonArray()),
+        ["slot that never comes"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![1]!["TimeSpawn"] = 1e30),
+        ["slot before the level"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0]!["TimeSpawn"] = -1),
+        ["wave that never starts"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["TimeStart"] = 2147483648),
         ["null enemy line"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"] = null),
         ["first pack missing"] = c => Edit(c, "assets/GlobalWaveConfig.json", n => n["_wavesPacks"]![0] = null),
         ["empty pack"] = c => Edit(c, "assets/waves/PackOutskirts.json", n => n["list"] = new JsonArray()),
         ["first wave of a pack missing"] = c => Edit(c, "assets/waves/PackOutskirts.json", n => n["list"]![0] = null),
         ["first enemy slot missing"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0] = null),
         ["pack across two scenes"] = c => Edit(c, "assets/waves/WaveShieldWallB.json", n => n["SceneName"] = "LevelSnow"),
+        ["wave in a scene there is not"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["SceneName"] = "LevelMoon"),
+        ["wave in a scene without a battle"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["SceneName"] = "Lobby"),
         ["two-point outline"] = c => Edit(c, "levels/LevelVillage.json",
             n => n["navigation"]!["regions"]![0]!["outline"] = new JsonArray(new JsonArray(0, 0), new JsonArray(1, 0))),
         ["empty upgrade table"] = c => Edit(c, "assets/heroes/TrollUpgrades.json", n => n["upgrades"] = new JsonArray()),
@@ -66,11 +71,16 @@ public class LaunchContentTests
     [InlineData("no player defaults", "content/assets/PlayerDefaultConfigs.json", "object 'PlayerDefaultConfigs'", "missing")]
     [InlineData("no start scene", "content/scenes/Start.json", "object 'Start'", "missing")]
     [InlineData("no wave packs", "content/assets/GlobalWaveConfig.json", "object 'GlobalWaveConfig', field '_wavesPacks'", "at least one")]
+    [InlineData("slot that never comes", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[1].TimeSpawn'", "1E+30 must be seconds from 0 to 3600")]
+    [InlineData("slot before the level", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[0].TimeSpawn'", "-1 must be seconds from 0 to 3600")]
+    [InlineData("wave that never starts", "content/assets/waves/WaveOutskirts.json", "field 'TimeStart'", "2.1474836E+09 must be seconds from 0 to 3600")]
     [InlineData("null enemy line", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'enemyLine'", "not null")]
     [InlineData("first pack missing", "content/assets/GlobalWaveConfig.json", "object 'GlobalWaveConfig', field '_wavesPacks[0]'", "expected a wave pack")]
     [InlineData("empty pack", "content/assets/waves/PackOutskirts.json", "object 'PackOutskirts', field 'list'", "at least one wave")]
     [InlineData("first wave of a pack missing", "content/assets/waves/PackOutskirts.json", "object 'PackOutskirts', field 'list[0]'", "expected a wave")]
     [InlineData("first enemy slot missing", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'enemyLine[0]'", "expected an enemy slot")]
+    [InlineData("wave in a scene there is not", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'SceneName'", "'LevelMoon' names no battle scene")]
+    [InlineData("wave in a scene without a battle", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'SceneName'", "'Lobby' names no battle scene")]
     [InlineData("pack across two scenes", "content/assets/waves/PackShieldWall.json", "object 'PackShieldWall', field 'list[1]'", "share a scene")]
     [InlineData("two-point outline", "content/levels/LevelVillage.json", "field 'navigation.regions[0].outline'", "at least 3 points")]
     [InlineData("empty upgrade table", "content/assets/heroes/TrollUpgrades.json", "object 'TrollUpgrades', field 'upgrades'", "at least one row")]

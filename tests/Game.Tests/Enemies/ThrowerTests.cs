@@ -76,7 +76,7 @@ public class ThrowerTests
     {
         using var w = new GameWorld(seed: 3, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
             """{"LevelsComplited":1,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":1,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
-        var wave = new Wave { NameWave = "Slingers", SceneName = LevelSceneNames.Test };
+        var wave = new Wave { NameWave = "Slingers", SceneName = "Test" };
         foreach (var (time, road) in new[] { (1f, "PathRight"), (1.5f, "PathTop"), (9f, "PathLeft") })
         {
             var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate("EnemyThrower"), TimeSpawn = time };

@@ -13,7 +13,7 @@ public class BattleReadingTests
     {
         var data = new TheoryData<string>();
         var content = ContentPaths.FindContentDirectory();
-        foreach (var scene in Enum.GetNames<LevelSceneNames>())
+        foreach (var scene in ShippedContent.BattleScenes())
             if (File.Exists(Path.Combine(content, "scenes", scene + ".json"))) data.Add(scene);
         return data;
     }
@@ -106,8 +106,12 @@ public class BattleReadingTests
         Assert.NotEqual(walker.Head, runner.Head);
     }
 
-    [Fact]
-    public void TheHeroFadesWhileAnEnemyStandsBehindHimAndComesBackAfter()
+    [Theory]
+    [InlineData(1.2f, true)]   // behind him
+    [InlineData(3.0f, true)]   // the up road's enemy in reach
+    [InlineData(-1.5f, true)]  // the down road's, under his body and weapon
+    [InlineData(-3.5f, false)] // well before him: nothing covers it
+    public void TheHeroFadesWhileAnEnemyInReachCouldBeHiddenByHimAndComesBackAfter(float along, bool fades)
     {
         using var w = Battle("LevelVillage");
         var hero = Instances.FindComponent<HeroController>()!;
@@ -117,9 +121,14 @@ public class BattleReadingTests
         Assert.Equal(1f, fade.Opacity);
 
         var cameraForward = Instances.FindComponent<CameraView>()!.Transform.Forward;
-        var behind = hero.Transform.Position + Vector3.Normalize(new Vector3(cameraForward.X, 0, cameraForward.Z)) * 1.2f;
+        var behind = hero.Transform.Position + Vector3.Normalize(new Vector3(cameraForward.X, 0, cameraForward.Z)) * along;
         var enemy = Instances.Create(w.World.Content.LoadTemplate("EnemyWalker"), behind, Quaternion.Identity);
         w.Host.RunSeconds(0.5f);
+        if (!fades)
+        {
+            Assert.Equal(1f, fade.Opacity);
+            return;
+        }
         Assert.Equal(fade.settings!.FadedAlpha, fade.Opacity, 3);
         Assert.All(body, s => Assert.True(s.Color.A < 128, $"{s.Object.Name} stays opaque"));
 

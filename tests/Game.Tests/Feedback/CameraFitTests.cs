@@ -29,7 +29,7 @@ public class CameraFitTests
         var settings = w.World.Content.LoadAsset<CameraFramingSettings>("BattleCameraFraming");
         var margins = new CameraFit.Margins(settings.MarginSide, settings.MarginTop, settings.MarginBottom);
         var up = new Vector3(0, settings.UnitHeight, 0);
-        foreach (var scene in Enum.GetNames<LevelSceneNames>().Where(n => w.World.Content.HasFile(ContentKind.Scenes, n)))
+        foreach (var scene in ShippedContent.BattleScenes())
         {
             w.World.Scenes.LoadNow(scene);
             var cam = Instances.FindComponent<CameraView>()!;

@@ -12,7 +12,7 @@ public class FeedbackContentTests
     public void EveryBattleSceneCameraFramesShakesAndShowsNumbers()
     {
         using var w = new GameWorld();
-        var scenes = Enum.GetNames<LevelSceneNames>().Where(n => w.World.Content.HasFile(ContentKind.Scenes, n)).ToList();
+        var scenes = ShippedContent.BattleScenes().ToList();
         Assert.Contains("LevelVillage", scenes);
         foreach (var name in scenes)
         {
@@ -60,7 +60,7 @@ public class FeedbackContentTests
     public void EveryPoolTagOfEveryBattleSceneShowsSomethingLargeEnoughToSee()
     {
         using var w = new GameWorld();
-        foreach (var scene in Enum.GetNames<LevelSceneNames>().Where(n => w.World.Content.HasFile(ContentKind.Scenes, n)))
+        foreach (var scene in ShippedContent.BattleScenes())
         {
             w.World.Scenes.LoadNow(scene);
             w.Host.Frame();

@@ -12,7 +12,7 @@ public class RoadsClearOfInterfaceTests
     {
         var data = new TheoryData<string, int, int>();
         var content = ContentPaths.FindContentDirectory();
-        foreach (var scene in Enum.GetNames<LevelSceneNames>())
+        foreach (var scene in ShippedContent.BattleScenes())
         {
             if (!File.Exists(Path.Combine(content, "scenes", scene + ".json"))) continue;
             data.Add(scene, 1280, 720);  // 16:9

@@ -38,7 +38,7 @@ public sealed class BattleHudFixture : IDisposable
         Game.Boot();
         var user = Core.PlayerSave.GetUser();
         profile?.Invoke(user);
-        ThisWave = new Wave { SceneName = LevelSceneNames.LevelVillage, NameWave = "village" };
+        ThisWave = new Wave { SceneName = "LevelVillage", NameWave = "village" };
         var pack = new WavesPack();
         pack.list.Add(ThisWave);
         var config = new GlobalWaveConfig();

@@ -112,7 +112,7 @@ public class BattlePanelTests
                 return true;
             default:
                 f.Loop.EndWave(f.ThisWave);
-                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? LevelSceneNames.LevelVillage : LevelSceneNames.LevelSnow });
+                f.Loop.PreparingNextWave(new Wave { SceneName = exit == "next level here" ? "LevelVillage" : "LevelSnow" });
                 f.Host.RunSeconds(1.1f);
                 f.Host.TapButton("NextLevel");
                 return exit != "next level here";
@@ -175,7 +175,7 @@ public class BattlePanelTests
         var starts = 0;
         f.Loop.OnStartWave += () => starts++;
         f.Loop.EndWave(f.ThisWave);
-        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelVillage });
+        f.Loop.PreparingNextWave(new Wave { SceneName = "LevelVillage" });
         f.Host.RunSeconds(1.1f);
 
         f.Host.TapButton("NextLevel");
@@ -198,7 +198,7 @@ public class BattlePanelTests
     {
         using var f = new BattleHudFixture();
         f.Loop.EndWave(f.ThisWave);
-        f.Loop.PreparingNextWave(new Wave { SceneName = LevelSceneNames.LevelSnow });
+        f.Loop.PreparingNextWave(new Wave { SceneName = "LevelSnow" });
         f.Host.RunSeconds(1.1f);
         var loaded = new List<string>();
         Core.SceneManager.OnSceneLoaded += (s, _) => loaded.Add(s.Name);
@@ -320,7 +320,7 @@ public class BattlePanelTests
         var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate("EnemyWalker"), TimeSpawn = 0.5f };
         slot.SetNameSpawn("PathTop");
         var config = new GlobalWaveConfig();
-        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Stars", SceneName = LevelSceneNames.Test, enemyLine = [slot] }] });
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Stars", SceneName = "Test", enemyLine = [slot] }] });
         w.World.Content.AddAsset("TestWaveConfig", config);
         LaunchOptions.StartScene = "Test";
         w.Boot("Test");

@@ -21,7 +21,7 @@ public class LoadingScreenTests
         w.World.Scenes.Register("LevelVillage", world => new SceneObject(world, "Battlefield"));
         w.Boot();
         var pack = new WavesPack();
-        pack.list.Add(new Wave { SceneName = LevelSceneNames.LevelVillage });
+        pack.list.Add(new Wave { SceneName = "LevelVillage" });
         var config = new GlobalWaveConfig();
         config.WavePacks.Add(pack);
         ((GameSceneManager)Core.SceneManager).wavesConfig = config;

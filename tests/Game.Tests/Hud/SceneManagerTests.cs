@@ -2,7 +2,7 @@ namespace Game.Tests.Hud;
 
 public class SceneManagerTests
 {
-    private static Wave W(LevelSceneNames scene, bool tutorial = false) => new() { SceneName = scene, isTutorial = tutorial };
+    private static Wave W(string scene, bool tutorial = false) => new() { SceneName = scene, isTutorial = tutorial };
 
     private static GameSceneManager Boot(GameWorld w, params Wave[] waves)
     {
@@ -27,7 +27,7 @@ public class SceneManagerTests
     public void LogicalScenesLoadTheirOwnNameAndUnknownOnesTheLobby(SceneNames name, string expected)
     {
         using var w = new GameWorld();
-        var manager = Boot(w, W(LevelSceneNames.LevelSnow));
+        var manager = Boot(w, W("LevelSnow"));
         Assert.Equal(expected, manager.LoadSceneAsync(name).SceneName);
     }
 
@@ -35,39 +35,39 @@ public class SceneManagerTests
     public void BeforeTheTutorialIsDoneTheGameIsTheTutorialsScene()
     {
         using var w = new GameWorld();
-        var manager = Boot(w, W(LevelSceneNames.LevelSnow), W(LevelSceneNames.Test, tutorial: true));
+        var manager = Boot(w, W("LevelSnow"), W("Test", tutorial: true));
         Core.PlayerSave.GetUser().LevelsComplited = 7;
         Assert.Equal("Test", manager.LoadSceneAsync(SceneNames.Game).SceneName);
         // Without a tutorial wave the first level stands in.
         manager.wavesConfig!.WavePacks.RemoveAt(1);
-        Assert.Equal(LevelSceneNames.LevelSnow, manager.GetCurrentLevelSceneName());
+        Assert.Equal("LevelSnow", manager.GetCurrentLevelSceneName());
     }
 
     [Fact]
     public void LevelsCycleThroughThePacksAndTheTutorialPackIsNotALevel()
     {
         using var w = new GameWorld();
-        var manager = Boot(w, W(LevelSceneNames.LevelSnow), W(LevelSceneNames.Test, tutorial: true),
-            W(LevelSceneNames.LevelGreen), W(LevelSceneNames.LevelHell));
+        var manager = Boot(w, W("LevelSnow"), W("Test", tutorial: true),
+            W("LevelGreen"), W("LevelHell"));
         var user = Core.PlayerSave.GetUser();
         user.IsTutorComplited = true;
-        Assert.Equal(new[] { LevelSceneNames.LevelSnow, LevelSceneNames.LevelGreen, LevelSceneNames.LevelHell },
+        Assert.Equal(new[] { "LevelSnow", "LevelGreen", "LevelHell" },
             manager.GetWaveList().Select(x => x.SceneName));
-        Assert.Equal(LevelSceneNames.Test, manager.GetTutorWave()!.SceneName);
-        var seen = new List<LevelSceneNames>();
+        Assert.Equal("Test", manager.GetTutorWave()!.SceneName);
+        var seen = new List<string>();
         foreach (var level in new[] { 1, 2, 3, 4 })
         {
             user.LevelsComplited = level;
             seen.Add(manager.GetCurrentLevelSceneName());
         }
-        Assert.Equal(new[] { LevelSceneNames.LevelSnow, LevelSceneNames.LevelGreen, LevelSceneNames.LevelHell, LevelSceneNames.LevelSnow }, seen);
+        Assert.Equal(new[] { "LevelSnow", "LevelGreen", "LevelHell", "LevelSnow" }, seen);
     }
 
     [Fact]
     public void ThePlatformsSceneNotificationsArePassedOn()
     {
         using var w = new GameWorld();
-        var manager = Boot(w, W(LevelSceneNames.LevelSnow));
+        var manager = Boot(w, W("LevelSnow"));
         var seen = new List<string>();
         manager.OnSceneUnloaded += s => seen.Add("unloaded " + s.Name);
         manager.OnActiveSceneChnaged += (a, b) => seen.Add($"active {a.Name} -> {b.Name}");

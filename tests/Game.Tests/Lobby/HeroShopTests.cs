@@ -16,7 +16,9 @@ public class HeroShopTests
         using var lobby = new LobbyFixture();
         var heroes = lobby.User.Heros!;
 
-        Assert.Equal(new[] { (0, 1, true), (1, 0, false) }, heroes.Select(h => (h.Id, h.Level, h.IsBought)));
+        // The starting hero at level 1, bought; every other hero of the catalogue at level 0, not bought.
+        var first = lobby.Catalogue.HeroesList[0].Id;
+        Assert.Equal(lobby.Catalogue.HeroesList.Select(h => (h.Id, h.Id == first ? 1 : 0, h.Id == first)), heroes.Select(h => (h.Id, h.Level, h.IsBought)));
         var buttons = lobby.Shop.HeroButtons;
         Assert.Equal(lobby.Shop.enable, buttons[0].NormalColor);
         Assert.Equal(lobby.Shop.disable, buttons[1].NormalColor);
@@ -27,15 +29,24 @@ public class HeroShopTests
     }
 
     [Theory]
-    // Troll's table: 9 rows, costs 0, 80, 160, 280, 420, …; XePH9 costs 400 to buy.
-    [InlineData(1, 100, 0, "LVL 1", "UPGRADE ", "80", "145", true)]
-    [InlineData(2, 100, 0, "LVL 2", "UPGRADE ", "160", "152", false)]
-    [InlineData(8, 100, 0, "LVL 8", "MAX", "", "", false)]
-    [InlineData(1, 100, 1, "NOT BOUGHT", "BUY ", "400", "135", false)]
-    [InlineData(1, 400, 1, "NOT BOUGHT", "BUY ", "400", "135", true)]
+    // the first hero's level (-1: its table's top), the money against the price on show, the hero on show, what the card says
+    [InlineData(1, 0, 0, "LVL 1", "UPGRADE ", true)]
+    [InlineData(2, -1, 0, "LVL 2", "UPGRADE ", false)]
+    [InlineData(-1, 0, 0, "LVL {0}", "MAX", false)]
+    [InlineData(1, -1, 1, "NOT BOUGHT", "BUY ", false)]
+    [InlineData(1, 0, 1, "NOT BOUGHT", "BUY ", true)]
     public void TheShopShowsLevelPriceNextHealthAndWhetherTheButtonCanBeTapped(
-        int trollLevel, int money, int shown, string level, string button, string cost, string nextHp, bool interactable)
+        int trollLevel, int moneyOverPrice, int shown, string level, string button, bool interactable)
     {
+        // Every figure from the upgrade tables: the price and health of the next level (the purchase for a hero not bought).
+        var (table, shownTable) = TablesOf(shown);
+        if (trollLevel < 0) trollLevel = table.upgrades.Count - 1;
+        level = string.Format(System.Globalization.CultureInfo.InvariantCulture, level, trollLevel);
+        var owned = shown == 0;
+        var top = owned && !shownTable.IsUpdate(trollLevel);
+        var cost = top ? "" : shownTable.GetUpgrade(owned ? trollLevel : 0).cost.ToString();
+        var nextHp = top ? "" : shownTable.GetUpgrade(owned ? trollLevel + 1 : 1).Hp.ToString();
+        var money = Math.Max(0, (top ? 0 : shownTable.GetUpgrade(owned ? trollLevel : 0).cost) + moneyOverPrice);
         using var lobby = new LobbyFixture(Profile(trollLevel, money));
         lobby.OpenShop();
         lobby.ShowHero(shown);
@@ -54,6 +65,13 @@ public class HeroShopTests
         // An unowned hero on show leaves the choice and the battle record to the owned one.
         Assert.Equal(0, lobby.User.CurrentHeroId);
         Assert.Equal("Troll", UserSettings.Instance!.CurrentHero!.Name);
+    }
+
+    private static (HeroUpgrade First, HeroUpgrade Shown) TablesOf(int shown)
+    {
+        using var w = new GameWorld();
+        var list = w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList;
+        return (list[0].UpgradeTable, list[shown].UpgradeTable);
     }
 
     [Theory]

@@ -6,29 +6,42 @@ namespace Game.Tests.Perks;
 
 public class PerkContentTests
 {
-    private static bool SpriteExists(string? name) =>
-        name != null && File.Exists(Path.Combine(ContentPaths.FindContentDirectory(), "sprites", name + ".png"));
-
-    [Fact]
-    public void EveryHeroHasThreePerksUnlockingAtRisingLevelsAndTogetherTheyCoverEveryKind()
+    /// <summary>
+    /// What breaks the heroes' perks: a hero has one to as many perks as a battle has perk buttons (the fewest of any
+    /// battle scene's <c>HeroSpawn.perkButtons</c>), the first open from level 1 and each later one opening later; each
+    /// perk and its entry have their sprites, a cool-down and a name.
+    /// </summary>
+    internal static List<string> HeroPerkProblems(Engine.Loop.World w)
     {
-        using var w = new GameWorld();
-        var kinds = new HashSet<Type>();
-        foreach (var hero in w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList)
+        var dir = w.Content.Directory;
+        bool SpriteExists(string? name) => name != null && File.Exists(Path.Combine(dir, "sprites", name + ".png"));
+        var slots = ShippedContent.BattleScenes(dir).Min(s => ShippedContent.PerkButtons(s, dir));
+        var problems = new List<string>();
+        foreach (var hero in w.Content.LoadAsset<HeroList>("HeroList").HeroesList)
         {
-            Assert.Equal(3, hero.HeroPerk.Count);
-            Assert.Equal(1, hero.HeroPerk[0].LVLUnlock);
+            if (hero.HeroPerk.Count < 1 || hero.HeroPerk.Count > slots)
+                problems.Add($"{hero.Name}: {hero.HeroPerk.Count} perks, for {slots} perk buttons");
+            if (hero.HeroPerk.Count > 0 && hero.HeroPerk[0].LVLUnlock != 1) problems.Add($"{hero.Name}: the first perk opens at level {hero.HeroPerk[0].LVLUnlock}, not 1");
             for (var i = 1; i < hero.HeroPerk.Count; i++)
-                Assert.True(hero.HeroPerk[i].LVLUnlock > hero.HeroPerk[i - 1].LVLUnlock, $"{hero.Name}: perk {i} unlocks no later than the one before");
+                if (hero.HeroPerk[i].LVLUnlock <= hero.HeroPerk[i - 1].LVLUnlock) problems.Add($"{hero.Name}: perk {i} unlocks no later than the one before");
             foreach (var entry in hero.HeroPerk)
             {
-                Assert.True(SpriteExists(entry.Image), $"{hero.Name}: no sprite '{entry.Image}'");
-                Assert.True(SpriteExists(entry.Perk.Icon), $"{entry.Perk.Name}: no sprite '{entry.Perk.Icon}'");
-                Assert.True(entry.Perk.CoolDawn > 0, entry.Perk.Name);
-                Assert.False(string.IsNullOrWhiteSpace(entry.Name));
-                kinds.Add(entry.Perk.GetType());
+                if (!SpriteExists(entry.Image)) problems.Add($"{hero.Name}: no sprite '{entry.Image}'");
+                if (!SpriteExists(entry.Perk.Icon)) problems.Add($"{entry.Perk.Name}: no sprite '{entry.Perk.Icon}'");
+                if (entry.Perk.CoolDawn <= 0) problems.Add($"{entry.Perk.Name}: cool-down {entry.Perk.CoolDawn}");
+                if (string.IsNullOrWhiteSpace(entry.Name)) problems.Add($"{hero.Name}: a perk without a name");
             }
         }
+        return problems;
+    }
+
+    [Fact]
+    public void EveryHerosPerksFitTheBattlesButtonsOpenAtRisingLevelsAndTogetherCoverEveryKind()
+    {
+        using var w = new GameWorld();
+        var problems = HeroPerkProblems(w.World);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        var kinds = w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList.SelectMany(h => h.HeroPerk).Select(e => e.Perk.GetType()).Distinct();
         Assert.Equal(new[] { typeof(DistanceWeaponeActive), typeof(FireBall), typeof(HealthActive), typeof(SlowMove), typeof(Stun) },
             kinds.OrderBy(t => t.Name));
     }

@@ -21,7 +21,7 @@ public class LessonHintsTests
         var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate(kind), TimeSpawn = 0.5f };
         slot.SetNameSpawn("PathTop");
         var config = new GlobalWaveConfig();
-        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Lesson", SceneName = LevelSceneNames.Test, enemyLine = [slot] }] });
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Lesson", SceneName = "Test", enemyLine = [slot] }] });
         w.World.Content.AddAsset("TestWaveConfig", config);
         LaunchOptions.StartScene = "Test";
         w.Boot("Test");

@@ -6,7 +6,7 @@ namespace Game.Tests.Hero;
 internal static class ScenePaths
 {
     /// <summary>Every battle scene that waves may name.</summary>
-    public static readonly string[] BattleScenes = Enum.GetNames<LevelSceneNames>();
+    public static readonly IReadOnlyList<string> BattleScenes = ShippedContent.BattleScenes();
 
     public static TheoryData<string> Scenes() => new(BattleScenes);
 

@@ -159,6 +159,23 @@ public class WatchSessionTests
     }
 
     [Fact]
+    public void DailyRowsOfferNoWatchTheirRecordingsAreNotKept()
+    {
+        using var server = new FakeLeaderboard(Board(RecordedBattles.Record(seed: 3, frames: 60)));
+        using var w = Lobby(server.Url);
+        var tab = OpenBoard(w);
+        bool Watchable(int row) => tab.content!.Object.Children.Where(r => r.ActiveSelf).ElementAt(row).FindChild(LeaderboardTab.WatchButtonName)!.ActiveSelf;
+        Assert.True(Watchable(0));
+        tab.ToggleBoard();
+        tab.ShowTable([new UserAdvanced("Ann", 1234, 0, 1, 0)]);
+        Assert.False(Watchable(0));
+        var asked = server.Posts.Count;
+        tab.Fetch(0);
+        w.Host.Frame(3);
+        Assert.DoesNotContain(server.Posts.Skip(asked), p => p.Fields[0].Key == "GetReplay");
+    }
+
+    [Fact]
     public void MyRunsListsTheNewestRecordingsAndWatchesOneBackToTheLevelsTab()
     {
         var recording = RecordedBattles.Record(seed: 3, frames: 120);

@@ -8,9 +8,9 @@ public static class WebEndpoints
 {
     public const string HtmlType = "text/html; charset=utf-8";
 
-    public static void Map(WebApplication app, ILeaderboardStore store)
+    public static void Map(WebApplication app, ILeaderboardStore store, ServerOptions options)
     {
-        app.MapMethods(WebPages.BoardPath, ["GET", "HEAD"], (HttpContext c) => Guard(c, () => Board(c, store)));
+        app.MapMethods(WebPages.BoardPath, ["GET", "HEAD"], (HttpContext c) => Guard(c, () => Board(c, store, options)));
         app.MapMethods(WebPages.PlayerPath, ["GET", "HEAD"], (HttpContext c) => Guard(c, () => Player(c, store)));
         app.MapMethods(WebPages.RunPath, ["GET", "HEAD"], (HttpContext c) => Guard(c, () => Run(c, store)));
     }
@@ -29,8 +29,16 @@ public static class WebEndpoints
         }
     }
 
-    private static async Task Board(HttpContext context, ILeaderboardStore store) =>
-        await Send(context, 200, WebPages.Board(await store.Top(WebPages.BoardRows, context.RequestAborted)));
+    /// <summary>Both boards with their loadouts; the day's loadout is fixed by its first asking, as the game's GiveMeBoard does.</summary>
+    private static async Task Board(HttpContext context, ILeaderboardStore store, ServerOptions options)
+    {
+        var cancel = context.RequestAborted;
+        var day = Boards.Today(DateTimeOffset.UtcNow);
+        var (_, daily) = await store.Day(day, LeaderboardProtocol.NewSeed(), options.DailyLoadout, cancel);
+        await Send(context, 200, WebPages.Board(
+            new WebBoard("Endless", options.EndlessLoadout, await store.Top(WebPages.BoardRows, cancel)),
+            new WebBoard("Daily " + day, daily, await store.TopDaily(day, WebPages.BoardRows, cancel))));
+    }
 
     private static async Task Player(HttpContext context, ILeaderboardStore store)
     {

@@ -37,27 +37,36 @@ public static class WebPages
 
     private static string Number(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
-    public static string Board(IReadOnlyList<PlayerRecord> rows)
+    public static string Board(params WebBoard[] boards)
     {
         var body = new StringBuilder();
-        body.Append("<h1>Swipe Hero leaderboard</h1>\n<section>\n<h2>Endless</h2>\n");
+        body.Append("<h1>Swipe Hero leaderboard</h1>\n");
         body.Append("<p class=\"note\">Every score here was played back by the server, frame for frame. Download a run and open it with <code>SwipeHero --replay FILE</code>.</p>\n");
-        if (rows.Count == 0) body.Append("<p>No verified scores yet.</p>\n");
-        else
+        foreach (var board in boards)
         {
-            body.Append("<table>\n<thead><tr><th>#</th><th>Player</th><th class=\"num\">Score</th><th>Run</th></tr></thead>\n<tbody>\n");
-            for (var i = 0; i < rows.Count; i++)
+            body.Append("<section>\n<h2>").Append(Encode(board.Name)).Append("</h2>\n<p class=\"loadout\">Everyone fights with ")
+                .Append(Encode(board.Loadout.Hero)).Append(", level ").Append(board.Loadout.Level).Append(", in ")
+                .Append(Encode(Place(board.Loadout.Scene))).Append(".</p>\n");
+            if (board.Rows.Count == 0) body.Append("<p>No verified scores yet.</p>\n");
+            else
             {
-                var r = rows[i];
-                body.Append("<tr><td>").Append(i + 1).Append("</td><td class=\"name\"><a href=\"")
-                    .Append(Encode(PlayerLink(r.NickName))).Append("\">").Append(Encode(r.NickName)).Append("</a></td><td class=\"num\">")
-                    .Append(Number(r.Score)).Append("</td><td>").Append(RunCell(r)).Append("</td></tr>\n");
+                body.Append("<table>\n<thead><tr><th>#</th><th>Player</th><th class=\"num\">Score</th><th>Run</th></tr></thead>\n<tbody>\n");
+                for (var i = 0; i < board.Rows.Count; i++)
+                {
+                    var r = board.Rows[i];
+                    body.Append("<tr><td>").Append(i + 1).Append("</td><td class=\"name\"><a href=\"")
+                        .Append(Encode(PlayerLink(r.NickName))).Append("\">").Append(Encode(r.NickName)).Append("</a></td><td class=\"num\">")
+                        .Append(Number(r.Score)).Append("</td><td>").Append(RunCell(r)).Append("</td></tr>\n");
+                }
+                body.Append("</tbody>\n</table>\n");
             }
-            body.Append("</tbody>\n</table>\n");
+            body.Append("</section>\n");
         }
-        body.Append("</section>\n");
         return Page("Swipe Hero leaderboard", body.ToString());
     }
+
+    /// <summary>"LevelVillage" as the game's map names it: "Village".</summary>
+    private static string Place(string scene) => scene.StartsWith("Level", StringComparison.Ordinal) ? scene["Level".Length..] : scene;
 
     public static string Player(PlayerRecord player, int? rank)
     {
@@ -107,7 +116,7 @@ public static class WebPages
         h1 { color: #f2c14e; font-size: 1.6rem; margin: 0.4rem 0 1rem; overflow-wrap: anywhere; }
         h2 { font-size: 1.15rem; margin: 1.2rem 0 0.5rem; }
         a { color: #9fe3ff; }
-        .note { color: #8ea3c7; font-size: 0.9rem; }
+        .note, .loadout { color: #8ea3c7; font-size: 0.9rem; }
         table { width: 100%; border-collapse: collapse; table-layout: fixed; }
         th, td { padding: 6px 8px; text-align: left; border-bottom: 1px solid #2a3656; }
         th:first-child, td:first-child { width: 3.2em; }
@@ -126,3 +135,6 @@ public static class WebPages
         }
         """;
 }
+
+/// <summary>One board of the page: its title, the loadout its runs fight with and its best rows.</summary>
+public sealed record WebBoard(string Name, Loadout Loadout, IReadOnlyList<PlayerRecord> Rows);

@@ -85,7 +85,7 @@ public sealed class CampaignRecorder
             _world.Clock.Time - _gameStart, WallSeconds - _wallStart)
         {
             Level = _levelStart,
-            Scene = current?.SceneName.ToString() ?? "",
+            Scene = current?.SceneName ?? "",
             HeroId = _heroId,
             HeroLevel = _heroLevel,
             ShopLevels = _shopLevels,

@@ -66,8 +66,7 @@ public sealed class BattleRecorder : Component
         if (LastFile != null && LastFile != before) Startup.CrashReport.KeepReplay(LastFile);
     }
 
-    public static bool IsBattleScene(string name) =>
-        Enum.TryParse<LevelSceneNames>(name, ignoreCase: false, out var level) && level.ToString() == name;
+    private bool IsBattleScene(string name) => BattleScenes.IsBattleScene(Object.World.Content, name);
 
     private void OnSceneChanged(Scene old, Scene now)
     {

@@ -30,7 +30,7 @@ public static class RankedRecording
         var h = file.Header;
         foreach (var (key, option) in DebugOptions)
             if (h.Property(key) is { } value && value != "0") return $"the recording was made with the debug option {option}";
-        if (!Enum.TryParse<LevelSceneNames>(h.Scene, out var scene) || scene == LevelSceneNames.Test)
+        if (h.Scene == BattleScenes.Test)
             return $"the recording is of the test scene '{h.Scene}', which is never ranked";
         return FrameProblem(file.Frames);
     }

@@ -27,7 +27,7 @@ public static class ReplayRun
             return read(h =>
             {
                 if (h.GameVersion != version) return otherVersion = h.GameVersion;
-                return BattleRecorder.IsBattleScene(h.Scene) ? null : $"'{LogText.Clip(h.Scene, 80)}' is not a battle scene";
+                return BattleScenes.IsBattleScene(contentDirectory, h.Scene) ? null : $"'{LogText.Clip(h.Scene, 80)}' is not a battle scene";
             });
         }
         catch (InvalidDataException) when (otherVersion != null)

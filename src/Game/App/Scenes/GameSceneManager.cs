@@ -28,16 +28,16 @@ public sealed class GameSceneManager : Component, ISceneManager
         var name = sceneName switch
         {
             SceneNames.Start or SceneNames.Lobby or SceneNames.LoadingScreen => sceneName.ToString(),
-            SceneNames.Game => GetCurrentLevelSceneName().ToString(),
+            SceneNames.Game => GetCurrentLevelSceneName(),
             _ => SceneNames.Lobby.ToString(),
         };
         return Object.World.Scenes.LoadAsync(name);
     }
 
-    public SceneLoadOperation LoadLevelScene(LevelSceneNames levelSceneName) =>
-        Object.World.Scenes.LoadAsync(levelSceneName.ToString());
+    public SceneLoadOperation LoadLevelScene(string levelSceneName) =>
+        Object.World.Scenes.LoadAsync(levelSceneName);
 
-    public LevelSceneNames GetCurrentLevelSceneName()
+    public string GetCurrentLevelSceneName()
     {
         var tutor = GetTutorWave();
         var list = GetWaveList();

@@ -9,5 +9,5 @@ public interface ISceneManager
     Action<Scene>? OnSceneUnloaded { get; set; }
     Action<Scene, Scene>? OnActiveSceneChnaged { get; set; }
     SceneLoadOperation LoadSceneAsync(SceneNames sceneName);
-    SceneLoadOperation LoadLevelScene(LevelSceneNames levelSceneName);
+    SceneLoadOperation LoadLevelScene(string levelSceneName);
 }

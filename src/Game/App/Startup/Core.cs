@@ -105,7 +105,7 @@ public sealed class Core : Component
         user.LevelsComplited = level;
         user.IsTutorComplited = level > 0;
         var manager = SceneManager as GameSceneManager;
-        Log.Notice($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName().ToString() ?? "?"}'");
+        Log.Notice($"Bootstrap: opening campaign level {level} (pack '{manager?.PackOfLevel(level) ?? "none"}') in '{manager?.GetCurrentLevelSceneName() ?? "?"}'");
         SceneManager.LoadSceneAsync(SceneNames.Game);
     }
 

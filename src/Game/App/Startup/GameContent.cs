@@ -42,8 +42,10 @@ public static class GameContent
         foreach (var name in content.Names(ContentKind.Assets))
         {
             if (content.LoadAsset(name) is not Wave wave) continue;
-            var scene = wave.SceneName.ToString();
-            if (!content.HasFile(ContentKind.Scenes, scene)) continue;
+            var scene = wave.SceneName;
+            if (!BattleScenes.IsBattleScene(content, scene))
+                throw new ContentException(content.FileLabel(ContentKind.Assets, name), name, "SceneName",
+                    $"'{scene}' names no battle scene (a scene of content/scenes that holds the battle loop, CoreLoopGame)");
             if (!roads.TryGetValue(scene, out var known)) roads[scene] = known = content.SceneObjectsWith(scene, typeof(PathEnemyes));
             for (var i = 0; i < wave.enemyLine.Count; i++)
                 if (wave.enemyLine[i].NameSpawn is { } road && !known.Contains(road))

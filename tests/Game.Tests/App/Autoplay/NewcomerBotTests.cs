@@ -98,7 +98,7 @@ public class NewcomerBotTests
         var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate("BossOgre"), TimeSpawn = 0.5f };
         slot.SetNameSpawn("PathTop");
         var config = new GlobalWaveConfig();
-        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Boss", SceneName = LevelSceneNames.Test, enemyLine = [slot] }] });
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Boss", SceneName = "Test", enemyLine = [slot] }] });
         w.World.Content.AddAsset("TestWaveConfig", config);
         LaunchOptions.StartScene = "Test";
         LaunchOptions.Autoplay = true;

@@ -10,15 +10,13 @@ public class ReplayTests
     public static TheoryData<string> ShippedBattleScenes()
     {
         var data = new TheoryData<string>();
-        var content = Engine.Content.ContentPaths.FindContentDirectory();
-        foreach (var name in Enum.GetNames<LevelSceneNames>())
-            if (File.Exists(Path.Combine(content, "scenes", name + ".json"))) data.Add(name);
+        foreach (var name in ShippedContent.BattleScenes()) data.Add(name);
         return data;
     }
 
     /// <summary>Runs the bot through one battle with recording on; returns the file the battle went to.</summary>
     private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null, string? dataDir = null,
-        Action<string>? prepareData = null, Action? launchFlags = null)
+        Action<string>? prepareData = null, Action? launchFlags = null, BattleWitness? witness = null)
     {
         using var w = new GameWorld(seed, dataDir, prepareData);
         launchFlags?.Invoke();
@@ -27,7 +25,8 @@ public class ReplayTests
         LaunchOptions.RecordFile = recordFile;
         if (startScene != null) LaunchOptions.StartScene = startScene;
         w.Boot(startScene ?? "Lobby");
-        Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, BattleFrameLimit), "the bot's battle never ended");
+        Assert.True(w.Host.RunUntil(() => witness?.See() == true || BattleRecorder.Instance?.LastFile != null, BattleFrameLimit),
+            "the bot's battle never ended; " + witness?.Story());
         var path = BattleRecorder.Instance!.LastFile!;
         if (recordFile != null) Assert.Equal(recordFile, path);
         else Assert.Equal(Path.Combine(w.DataDir, BattleRecorder.FolderName), Path.GetDirectoryName(path));
@@ -106,10 +105,11 @@ public class ReplayTests
     [MemberData(nameof(ShippedBattleScenes))]
     public void AnAutoplayBattleOfEachSceneRecordsAndPlaysBackFrameForFrame(string scene)
     {
-        var file = RecordAutoplay(seed: 5, startScene: scene);
+        var witness = new BattleWitness();
+        var file = RecordAutoplay(seed: 5, startScene: scene, witness: witness);
 
         Assert.Equal(scene, file.Header.Scene);
-        Assert.Equal("won", file.EndReason);
+        Assert.True(file.EndReason == "won", $"the bot's battle in {scene} ended '{file.EndReason}': {witness.Story()}");
         Assert.Equal(file.Frames.Count, file.Digests.Count);
         Assert.True(Final(file, "enemies killed") > 0);
         Assert.True(Final(file, "score") > 0);
