@@ -428,7 +428,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
     public async Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel)
     {
         await using var cmd = Command("""
-            SELECT p.nickname, d.score, p.profile, true, p.token_hash FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            SELECT p.nickname, d.score, p.profile, true, p.token_hash, d.replay IS NOT NULL FROM daily_scores d JOIN players p ON p.token_hash = d.owner
             WHERE d.day = @day ORDER BY d.score DESC, p.nickname COLLATE "C" LIMIT @count
             """, ("day", day), ("count", count));
         var list = new List<PlayerRecord>();

@@ -491,7 +491,7 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     {
         await using var c = await Open(cancel);
         await using var cmd = Command(c, """
-            SELECT p.nickname, d.score, p.profile, 1, p.token_hash FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            SELECT p.nickname, d.score, p.profile, 1, p.token_hash, d.replay IS NOT NULL FROM daily_scores d JOIN players p ON p.token_hash = d.owner
             WHERE d.day = $day ORDER BY d.score DESC, p.nickname LIMIT $count
             """, ("$day", day), ("$count", count));
         var list = new List<PlayerRecord>();
