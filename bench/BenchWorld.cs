@@ -24,11 +24,14 @@ public sealed class BenchWorld : IDisposable
         }, FrameTime);
     }
 
-    /// <summary>A steady crowd in the village (<see cref="CrowdBattle"/>) on a host of its own, disposed with it.</summary>
+    /// <summary>
+    /// A steady crowd in the village (<see cref="CrowdBattle"/>) on a host of its own, disposed with it; the player is
+    /// past the tutorial, whose steps hold time and are one-off events, as the allocation test's is.
+    /// </summary>
     public static CrowdBattle Crowd(int size, int seed = 1, float warmUpSeconds = 20f)
     {
         var bench = new BenchWorld(seed);
-        return new CrowdBattle(size, bench.World, () => bench.Host.Frame(), warmUpSeconds, bench);
+        return new CrowdBattle(size, bench.World, () => bench.Host.Frame(), warmUpSeconds, bench, tutorialDone: true);
     }
 
     public HeadlessHost Host { get; }

@@ -49,6 +49,14 @@ public static class ShippedContent
     public static bool IsShielded(string template, string? contentDirectory = null) =>
         RootComponents(template, contentDirectory).Any(c => (string?)c["$type"] == "ShieldMobController");
 
+    /// <summary>The heroes of the catalogue (<c>assets/heroes/HeroList.json</c>): each one's template and profile, in its order.</summary>
+    public static IReadOnlyList<(string Template, string Profile)> Heroes(string? contentDirectory = null)
+    {
+        var file = Path.Combine(contentDirectory ?? ContentPaths.FindContentDirectory(), "assets", "heroes", "HeroList.json");
+        return JsonNode.Parse(File.ReadAllText(file))!["HeroesList"]!.AsArray()
+            .Select(h => ((string)h!["Template"]!, (string)h["Profile"]!)).ToList();
+    }
+
     /// <summary>Whether an enemy template is a boss (its controller is the boss's).</summary>
     public static bool IsBoss(string template, string? contentDirectory = null) =>
         RootComponents(template, contentDirectory).Any(c => (string?)c["$type"] == "BossController");

@@ -153,7 +153,9 @@ public class WalkThroughTests
         Assert.Contains("LevelMarsh", node.ToJsonString());
         var camera = node["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Main Camera")!["components"]!.AsArray()
             .Single(x => (string?)x!["$type"] == "CameraView")!;
-        camera["Background"] = "#2E4A3A";
+        (camera["Background"], camera["LightColor"]) = ("#2E4A3A", "#D8F0C8");
+        var ground = node["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Ground")!["children"]![0]!;
+        ground["components"]![0]!["Color"] = "#3F5A3A";
         Save(c, "scenes/LevelMarsh.json", node);
         // 2. Its walkable area.
         File.Copy(c.PathOf($"levels/{world}.json"), c.PathOf("levels/LevelMarsh.json"));

@@ -9,7 +9,7 @@ namespace Game.Tests.Hero;
 
 public class HeroContentTests
 {
-    public static readonly TheoryData<string> Heroes = new() { "Troll", "XePH9" };
+    public static readonly TheoryData<string> Heroes = new(ShippedContent.Heroes().Select(h => h.Template));
 
     private static SceneObject Spawn(GameWorld w, string template)
     {
@@ -43,15 +43,17 @@ public class HeroContentTests
         Assert.True(hero.Transform.Forward.Z < -0.99f);
     }
 
+    public static TheoryData<string, string, int, int> HeroStrikes()
+    {
+        var data = new TheoryData<string, string, int, int>();
+        foreach (var (template, _) in ShippedContent.Heroes())
+            foreach (var (state, x, z) in new[] { ("AttackRight", 1, 0), ("AttackUp", 0, 1), ("AttackLeft", -1, 0), ("AttackDawn", 0, -1) })
+                data.Add(template, state, x, z);
+        return data;
+    }
+
     [Theory]
-    [InlineData("Troll", "AttackRight", 1, 0)]
-    [InlineData("Troll", "AttackUp", 0, 1)]
-    [InlineData("Troll", "AttackLeft", -1, 0)]
-    [InlineData("Troll", "AttackDawn", 0, -1)]
-    [InlineData("XePH9", "AttackRight", 1, 0)]
-    [InlineData("XePH9", "AttackUp", 0, 1)]
-    [InlineData("XePH9", "AttackLeft", -1, 0)]
-    [InlineData("XePH9", "AttackDawn", 0, -1)]
+    [MemberData(nameof(HeroStrikes))]
     public void AtTheStrikeMomentTheWeaponReachesOutInTheSwipesDirection(string template, string state, int x, int z)
     {
         using var w = new GameWorld();
@@ -88,8 +90,7 @@ public class HeroContentTests
         var data = new TheoryData<string, string, string>();
         foreach (var scene in ScenePaths.BattleScenes)
         {
-            data.Add("Troll", "TrollProfile", scene);
-            data.Add("XePH9", "XePH9Profile", scene);
+            foreach (var (template, profile) in ShippedContent.Heroes()) data.Add(template, profile, scene);
         }
         return data;
     }
