@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Platform;
 using Game.App.Files;
 
@@ -14,6 +15,7 @@ public static class LaunchChecks
     public static string? DataFolderProblem(string folder)
     {
         var full = Path.GetFullPath(folder);
+        if (InContent(full)) return $"--data-dir '{folder}' is inside the game's content folder, which the game reads at every start; name another folder";
         if (File.Exists(full)) return $"--data-dir '{folder}' is a file, not a folder";
         try { Directory.CreateDirectory(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -57,6 +59,7 @@ public static class LaunchChecks
         if (target == null) return $"{option} '{file}' is a link that leads round in circles";
         var own = DataFiles.OwnerOf(target, RealPath(Path.GetFullPath(dataFolder)) ?? Path.GetFullPath(dataFolder));
         if (own != null) return $"{option} '{file}' would write over the game's {own} in the data folder {dataFolder}; name another file";
+        if (InContent(target)) return $"{option} '{file}' is inside the game's content folder; name another file";
         switch (FileKind.Of(target))
         {
             case PathKind.Folder:
@@ -85,6 +88,18 @@ public static class LaunchChecks
         }
         var problem = WriteProblem(dir);
         return problem == null ? null : $"{option} '{file}' cannot be written: {problem}";
+    }
+
+    /// <summary>
+    /// Whether <paramref name="full"/> is the content folder or inside it, links followed: a file written there
+    /// would change or break what every later start reads.
+    /// </summary>
+    private static bool InContent(string full)
+    {
+        var target = RealPath(full) ?? full;
+        var content = Path.TrimEndingDirectorySeparator(RealPath(Path.GetFullPath(ContentPaths.FindContentDirectory())) ?? ContentPaths.FindContentDirectory());
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return string.Equals(target, content, comparison) || target.StartsWith(content + Path.DirectorySeparatorChar, comparison);
     }
 
     /// <summary>The path with every link along it followed; null for a loop of links.</summary>

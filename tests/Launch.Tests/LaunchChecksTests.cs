@@ -109,4 +109,34 @@ public class LaunchChecksTests : IDisposable
         Assert.Equal("{\"levels\":42}", File.ReadAllText(record));
         Assert.Equal("x", File.ReadAllText(Path.Combine(_root, "plain-file")));
     }
+
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "templates/not-made")]
+    [InlineData("--data-dir", "link-to-content/levels")]
+    [InlineData("--record", "assets/GlobalWaveConfig.json")]
+    [InlineData("--report", "link-to-content/settings.json")]
+    [InlineData("--screenshot", "sprites/not-made.png")]
+    public void TheContentFolderIsNeverAPlaceToWrite(string option, string inContent)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var content = Engine.Content.ContentPaths.FindContentDirectory();
+        Directory.CreateSymbolicLink(Path.Combine(_root, "link-to-content"), content);
+        var path = inContent.StartsWith("link-to-content", StringComparison.Ordinal)
+            ? Path.Combine(_root, inContent)
+            : Path.TrimEndingDirectorySeparator(Path.Combine(content, inContent));
+        var existed = File.Exists(path) ? File.ReadAllBytes(path) : null;
+        var data = Path.Combine(_root, "data");
+        var found = option switch
+        {
+            "--data-dir" => LaunchChecks.DataFolderProblem(path),
+            "--record" => LaunchChecks.RecordProblem(path, data),
+            "--screenshot" => LaunchChecks.ScreenshotProblem(path, data),
+            _ => LaunchChecks.ReportProblem(path, data),
+        };
+        Assert.StartsWith($"{option} '{path}' is inside the game's content folder", found);
+        // Nothing was made or changed there.
+        if (inContent.Contains("not-made", StringComparison.Ordinal)) Assert.False(Path.Exists(path));
+        if (existed != null) Assert.Equal(existed, File.ReadAllBytes(path));
+    }
 }

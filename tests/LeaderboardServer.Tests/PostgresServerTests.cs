@@ -64,6 +64,13 @@ public sealed class PostgresServerTests(PostgresCluster cluster)
     }
 
     [PostgresFact]
+    public async Task OnlyVerifiedDailyRecordingsAreServed()
+    {
+        await using var server = await Start(InProcessServer.Verifying);
+        await VerificationScenarios.OnlyVerifiedDailyRecordingsAreServed(server.Url, server.Log);
+    }
+
+    [PostgresFact]
     public async Task TheQueueIsFairAndFollowsThePlayer()
     {
         var database = cluster.NewDatabase();

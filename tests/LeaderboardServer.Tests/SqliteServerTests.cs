@@ -115,6 +115,13 @@ public sealed class SqliteServerTests : IDisposable
     }
 
     [Fact]
+    public async Task OnlyVerifiedDailyRecordingsAreServed()
+    {
+        await using var server = await Start(InProcessServer.Verifying);
+        await VerificationScenarios.OnlyVerifiedDailyRecordingsAreServed(server.Url, server.Log);
+    }
+
+    [Fact]
     public async Task AScoreAcceptedUnverifiedHasNoRecordingToServe()
     {
         await using var server = await Start();

@@ -13,6 +13,7 @@ public class StoreFailureTests
         public Task Prepare(CancellationToken cancel) => Task.CompletedTask;
         public Task<PlayerRecord?> Find(string key, CancellationToken cancel) => throw new DownException();
         public Task<VerifiedRun?> Recording(string key, CancellationToken cancel) => throw new DownException();
+        public Task<VerifiedRun?> DailyRecording(string day, string key, CancellationToken cancel) => throw new DownException();
         public Task<int> RankOf(PlayerRecord player, CancellationToken cancel) => throw new DownException();
         public Task<IReadOnlyList<PlayerRecord>> Top(int count, CancellationToken cancel) => throw new DownException();
         public Task<bool> Claim(string nickName, string tokenHash, string profile, CancellationToken cancel) => throw new DownException();

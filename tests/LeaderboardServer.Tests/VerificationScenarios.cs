@@ -62,9 +62,11 @@ public static class VerificationScenarios
     }
 
     /// <summary>GetReplay's answer for a nickname: the status, and the score and recording of a 200.</summary>
-    public static async Task<(HttpStatusCode Status, int Score, byte[]? Replay)> Fetch(HttpClient http, string url, string nick)
+    public static async Task<(HttpStatusCode Status, int Score, byte[]? Replay)> Fetch(HttpClient http, string url, string nick, string? board = null)
     {
-        using var response = await ServerScenarios.Post(http, url, "GetReplay", nick);
+        var form = new List<KeyValuePair<string, string>> { new("GetReplay", nick) };
+        if (board != null) form.Add(new("Board", board));
+        using var response = await http.PostAsync(url, new FormUrlEncodedContent(form));
         var body = await response.Content.ReadAsStringAsync();
         if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, 0, null);
         using var doc = System.Text.Json.JsonDocument.Parse(body);
@@ -114,5 +116,42 @@ public static class VerificationScenarios
         Assert.Equal((HttpStatusCode.OK, ScoreOf(won)), (after.Status, after.Score));
         Assert.Equal(won, after.Replay);
         Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, "Watched")).Status);
+    }
+
+    /// <summary>
+    /// A DAILY row serves the verified recording behind the player's best of that day, asked for with its Board; a
+    /// refused daily run, an ENDLESS ask, another day and a malformed board serve nothing.
+    /// </summary>
+    public static async Task OnlyVerifiedDailyRecordingsAreServed(string url, LineLog log)
+    {
+        using var http = ServerScenarios.Http();
+        var (firstTicket, token) = await RankedScenarios.TicketFor(http, url, "Dailyist");
+        var shorter = RankedScenarios.Play(firstTicket, frames: 900);
+        var (secondTicket, _) = await RankedScenarios.TicketFor(http, url, "Dailyist", token);
+        var longer = RankedScenarios.Play(secondTicket);
+        Assert.True(ScoreOf(longer) > ScoreOf(shorter));
+        var (inflatedTicket, inflatedToken) = await RankedScenarios.TicketFor(http, url, "Inflated");
+        var inflated = RankedScenarios.Play(inflatedTicket, frames: 900);
+        var board = "daily:" + firstTicket.Day;
+
+        (await ServerScenarios.Post(http, url, "AddScore", Claim("Dailyist", ScoreOf(shorter)), token, shorter)).EnsureSuccessStatusCode();
+        (await ServerScenarios.Post(http, url, "AddScore", Claim("Inflated", ScoreOf(inflated) + 1), inflatedToken, inflated)).EnsureSuccessStatusCode();
+        AwaitVerdicts(log, 2);
+        var first = await Fetch(http, url, "Dailyist", board);
+        Assert.Equal((HttpStatusCode.OK, ScoreOf(shorter)), (first.Status, first.Score));
+        Assert.Equal(shorter, first.Replay);
+        foreach (var (nick, asked, status) in new[]
+                 {
+                     ("Inflated", board, HttpStatusCode.NotFound), ("Dailyist", "endless", HttpStatusCode.NotFound),
+                     ("Dailyist", "daily:2001-01-01", HttpStatusCode.NotFound), ("Dailyist", "daily:today", HttpStatusCode.BadRequest),
+                 })
+            Assert.Equal(status, (await Fetch(http, url, nick, asked)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await Fetch(http, url, "Dailyist")).Status);
+
+        (await ServerScenarios.Post(http, url, "AddScore", Claim("Dailyist", ScoreOf(longer)), token, longer)).EnsureSuccessStatusCode();
+        AwaitVerdicts(log, 3);
+        var best = await Fetch(http, url, "Dailyist", board);
+        Assert.Equal((HttpStatusCode.OK, ScoreOf(longer)), (best.Status, best.Score));
+        Assert.Equal(longer, best.Replay);
     }
 }

@@ -42,6 +42,7 @@ public sealed class WebPageTests : IAsyncLifetime
     private InProcessServer _server = null!;
     private string _site = "";
     private byte[] _annRun = [];
+    private byte[] _deeDaily = [];
 
     public async Task InitializeAsync()
     {
@@ -50,20 +51,24 @@ public sealed class WebPageTests : IAsyncLifetime
         _site = _server.Url.Replace(ConnectionEndpoint.Path, "");
         using var http = ServerScenarios.Http();
         // Two verified ENDLESS runs, one of them under a nickname that is markup; a claim the replay did not reach stays off the board.
-        async Task<(string Nick, string Token, byte[] Replay)> Run(string nick, int? frames)
+        async Task<(string Nick, string Token, byte[] Replay)> Run(string nick, int? frames, string mode = Game.Net.RunTicket.Endless)
         {
-            var (ticket, token) = await RankedScenarios.TicketFor(http, _server.Url, nick, mode: Game.Net.RunTicket.Endless);
+            var (ticket, token) = await RankedScenarios.TicketFor(http, _server.Url, nick, mode: mode);
             return (nick, token, RankedScenarios.Play(ticket, frames));
         }
         var ann = await Run("Ann", null);
         _annRun = ann.Replay;
         var script = await Run(Script, 900);
         var liar = await Run("Liar", null);
+        // And one verified DAILY run of the day.
+        var dee = await Run("Dee", 900, Game.Net.RunTicket.Daily);
+        _deeDaily = dee.Replay;
         var claims = new (string Nick, string Token, int Score, byte[] Replay)[]
         {
             (ann.Nick, ann.Token, VerificationScenarios.ScoreOf(ann.Replay), ann.Replay),
             (script.Nick, script.Token, VerificationScenarios.ScoreOf(script.Replay), script.Replay),
             (liar.Nick, liar.Token, VerificationScenarios.ScoreOf(liar.Replay) + 1, liar.Replay),
+            (dee.Nick, dee.Token, VerificationScenarios.ScoreOf(dee.Replay), dee.Replay),
         };
         foreach (var (nick, token, score, replay) in claims)
             (await ServerScenarios.Post(http, _server.Url, "AddScore", ProfileJson.Write(ServerScenarios.Profile(nick, score)), token, replay)).EnsureSuccessStatusCode();
@@ -92,7 +97,10 @@ public sealed class WebPageTests : IAsyncLifetime
         Assert.DoesNotContain("token", html, StringComparison.OrdinalIgnoreCase);
         // Each board with the loadout its runs fight with: the server's settings.
         var options = InProcessServer.Verifying;
-        Assert.Contains($"<h2>Daily {Boards.Today(DateTimeOffset.UtcNow)}</h2>", html);
+        var today = Boards.Today(DateTimeOffset.UtcNow);
+        Assert.Contains($"<h2>Daily {today}</h2>", html);
+        var dailyLink = $"href=\"/run?name=Dee&amp;day={today}\" download=\"swipehero-Dee-daily-{today}.replay\"";
+        Assert.Contains(dailyLink, html);
         foreach (var loadout in new[] { options.EndlessLoadout, options.DailyLoadout })
             Assert.Contains($"Everyone fights with {loadout.Hero}, level {loadout.Level}, in {loadout.Scene["Level".Length..]}.", html);
 
@@ -106,6 +114,12 @@ public sealed class WebPageTests : IAsyncLifetime
             // Kept apart by its verifier: its recording was never kept.
             ("/run?name=Liar", HttpStatusCode.NotFound),
             ("/run?name=%00", HttpStatusCode.NotFound),
+            // A DAILY run downloads by its day; the player has no ENDLESS run, and Ann no DAILY one.
+            ($"/run?name=Dee&day={today}", HttpStatusCode.OK),
+            ("/run?name=Dee", HttpStatusCode.NotFound),
+            ($"/run?name=Ann&day={today}", HttpStatusCode.NotFound),
+            ("/run?name=Dee&day=2001-01-01", HttpStatusCode.NotFound),
+            ("/run?name=Dee&day=today", HttpStatusCode.NotFound),
         };
         foreach (var (path, status) in cases)
         {
@@ -116,6 +130,14 @@ public sealed class WebPageTests : IAsyncLifetime
         using var run = await http.GetAsync(_site + "/run?name=Ann");
         Assert.Equal(_annRun, await run.Content.ReadAsByteArrayAsync());
         Assert.Equal("attachment; filename=\"swipehero-Ann.replay\"", run.Content.Headers.ContentDisposition?.ToString());
+        using var dailyRun = await http.GetAsync(_site + $"/run?name=Dee&day={today}");
+        Assert.Equal(_deeDaily, await dailyRun.Content.ReadAsByteArrayAsync());
+        Assert.Equal($"attachment; filename=\"swipehero-Dee-daily-{today}.replay\"", dailyRun.Content.Headers.ContentDisposition?.ToString());
+        // The player's page offers the day's run beside the ENDLESS best.
+        using var deePage = await http.GetAsync(_site + "/player?name=Dee");
+        var deeHtml = await deePage.Content.ReadAsStringAsync();
+        Assert.Contains($"<td>Daily {today}</td><td class=\"num\">1</td>", deeHtml);
+        Assert.Contains(dailyLink, deeHtml);
     }
 
     [BrowserFact]
@@ -123,9 +145,12 @@ public sealed class WebPageTests : IAsyncLifetime
     {
         using var http = ServerScenarios.Http();
         using var table = await ServerScenarios.Post(http, _server.Url, "GiveMeUsers", "100");
-        var expected = JsonDocument.Parse(await table.Content.ReadAsStringAsync()).RootElement.EnumerateArray()
-            .Select((e, i) => $"{i + 1}|{e.GetProperty("NickName").GetString()}|{e.GetProperty("Score").GetInt32():N0}").ToList();
-        Assert.Equal(2, expected.Count);
+        using var daily = await ServerScenarios.Post(http, _server.Url, "GiveMeBoard", "daily 100");
+        static IEnumerable<string> Rows(JsonElement rows) =>
+            rows.EnumerateArray().Select((e, i) => $"{i + 1}|{e.GetProperty("NickName").GetString()}|{e.GetProperty("Score").GetInt32():N0}");
+        var expected = Rows(JsonDocument.Parse(await table.Content.ReadAsStringAsync()).RootElement)
+            .Concat(Rows(JsonDocument.Parse(await daily.Content.ReadAsStringAsync()).RootElement.GetProperty("Rows"))).ToList();
+        Assert.Equal(3, expected.Count);
 
         var downloads = Path.Combine(_folder, "downloads");
         Directory.CreateDirectory(downloads);

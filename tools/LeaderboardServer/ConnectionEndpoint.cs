@@ -76,16 +76,17 @@ public static class ConnectionEndpoint
 
         var form = FormDecoder.Decode(text, maxFields: 4, out var problem);
         if (form == null) return Refuse(400, problem);
-        string? field = null, value = null, token = null, replay = null;
+        string? field = null, value = null, token = null, replay = null, board = null;
         var others = 0L;
         foreach (var (k, v) in form)
         {
             if (k == LeaderboardProtocol.ReplayField && replay == null) { replay = v; continue; }
             others += k.Length + v.Length;
             if (k == LeaderboardProtocol.TokenField && token == null) token = v;
+            else if (k == LeaderboardProtocol.BoardField && board == null) board = v;
             else if (LeaderboardProtocol.Knows(k) && field == null) (field, value) = (k, v);
-            else if (LeaderboardProtocol.Knows(k) || k is LeaderboardProtocol.TokenField or LeaderboardProtocol.ReplayField)
-                return Refuse(400, $"the form must hold exactly one field of {LeaderboardProtocol.Requests}, and at most one Token and one Replay");
+            else if (LeaderboardProtocol.Knows(k) || k is LeaderboardProtocol.TokenField or LeaderboardProtocol.ReplayField or LeaderboardProtocol.BoardField)
+                return Refuse(400, $"the form must hold exactly one field of {LeaderboardProtocol.Requests}, and at most one Token, one Replay and one Board");
             else return Refuse(400, $"unknown field '{Shorten(k)}': use {LeaderboardProtocol.Requests}");
         }
         if (others > Limits.MaxBodyBytes) return (null, tooLong);
@@ -99,7 +100,7 @@ public static class ConnectionEndpoint
             if (length > Limits.MaxReplayBytes) return (null, tooLong);
             Array.Resize(ref replayBytes, length);
         }
-        return (new LeaderboardRequest(field, value!, token, replayBytes, context.Connection.RemoteIpAddress?.ToString() ?? ""), null);
+        return (new LeaderboardRequest(field, value!, token, replayBytes, context.Connection.RemoteIpAddress?.ToString() ?? "", board), null);
     }
 
     private static async Task Send(HttpContext context, Reply reply)

@@ -21,6 +21,9 @@ public interface ILeaderboardStore : IAsyncDisposable
     /// <summary>The verified recording behind the player's ranked score; null when there is none.</summary>
     Task<VerifiedRun?> Recording(string key, CancellationToken cancel);
 
+    /// <summary>The verified recording behind the player's row on <paramref name="day"/>'s DAILY board; null when there is none.</summary>
+    Task<VerifiedRun?> DailyRecording(string day, string key, CancellationToken cancel);
+
     /// <summary>
     /// Gives the nickname to the owner of <paramref name="tokenHash"/> when nobody owns it yet (a new player, or
     /// one stored before nicknames had owners); false when someone does.

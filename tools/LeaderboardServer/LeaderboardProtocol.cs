@@ -18,7 +18,7 @@ public readonly record struct Reply(int Status, string Body, bool IsJson)
 }
 
 /// <summary>One request as read from its form: the request's field and value, and the optional token and replay.</summary>
-public sealed record LeaderboardRequest(string Field, string Value, string? Token = null, byte[]? Replay = null, string Address = "");
+public sealed record LeaderboardRequest(string Field, string Value, string? Token = null, byte[]? Replay = null, string Address = "", string? Board = null);
 
 /// <summary>
 /// The requests of the game's leaderboard client, each named by its form field. Nicknames have owners: the
@@ -36,6 +36,8 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
     public const string GetReplay = "GetReplay";
     public const string TokenField = "Token";
     public const string ReplayField = "Replay";
+    /// <summary>GetReplay's board: "endless" (the default) or "daily:YYYY-MM-DD".</summary>
+    public const string BoardField = "Board";
     public const string TokenHeader = "X-Player-Token";
     public const string ScoreHeader = "X-Score-Status";
     public const string Requests = "Register, GiveMeUser, GiveMeUsers, GiveMeBoard, AddScore, ChangeName, StartRun or GetReplay";
@@ -81,6 +83,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             if (!lease.IsAcquired) return Reply.Text(429, "too many requests with this token; wait a little");
         }
         if (request.Replay != null && request.Field != AddScore) return Reply.Text(400, "only AddScore carries a Replay");
+        if (request.Board != null && request.Field != GetReplay) return Reply.Text(400, "only GetReplay carries a Board");
         return request.Field switch
         {
             Register => await RegisterName(request.Value, request.Address, cancel),
@@ -90,7 +93,7 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
             ChangeName => await Rename(request, cancel),
             StartRun => await Start(request, cancel),
             GiveMeBoard => await Board(request.Value, cancel),
-            GetReplay => await Recording(request.Value, cancel),
+            GetReplay => await Recording(request.Value, request.Board ?? Boards.Endless, cancel),
             _ => Reply.Text(400, $"unknown request '{request.Field}'"),
         };
     }
@@ -127,10 +130,12 @@ public sealed class LeaderboardProtocol(ILeaderboardStore store, ServerOptions o
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count) && value.Length is > 0 and <= 3 && value.All(char.IsAsciiDigit) &&
         count >= Limits.MinRows && count <= Limits.MaxRows;
     /// <summary>The verified recording behind a ranked player's row; a refused or unverified one is never kept, so never served.</summary>
-    private async Task<Reply> Recording(string nickName, CancellationToken cancel)
+    private async Task<Reply> Recording(string nickName, string board, CancellationToken cancel)
     {
         if (NickNames.Problem(nickName) is { } problem) return Reply.Text(400, problem);
-        var run = await store.Recording(NickNames.Key(nickName), cancel);
+        if (!Boards.TryDay(board, out var day)) return Reply.Text(400, "a Board is 'endless' or 'daily:YYYY-MM-DD'");
+        var key = NickNames.Key(nickName);
+        var run = day == null ? await store.Recording(key, cancel) : await store.DailyRecording(day, key, cancel);
         if (run == null) return Reply.Text(404, "no verified recording for this player");
         return Reply.Json(ProfileText.WriteRun(run));
     }

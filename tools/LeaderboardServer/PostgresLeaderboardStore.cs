@@ -138,6 +138,7 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
                 PRIMARY KEY (day, owner)
             );
             CREATE INDEX IF NOT EXISTS daily_by_score ON daily_scores (day, score DESC);
+            ALTER TABLE daily_scores ADD COLUMN IF NOT EXISTS replay BYTEA;
             CREATE INDEX IF NOT EXISTS jobs_by_owner ON jobs (owner) WHERE NOT done;
             """))
             await cmd.ExecuteNonQueryAsync(cancel);
@@ -347,9 +348,10 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         var daily = job.Owner != null && job.Board.StartsWith(Boards.Daily + ":", StringComparison.Ordinal);
         await using var apply = result.Verified && daily
             ? Command(c, tx, """
-                INSERT INTO daily_scores (day, owner, score) VALUES (@day, @owner, @score)
-                ON CONFLICT (day, owner) DO UPDATE SET score = greatest(daily_scores.score, excluded.score)
-                """, ("day", job.Board[(Boards.Daily.Length + 1)..]), ("owner", job.Owner), ("score", result.Score))
+                INSERT INTO daily_scores (day, owner, score, replay) VALUES (@day, @owner, @score, @replay)
+                ON CONFLICT (day, owner) DO UPDATE SET score = greatest(daily_scores.score, excluded.score),
+                    replay = CASE WHEN excluded.score >= daily_scores.score THEN excluded.replay ELSE daily_scores.replay END
+                """, ("day", job.Board[(Boards.Daily.Length + 1)..]), ("owner", job.Owner), ("score", result.Score), ("replay", job.Replay))
             : result.Verified
             ? Command(c, tx, """
                 UPDATE players SET score = CASE WHEN ranked THEN greatest(score, @score) ELSE @score END, ranked = true, updated = now(),
@@ -413,10 +415,20 @@ public sealed class PostgresLeaderboardStore : ILeaderboardStore
         return (problem == null ? ticket : null, problem);
     }
 
+    public async Task<VerifiedRun?> DailyRecording(string day, string key, CancellationToken cancel)
+    {
+        await using var cmd = Command("""
+            SELECT p.nickname, d.score, d.replay FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            WHERE d.day = @day AND p.name_key = @key AND d.replay IS NOT NULL
+            """, ("day", day), ("key", key));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        return await r.ReadAsync(cancel) ? new VerifiedRun(r.GetString(0), r.GetInt32(1), (byte[])r.GetValue(2)) : null;
+    }
+
     public async Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel)
     {
         await using var cmd = Command("""
-            SELECT p.nickname, d.score, p.profile, true, p.token_hash FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            SELECT p.nickname, d.score, p.profile, true, p.token_hash, d.replay IS NOT NULL FROM daily_scores d JOIN players p ON p.token_hash = d.owner
             WHERE d.day = @day ORDER BY d.score DESC, p.nickname COLLATE "C" LIMIT @count
             """, ("day", day), ("count", count));
         var list = new List<PlayerRecord>();

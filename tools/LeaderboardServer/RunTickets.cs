@@ -15,5 +15,15 @@ public static class Boards
     /// <summary>The job's board as stored: "endless" or "daily:YYYY-MM-DD".</summary>
     public static string Of(string mode, string day) => mode == Daily ? Daily + ":" + day : Endless;
 
+    /// <summary>The UTC day of a "daily:YYYY-MM-DD" board, null for "endless"; false for anything else.</summary>
+    public static bool TryDay(string board, out string? day)
+    {
+        day = null;
+        if (board == Endless) return true;
+        if (!board.StartsWith(Daily + ":", StringComparison.Ordinal)) return false;
+        day = board[(Daily.Length + 1)..];
+        return DateOnly.TryParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _);
+    }
+
     public static string Today(DateTimeOffset now) => now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -164,9 +164,17 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
     private static async Task AddRecordingColumns(SqliteConnection c, CancellationToken cancel)
     {
         await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('players') WHERE name = 'replay'"))
-            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 1) return;
-        await using var add = Command(c, "ALTER TABLE players ADD COLUMN replay BLOB; ALTER TABLE players ADD COLUMN replay_score INTEGER;");
-        await add.ExecuteNonQueryAsync(cancel);
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+            {
+                await using var add = Command(c, "ALTER TABLE players ADD COLUMN replay BLOB; ALTER TABLE players ADD COLUMN replay_score INTEGER;");
+                await add.ExecuteNonQueryAsync(cancel);
+            }
+        await using (var has = Command(c, "SELECT count(*) FROM pragma_table_info('daily_scores') WHERE name = 'replay'"))
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(cancel)) == 0)
+            {
+                await using var add = Command(c, "ALTER TABLE daily_scores ADD COLUMN replay BLOB");
+                await add.ExecuteNonQueryAsync(cancel);
+            }
     }
 
     private static async Task CarryOldPlayers(SqliteConnection c, CancellationToken cancel)
@@ -395,9 +403,10 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         var daily = job.Owner != null && job.Board.StartsWith(Boards.Daily + ":", StringComparison.Ordinal);
         await using var apply = result.Verified && daily
             ? Command(c, """
-                INSERT INTO daily_scores (day, owner, score) VALUES ($day, $owner, $score)
-                ON CONFLICT (day, owner) DO UPDATE SET score = max(daily_scores.score, excluded.score)
-                """, ("$day", job.Board[(Boards.Daily.Length + 1)..]), ("$owner", job.Owner), ("$score", result.Score))
+                INSERT INTO daily_scores (day, owner, score, replay) VALUES ($day, $owner, $score, $replay)
+                ON CONFLICT (day, owner) DO UPDATE SET score = max(daily_scores.score, excluded.score),
+                    replay = CASE WHEN excluded.score >= daily_scores.score THEN excluded.replay ELSE daily_scores.replay END
+                """, ("$day", job.Board[(Boards.Daily.Length + 1)..]), ("$owner", job.Owner), ("$score", result.Score), ("$replay", job.Replay))
             : result.Verified
             ? Command(c, """
                 UPDATE players SET score = CASE WHEN ranked = 1 THEN max(score, $score) ELSE $score END, ranked = 1, updated = $now,
@@ -467,11 +476,22 @@ public sealed class SqliteLeaderboardStore : ILeaderboardStore
         return (problem == null ? ticket : null, problem);
     }, cancel);
 
+    public async Task<VerifiedRun?> DailyRecording(string day, string key, CancellationToken cancel)
+    {
+        await using var c = await Open(cancel);
+        await using var cmd = Command(c, """
+            SELECT p.nickname, d.score, d.replay FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            WHERE d.day = $day AND p.name_key = $key AND d.replay IS NOT NULL
+            """, ("$day", day), ("$key", key));
+        await using var r = await cmd.ExecuteReaderAsync(cancel);
+        return await r.ReadAsync(cancel) ? new VerifiedRun(r.GetString(0), r.GetInt32(1), (byte[])r.GetValue(2)) : null;
+    }
+
     public async Task<IReadOnlyList<PlayerRecord>> TopDaily(string day, int count, CancellationToken cancel)
     {
         await using var c = await Open(cancel);
         await using var cmd = Command(c, """
-            SELECT p.nickname, d.score, p.profile, 1, p.token_hash FROM daily_scores d JOIN players p ON p.token_hash = d.owner
+            SELECT p.nickname, d.score, p.profile, 1, p.token_hash, d.replay IS NOT NULL FROM daily_scores d JOIN players p ON p.token_hash = d.owner
             WHERE d.day = $day ORDER BY d.score DESC, p.nickname LIMIT $count
             """, ("$day", day), ("$count", count));
         var list = new List<PlayerRecord>();

@@ -197,6 +197,7 @@ public sealed class EnemyFactory : Component
             return null;
         }
         enemy.Path = path;
+        enemy.DamageScale = currentWave?.DamageScale ?? 1f;
         if (points != null)
         {
             var p = points;

@@ -11,11 +11,14 @@ public sealed class Wave : ConfigAsset
     public bool isTutorial;
     /// <summary>The battle scene it is fought in, by its file name in <c>content/scenes</c> (<see cref="BattleScenes"/>).</summary>
     public string SceneName = "";
+    /// <summary>The wave's enemies (its boss's minions too) strike with this many times their profile's damage: a world's rise without new profiles.</summary>
+    public float DamageScale = 1f;
 
     protected override (string Field, string Problem)? FindProblem()
     {
         if (string.IsNullOrWhiteSpace(SceneName)) return ("SceneName", "expected the name of a battle scene");
         if (enemyLine == null) return ("enemyLine", "expected a list of enemy slots, not null");
+        if (!(DamageScale > 0 && DamageScale <= 10)) return ("DamageScale", "must be above 0 and at most 10");
         var i = enemyLine.IndexOf(null!);
         if (i >= 0) return ($"enemyLine[{i}]", "expected an enemy slot, not null");
         if (!InRange(TimeStart)) return (nameof(TimeStart), $"{TimeStart} must be seconds from 0 to {MaxSeconds}");

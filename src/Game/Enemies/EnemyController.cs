@@ -33,6 +33,9 @@ public class EnemyController : UnitController
     protected IEnumerator<NavRoute>? pathMesh;
     protected EnemyState CurrentState = EnemyState.RUN;
 
+    /// <summary>Its blows and stones hurt this many times its profile's damage; the wave that sent it sets it.</summary>
+    [NotContent] public float DamageScale { get; set; } = 1f;
+
     /// <summary>It stands at the hero and strikes.</summary>
     [NotContent] public bool IsAttacking => CurrentState == EnemyState.ATTACK;
     protected UnitController? hero;
@@ -144,7 +147,7 @@ public class EnemyController : UnitController
     protected override void Damageble()
     {
         if (Game.Tutorial.TutorialHints.SparesHero) return;
-        hero?.ApplyAttack(paramsReceive.GetDamage(), false, Vector3.Zero);
+        hero?.ApplyAttack(paramsReceive.GetDamage() * DamageScale, false, Vector3.Zero);
     }
 
     public override float GetAttackSpeed() => paramsReceive.GetAttackSpeed() * speedUnit.HeroParamMod;

@@ -29,7 +29,7 @@ public class RangedEnemyController : EnemyController
             Instances.Destroy(obj);
             return;
         }
-        projectile.Launch(this, hero, paramsReceive.GetDamage(), profile.ReturnDamage, profile.ProjectileSpeed, profile.ThrowHeight);
+        projectile.Launch(this, hero, paramsReceive.GetDamage() * DamageScale, profile.ReturnDamage, profile.ProjectileSpeed, profile.ThrowHeight);
         OnThrow?.Invoke(projectile);
     }
 }

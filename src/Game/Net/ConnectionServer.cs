@@ -38,6 +38,7 @@ public sealed class ConnectionServer : Component
     public const string requestBoard = "GiveMeBoard";
     public const string tokenField = "Token";
     public const string replayField = "Replay";
+    public const string boardField = "Board";
     public const string tokenHeader = "X-Player-Token";
 
     /// <summary>The server's address; when empty, the deployment's (settings file or --leaderboard-url).</summary>
@@ -64,8 +65,15 @@ public sealed class ConnectionServer : Component
     /// <summary>Asks for the best <paramref name="count"/> rows of a board ("endless" or "daily") with the loadout its runs fight with.</summary>
     public void GetBoard(string board, int count) =>
         Send(requestBoard, board + " " + count.ToString(System.Globalization.CultureInfo.InvariantCulture), AnswerKind.Board);
-    /// <summary>Asks for the verified recording behind <paramref name="nickName"/>'s row.</summary>
-    public void GetReplay(string nickName) => Send(requestReplay, nickName ?? "", AnswerKind.Recording);
+    /// <summary>
+    /// Asks for the verified recording behind <paramref name="nickName"/>'s row: the ENDLESS one, or with a
+    /// <paramref name="day"/> (UTC, YYYY-MM-DD) that day's DAILY one.
+    /// </summary>
+    public void GetReplay(string nickName, string? day = null)
+    {
+        if (day == null) Send(requestReplay, nickName ?? "", AnswerKind.Recording);
+        else Send([new(requestReplay, nickName ?? ""), new(boardField, RunTicket.Daily + ":" + day)], AnswerKind.Recording, carriesToken: false, null, null, null);
+    }
 
     public void SetUserInfo(UserAdvanced user) => SubmitScore(user, null, null);
 

@@ -72,6 +72,8 @@ public sealed class LeaderboardTab : Component
     private bool _wasShown = true;
     private int _rowCount = 50;
     private string _board = RunTicket.Endless;
+    // The DAILY board's UTC day as its answer named it: WATCH asks for that day's row.
+    private string _day = "";
 
     /// <summary>The board shown: "endless" or "daily".</summary>
     [NotContent] public string Board => _board;
@@ -164,6 +166,7 @@ public sealed class LeaderboardTab : Component
             loadoutText.Text = string.Format(CultureInfo.InvariantCulture, board.Board == RunTicket.Daily ? dailyLoadoutFormat : endlessLoadoutFormat,
                 board.Hero, board.Level, board.Day);
         if (board.Board != RunTicket.Daily) return;
+        _day = board.Day;
         ShowTable(board.Rows);
         var own = LeaderboardTokens.Key(OwnName);
         var place = board.Rows.FindIndex(r => OwnName.Length > 0 && LeaderboardTokens.Key(r.NickName ?? "") == own);
@@ -242,8 +245,7 @@ public sealed class LeaderboardTab : Component
             if (score != null) score.Text = user.Score.ToString(CultureInfo.InvariantCulture);
             if (back != null) back.Color = OwnName.Length > 0 && LeaderboardTokens.Key(nick) == own ? ownRowColor : rowColor;
             _shown[shown - 1] = nick;
-            // The server keeps the recordings of ENDLESS rows; a DAILY row has none to watch.
-            _watch[shown - 1]?.Object.SetActive(_board == RunTicket.Endless);
+            _watch[shown - 1]?.Object.SetActive(true);
             row.SetActive(true);
         }
         HideRows(shown);
@@ -287,10 +289,10 @@ public sealed class LeaderboardTab : Component
     /// <summary>WATCH on row <paramref name="row"/>: the row's verified recording is asked for; it plays when it arrives.</summary>
     public void Fetch(int row)
     {
-        if (_client == null || row < 0 || row >= _shown.Count || _shown[row].Length == 0 || _fetching != null || _board != RunTicket.Endless) return;
+        if (_client == null || row < 0 || row >= _shown.Count || _shown[row].Length == 0 || _fetching != null) return;
         _fetching = _shown[row];
         SetStatus(string.Format(CultureInfo.InvariantCulture, fetchingText, _fetching));
-        _client.GetReplay(_fetching);
+        _client.GetReplay(_fetching, _board == RunTicket.Daily ? _day : null);
     }
 
     private void WatchRun(UserAdvanced player, byte[] bytes)

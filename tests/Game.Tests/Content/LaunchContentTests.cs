@@ -31,6 +31,8 @@ public class LaunchContentTests
         ["slot that never comes"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![1]!["TimeSpawn"] = 1e30),
         ["slot before the level"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0]!["TimeSpawn"] = -1),
         ["wave that never starts"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["TimeStart"] = 2147483648),
+        ["swipe that never ends"] = c => Edit(c, "assets/heroes/TrollProfile.json", n => n["swapeSetting"]![1]!["SpeedAttack"] = 0),
+        ["swipe that heals"] = c => Edit(c, "assets/heroes/XePH9Profile.json", n => n["swapeSetting"]![0]!["Settings"]![1]!["Damage"] = -1),
         ["null enemy line"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"] = null),
         ["first pack missing"] = c => Edit(c, "assets/GlobalWaveConfig.json", n => n["_wavesPacks"]![0] = null),
         ["empty pack"] = c => Edit(c, "assets/waves/PackOutskirts.json", n => n["list"] = new JsonArray()),
@@ -74,6 +76,8 @@ public class LaunchContentTests
     [InlineData("slot that never comes", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[1].TimeSpawn'", "1E+30 must be seconds from 0 to 3600")]
     [InlineData("slot before the level", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[0].TimeSpawn'", "-1 must be seconds from 0 to 3600")]
     [InlineData("wave that never starts", "content/assets/waves/WaveOutskirts.json", "field 'TimeStart'", "2.1474836E+09 must be seconds from 0 to 3600")]
+    [InlineData("swipe that never ends", "content/assets/heroes/TrollProfile.json", "field 'swapeSetting[1].SpeedAttack'", "0 must be a number above 0")]
+    [InlineData("swipe that heals", "content/assets/heroes/XePH9Profile.json", "field 'swapeSetting[0].Settings[1].Damage'", "-1 must be a number of 0 or more")]
     [InlineData("null enemy line", "content/assets/waves/WaveOutskirts.json", "object 'WaveOutskirts', field 'enemyLine'", "not null")]
     [InlineData("first pack missing", "content/assets/GlobalWaveConfig.json", "object 'GlobalWaveConfig', field '_wavesPacks[0]'", "expected a wave pack")]
     [InlineData("empty pack", "content/assets/waves/PackOutskirts.json", "object 'PackOutskirts', field 'list'", "at least one wave")]

@@ -3,8 +3,9 @@ using System.Text.Json.Nodes;
 namespace Game.Tests.Content;
 
 /// <summary>
-/// The two walk-throughs of docs/architecture.md, followed step by step on a copy of the shipped content:
-/// the result must pass the launch check and play headless. Keep the steps here and the text there alike.
+/// The walk-throughs of docs/architecture.md (an enemy kind, a level, a world, a hero), followed step by step on a
+/// copy of the shipped content: the result passes the launch check and the rules the suite keeps on the shipped
+/// content, and plays headless. Keep the steps here and the text there alike.
 /// </summary>
 public class WalkThroughTests
 {
@@ -78,7 +79,7 @@ public class WalkThroughTests
 
     private static void Holds(List<string> problems) => Assert.True(problems.Count == 0, string.Join("\n", problems));
 
-    /// <summary>The pack list, and the pack of campaign level <paramref name="level"/> (from 1) in it.</summary>
+    /// <summary>The run's pack list (<c>GlobalWaveConfig</c>) and its <c>_wavesPacks</c> array, to edit and save.</summary>
     private static (JsonNode Config, JsonArray Packs) PackList(TempContent c)
     {
         var config = Read(c, "assets/GlobalWaveConfig.json");

@@ -159,20 +159,30 @@ public class WatchSessionTests
     }
 
     [Fact]
-    public void DailyRowsOfferNoWatchTheirRecordingsAreNotKept()
+    public void WatchOnADailyRowAsksForThatDaysRecordingAndPlaysIt()
     {
-        using var server = new FakeLeaderboard(Board(RecordedBattles.Record(seed: 3, frames: 60)));
+        var daily = RecordedBattles.Record(seed: 3, frames: 120);
+        var board = Board(Won.Value);
+        using var server = new FakeLeaderboard((post, response) =>
+        {
+            var (field, value) = (post.Fields[0].Key, post.Fields[0].Value);
+            if (field == "GiveMeBoard" && value.StartsWith("daily ", StringComparison.Ordinal))
+                return FakeLeaderboard.Write(response, """{"Board":"daily","Day":"2027-01-02","Hero":"XePH9","Level":2,"Scene":"Level1","Rows":[{"NickName":"Dee","Score":321}]}""");
+            // Only the DAILY ask names that day; the ENDLESS recording of the same name is another run.
+            if (field == "GetReplay" && value == "Dee" && post.Fields.Skip(1).SequenceEqual([new KeyValuePair<string, string>("Board", "daily:2027-01-02")]))
+                return FakeLeaderboard.Write(response, $$"""{"NickName":"Dee","Score":321,"Replay":"{{Convert.ToBase64String(daily)}}"}""");
+            return board(post, response);
+        });
         using var w = Lobby(server.Url);
         var tab = OpenBoard(w);
-        bool Watchable(int row) => tab.content!.Object.Children.Where(r => r.ActiveSelf).ElementAt(row).FindChild(LeaderboardTab.WatchButtonName)!.ActiveSelf;
-        Assert.True(Watchable(0));
         tab.ToggleBoard();
-        tab.ShowTable([new UserAdvanced("Ann", 1234, 0, 1, 0)]);
-        Assert.False(Watchable(0));
-        var asked = server.Posts.Count;
-        tab.Fetch(0);
-        w.Host.Frame(3);
-        Assert.DoesNotContain(server.Posts.Skip(asked), p => p.Fields[0].Key == "GetReplay");
+        Assert.True(Pump(w, () => tab.content!.Object.Children.Count(r => r.ActiveSelf) == 1), tab.status!.Text);
+        var row = tab.content!.Object.Children.First(r => r.ActiveSelf);
+        Assert.True(row.FindChild(LeaderboardTab.WatchButtonName)!.ActiveSelf);
+
+        w.Host.TapButton(LeaderboardTab.WatchButtonName);
+        Assert.True(Pump(w, () => WatchSession.Active is { FramesPlayed: > 30 }), tab.status!.Text);
+        Assert.Equal("WATCHING Dee — 321", WatchSession.Active!.banner!.Text);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public static class WebEndpoints
         var (_, daily) = await store.Day(day, LeaderboardProtocol.NewSeed(), options.DailyLoadout, cancel);
         await Send(context, 200, WebPages.Board(
             new WebBoard("Endless", options.EndlessLoadout, await store.Top(WebPages.BoardRows, cancel)),
-            new WebBoard("Daily " + day, daily, await store.TopDaily(day, WebPages.BoardRows, cancel))));
+            new WebBoard("Daily " + day, daily, await store.TopDaily(day, WebPages.BoardRows, cancel), day)));
     }
 
     private static async Task Player(HttpContext context, ILeaderboardStore store)
@@ -50,13 +50,23 @@ public static class WebEndpoints
             return;
         }
         int? rank = player.Ranked ? await store.RankOf(player, context.RequestAborted) : null;
-        await Send(context, 200, WebPages.Player(player, rank));
+        // The day's row, looked for among as many rows as a board answer may hold.
+        var day = Boards.Today(DateTimeOffset.UtcNow);
+        var dailyRows = await store.TopDaily(day, Limits.MaxRows, context.RequestAborted);
+        var place = dailyRows.Select(r => r.Key).ToList().IndexOf(player.Key);
+        await Send(context, 200, WebPages.Player(player, rank, day, place < 0 ? null : dailyRows[place], place + 1));
     }
 
     private static async Task Run(HttpContext context, ILeaderboardStore store)
     {
         var name = context.Request.Query["name"].ToString();
-        var run = NickNames.Problem(name) == null ? await store.Recording(NickNames.Key(name), context.RequestAborted) : null;
+        // Without a day, the ENDLESS run; with one (YYYY-MM-DD), that day's DAILY run.
+        var asked = context.Request.Query["day"].ToString();
+        string? day = null;
+        var known = NickNames.Problem(name) == null && (asked.Length == 0 || Boards.TryDay(Boards.Daily + ":" + asked, out day));
+        var run = !known ? null
+            : day == null ? await store.Recording(NickNames.Key(name), context.RequestAborted)
+            : await store.DailyRecording(day, NickNames.Key(name), context.RequestAborted);
         if (run == null)
         {
             await Send(context, 404, WebPages.NotFound("No verified run of that player."));
@@ -66,7 +76,7 @@ public static class WebEndpoints
         Secure(response);
         response.ContentType = "application/octet-stream";
         response.ContentLength = run.Replay.Length;
-        response.Headers.ContentDisposition = $"attachment; filename=\"{WebPages.FileName(run.NickName)}\"";
+        response.Headers.ContentDisposition = $"attachment; filename=\"{WebPages.FileName(run.NickName, day)}\"";
         if (!HttpMethods.IsHead(context.Request.Method)) await response.Body.WriteAsync(run.Replay, context.RequestAborted);
     }
 

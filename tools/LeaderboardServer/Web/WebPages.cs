@@ -24,14 +24,16 @@ public static class WebPages
     /// <summary>Where a player's page is: the nickname travels in the query, escaped.</summary>
     public static string PlayerLink(string nick) => PlayerPath + "?name=" + Uri.EscapeDataString(nick);
 
-    /// <summary>Where a player's verified recording downloads.</summary>
-    public static string RunLink(string nick) => RunPath + "?name=" + Uri.EscapeDataString(nick);
+    /// <summary>Where a player's verified recording downloads: the ENDLESS one, or with a <paramref name="day"/> that day's DAILY one.</summary>
+    public static string RunLink(string nick, string? day = null) =>
+        RunPath + "?name=" + Uri.EscapeDataString(nick) + (day == null ? "" : "&day=" + Uri.EscapeDataString(day));
 
-    /// <summary>A file name for a download: letters, digits, '-' and '_' of the nickname, the rest as '_'.</summary>
-    public static string FileName(string nick)
+    /// <summary>A file name for a download: letters, digits, '-' and '_' of the nickname, the rest as '_'; a DAILY run's ends with its day.</summary>
+    public static string FileName(string nick, string? day = null)
     {
         var safe = new StringBuilder("swipehero-");
         foreach (var c in nick) safe.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        if (day != null) safe.Append("-daily-").Append(day);
         return safe.Append(".replay").ToString();
     }
 
@@ -56,7 +58,7 @@ public static class WebPages
                     var r = board.Rows[i];
                     body.Append("<tr><td>").Append(i + 1).Append("</td><td class=\"name\"><a href=\"")
                         .Append(Encode(PlayerLink(r.NickName))).Append("\">").Append(Encode(r.NickName)).Append("</a></td><td class=\"num\">")
-                        .Append(Number(r.Score)).Append("</td><td>").Append(RunCell(r)).Append("</td></tr>\n");
+                        .Append(Number(r.Score)).Append("</td><td>").Append(RunCell(r, board.Day)).Append("</td></tr>\n");
                 }
                 body.Append("</tbody>\n</table>\n");
             }
@@ -68,16 +70,21 @@ public static class WebPages
     /// <summary>"LevelVillage" as the game's map names it: "Village".</summary>
     private static string Place(string scene) => scene.StartsWith("Level", StringComparison.Ordinal) ? scene["Level".Length..] : scene;
 
-    public static string Player(PlayerRecord player, int? rank)
+    /// <summary>The player's ENDLESS best (with its <paramref name="rank"/>) and, when they have one, their row of the day's DAILY board.</summary>
+    public static string Player(PlayerRecord player, int? rank, string day, PlayerRecord? daily, int dailyRank)
     {
         var body = new StringBuilder();
         body.Append("<p><a href=\"").Append(BoardPath).Append("\">← the leaderboard</a></p>\n");
         body.Append("<h1>").Append(Encode(player.NickName)).Append("</h1>\n<section>\n<h2>Best runs</h2>\n");
-        if (!player.Ranked || rank == null) body.Append("<p>No verified score yet.</p>\n");
+        var endless = player.Ranked && rank != null;
+        if (!endless && daily == null) body.Append("<p>No verified score yet.</p>\n");
         else
-            body.Append("<table>\n<thead><tr><th>Board</th><th class=\"num\">Rank</th><th class=\"num\">Score</th><th>Run</th></tr></thead>\n<tbody>\n")
-                .Append("<tr><td>Endless</td><td class=\"num\">").Append(rank.Value).Append("</td><td class=\"num\">").Append(Number(player.Score))
-                .Append("</td><td>").Append(RunCell(player)).Append("</td></tr>\n</tbody>\n</table>\n");
+        {
+            body.Append("<table>\n<thead><tr><th>Board</th><th class=\"num\">Rank</th><th class=\"num\">Score</th><th>Run</th></tr></thead>\n<tbody>\n");
+            if (endless) RunRow(body, "Endless", rank!.Value, player, null);
+            if (daily != null) RunRow(body, "Daily " + day, dailyRank, daily, day);
+            body.Append("</tbody>\n</table>\n");
+        }
         body.Append("</section>\n");
         return Page(player.NickName + " — Swipe Hero", body.ToString());
     }
@@ -85,8 +92,12 @@ public static class WebPages
     public static string NotFound(string what) =>
         Page("Not found — Swipe Hero", "<p><a href=\"" + BoardPath + "\">← the leaderboard</a></p>\n<h1>Not found</h1>\n<p>" + Encode(what) + "</p>\n");
 
-    private static string RunCell(PlayerRecord r) => r.HasRecording
-        ? "<a class=\"run\" href=\"" + Encode(RunLink(r.NickName)) + "\" download=\"" + Encode(FileName(r.NickName)) + "\">download</a>"
+    private static void RunRow(StringBuilder body, string board, int rank, PlayerRecord run, string? day) =>
+        body.Append("<tr><td>").Append(Encode(board)).Append("</td><td class=\"num\">").Append(rank).Append("</td><td class=\"num\">")
+            .Append(Number(run.Score)).Append("</td><td>").Append(RunCell(run, day)).Append("</td></tr>\n");
+
+    private static string RunCell(PlayerRecord r, string? day) => r.HasRecording
+        ? "<a class=\"run\" href=\"" + Encode(RunLink(r.NickName, day)) + "\" download=\"" + Encode(FileName(r.NickName, day)) + "\">download</a>"
         : "<span class=\"none\">—</span>";
 
     private static string Page(string title, string body) => $$"""
@@ -136,5 +147,5 @@ public static class WebPages
         """;
 }
 
-/// <summary>One board of the page: its title, the loadout its runs fight with and its best rows.</summary>
-public sealed record WebBoard(string Name, Loadout Loadout, IReadOnlyList<PlayerRecord> Rows);
+/// <summary>One board of the page: its title, the loadout its runs fight with, its best rows and, for a DAILY board, its UTC day.</summary>
+public sealed record WebBoard(string Name, Loadout Loadout, IReadOnlyList<PlayerRecord> Rows, string? Day = null);
