@@ -16,6 +16,7 @@ public static class LaunchChecks
     {
         var full = Path.GetFullPath(folder);
         if (InContent(full)) return $"--data-dir '{folder}' is inside the game's content folder, which the game reads at every start; name another folder";
+        if (RealPath(full) == null) return $"--data-dir '{folder}' is a link that leads round in circles";
         if (File.Exists(full)) return $"--data-dir '{folder}' is a file, not a folder";
         try { Directory.CreateDirectory(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -8,6 +8,7 @@ public class LaunchChecksTests : IDisposable
     {
         Directory.CreateDirectory(_root);
         File.WriteAllText(Path.Combine(_root, "plain-file"), "x");
+        if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(_root, "loop-a"), Path.Combine(_root, "loop-a"));
     }
 
     public void Dispose() => Directory.Delete(_root, true);
@@ -17,9 +18,11 @@ public class LaunchChecksTests : IDisposable
     [InlineData("plain-file", "is a file")]
     [InlineData("plain-file/sub", "cannot be created")]
     [InlineData("/proc/self", "cannot be written")] // exists, but even root cannot write there
+    [InlineData("loop-a", "is a link that leads round in circles")]
+    [InlineData("loop-a/sub", "is a link that leads round in circles")]
     public void TheDataFolderMustBeMadeAndWritable(string dir, string? problem)
     {
-        if (dir.StartsWith('/') && !OperatingSystem.IsLinux()) return;
+        if ((dir.StartsWith('/') || dir.StartsWith("loop", StringComparison.Ordinal)) && !OperatingSystem.IsLinux()) return;
         var path = Path.IsPathRooted(dir) ? dir : Path.Combine(_root, dir);
         var found = LaunchChecks.DataFolderProblem(path);
         if (problem == null)
