@@ -103,7 +103,9 @@ public class StruckEnemyTests
         numbers.Show(Vector3.Zero, 7, false);
         var first = numbers.LabelAt(0);
         var start = first.Transform.Position;
-        Assert.Equal(start, s.Offset);
+        // At its height, and a step out to the side: with nothing in the way it goes no further.
+        Assert.Equal(s.Offset.Y, start.Y, 3);
+        Assert.Equal(s.Outward, MathF.Abs(start.X - s.Offset.X), 3);
         arena.Host.RunSeconds(s.Lifetime * 0.9f);
         Assert.True(first.Object.ActiveSelf);
         Assert.True(first.Transform.Position.Y > start.Y + s.RiseSpeed * s.Lifetime * 0.8f);
