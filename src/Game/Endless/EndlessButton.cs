@@ -16,6 +16,8 @@ public sealed class EndlessButton : Component
     /// <summary>Whether the line under the label names the endless best kept on this machine (else the mode's own line).</summary>
     public bool showBest = true;
     public string dailyText = "one seed for everyone today";
+    /// <summary>Shown when the server refuses the run because the nickname ("{0}") belongs to another player.</summary>
+    public string? nameTakenText;
 
     private UIButton? _button;
     private bool _pressed;
@@ -42,6 +44,6 @@ public sealed class EndlessButton : Component
     {
         if (_pressed) return;
         _pressed = true;
-        Game.Net.RankedStart.Start(this, mode, line => { if (bestText != null) bestText.Text = line; });
+        Game.Net.RankedStart.Start(this, mode, line => { if (bestText != null) bestText.Text = line; }, nameTakenText: nameTakenText);
     }
 }

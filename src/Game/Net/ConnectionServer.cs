@@ -40,6 +40,8 @@ public sealed class ConnectionServer : Component
     public const string replayField = "Replay";
     public const string boardField = "Board";
     public const string tokenHeader = "X-Player-Token";
+    /// <summary>Why a StartRun got no ticket when the nickname belongs to another player's token.</summary>
+    public const string NameTaken = "The nickname belongs to another player";
 
     /// <summary>The server's address; when empty, the deployment's (settings file or --leaderboard-url).</summary>
     public string? connection;
@@ -135,7 +137,8 @@ public sealed class ConnectionServer : Component
         var why = "The leaderboard server can't be reached";
         StartRoutine(Request(fields, AnswerKind.Ticket, carriesToken: true, nick, null, status =>
         {
-            if (ticket == null && status is >= 400 and < 500) why = "The leaderboard server refused the run";
+            if (ticket == null && status == 403) why = NameTaken;
+            else if (ticket == null && status is >= 400 and < 500) why = "The leaderboard server refused the run";
             done(ticket, why);
         }, answer =>
         {
@@ -166,7 +169,8 @@ public sealed class ConnectionServer : Component
             var ticket = answer.Status == 200 ? RunTicket.Read(answer.Body) : null;
             if (ticket != null) return (ticket, "");
             if (!string.IsNullOrEmpty(answer.Body)) Logging(LogText.Clip(answer.Body, LoggedAnswerLength));
-            return (null, answer.Status is >= 400 and < 500 ? "The leaderboard server refused the run" : "The leaderboard server can't be reached");
+            return (null, answer.Status == 403 ? NameTaken
+                : answer.Status is >= 400 and < 500 ? "The leaderboard server refused the run" : "The leaderboard server can't be reached");
         }
         catch (AggregateException e)
         {

@@ -44,7 +44,8 @@ public static class RankedStart
     /// <param name="host">Runs the wait; its object must live until the run opens.</param>
     /// <param name="notice">Shows the player one line.</param>
     /// <param name="waitHere">Asks for the ticket and waits for it now (the command line) rather than over later frames (a button).</param>
-    public static void Start(Component host, string mode, Action<string> notice, bool waitHere = false)
+    /// <param name="nameTakenText">The notice when the nickname belongs to another player, "{0}" standing for it; null for the plain practice line.</param>
+    public static void Start(Component host, string mode, Action<string> notice, bool waitHere = false, string? nameTakenText = null)
     {
         var world = host.Object.World;
         var client = ScoreSubmitter.Instance?.Client;
@@ -61,20 +62,22 @@ public static class RankedStart
             Practice(host, notice, offline);
             return;
         }
+        // Replace, not Format: the text comes from content and the name from the player.
+        var nameTaken = nameTakenText?.Replace("{0}", nick, StringComparison.Ordinal);
         notice("Asking the server for a ranked run…");
         if (waitHere)
         {
             var (ticket, why) = client!.StartRunNow(mode, nick!, TimeSpan.FromSeconds(CommandLineWaitSeconds));
-            Open(host, notice, ticket, why);
+            Open(host, notice, ticket, why, nameTaken);
         }
-        else client!.StartRun(mode, nick!, (ticket, why) => Open(host, notice, ticket, why));
+        else client!.StartRun(mode, nick!, (ticket, why) => Open(host, notice, ticket, why, nameTaken));
     }
 
-    private static void Open(Component host, Action<string> notice, RunTicket? ticket, string why)
+    private static void Open(Component host, Action<string> notice, RunTicket? ticket, string why, string? nameTaken)
     {
         if (ticket == null || ticket.Scene == BattleScenes.Test || !BattleScenes.IsBattleScene(host.Object.World.Content, ticket.Scene))
         {
-            Practice(host, notice, why);
+            Practice(host, notice, why, ticket == null && why == ConnectionServer.NameTaken ? nameTaken : null);
             return;
         }
         RankedRun.Begin(ticket);
@@ -84,9 +87,9 @@ public static class RankedStart
         Core.SceneManager.LoadLevelScene(ticket.Scene);
     }
 
-    private static void Practice(Component host, Action<string> notice, string why)
+    private static void Practice(Component host, Action<string> notice, string why, string? line = null)
     {
-        notice(why + ": this run is practice, not ranked");
+        notice(line ?? why + ": this run is practice, not ranked");
         host.Object.World.Log.Write($"Leaderboard: {why}; the run is practice, not ranked");
         host.StartRoutine(OpenPractice());
     }
