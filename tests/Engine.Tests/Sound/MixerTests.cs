@@ -106,6 +106,9 @@ public class MixerTests
         m.PlayMusic(Constant(0.2f, 44100), 0.5f);
         var cue = Constant(0.1f, 4410);
         var buffer = new float[735];
+        // Every path the loop takes runs once first: a method's first call may allocate as the runtime prepares it.
+        m.Start(cue, 0.8f);
+        m.Duck(0.5f, 0.2f);
         m.Mix(buffer);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 120; frame++)
