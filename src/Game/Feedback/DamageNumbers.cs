@@ -45,6 +45,8 @@ public sealed class DamageNumbers : Component
     private bool _hasReach;
     private Vector2 _reachSize;
     private SceneObject?[] _clearOf = [];
+    private PixelRect[] _clearRects = [];
+    private int _clearCount;
     private bool _clearOfFound;
     private bool _hintUp;
     // The label's canvas: world units per reference pixel, its height and the font size, in reference pixels.
@@ -147,6 +149,7 @@ public sealed class DamageNumbers : Component
             return;
         }
         FindObstacles();
+        TakeClearRects();
         var right = _camera.Right;
         var size = Input.ScreenSize;
         var hasHero = HeroBox(size, out var hero);
@@ -252,15 +255,20 @@ public sealed class DamageNumbers : Component
 
     private bool UnderInterface(in PixelRect box)
     {
-        if (!_hintUp) return false;
-        var ui = Object.World.FindSystem<UiSystem>();
-        if (ui == null) return false;
-        foreach (var obj in _clearOf)
-        {
-            if (obj is not { IsDestroyed: false, ActiveInHierarchy: true } || !ui.TryGetWindowRect(obj, out var r)) continue;
-            if (Overlaps(box, r, settings!.ClearPadding)) return true;
-        }
+        for (var i = 0; i < _clearCount; i++)
+            if (Overlaps(box, _clearRects[i], settings!.ClearPadding)) return true;
         return false;
+    }
+
+    // The shown objects' rectangles, laid out once per placing rather than once per try.
+    private void TakeClearRects()
+    {
+        _clearCount = 0;
+        if (!_hintUp) return;
+        var ui = Object.World.FindSystem<UiSystem>();
+        if (ui == null) return;
+        foreach (var obj in _clearOf)
+            if (obj is { IsDestroyed: false, ActiveInHierarchy: true } && ui.TryGetWindowRect(obj, out var r)) _clearRects[_clearCount++] = r;
     }
 
     private static bool Overlaps(in PixelRect a, in PixelRect b, float pad) =>
@@ -274,6 +282,7 @@ public sealed class DamageNumbers : Component
             _clearOfFound = true;
             var names = settings!.KeepClearOf;
             _clearOf = new SceneObject?[names.Count];
+            _clearRects = new PixelRect[names.Count];
             for (var i = 0; i < names.Count; i++)
             {
                 _clearOf[i] = FindByPath(names[i]);
