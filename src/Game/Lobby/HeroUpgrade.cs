@@ -17,8 +17,11 @@ public sealed class HeroUpgrade : ConfigAsset
     protected override (string Field, string Problem)? FindProblem() =>
         upgrades == null || upgrades.Count == 0 ? ("upgrades", "the table needs at least one row (the health at level 0)") : null;
 
+    /// <summary>The highest level a hero can reach: the index of the table's last row.</summary>
+    public int MaxLevel => upgrades.Count - 1;
+
     /// <summary>Whether a hero of that level can still be bought or raised.</summary>
-    public bool IsUpdate(int lvl) => lvl < upgrades.Count - 1;
+    public bool IsUpdate(int lvl) => lvl < MaxLevel;
 
     /// <summary>The health of the next level, or empty at the maximum.</summary>
     public string GetNextUpgrade(int lvl) =>

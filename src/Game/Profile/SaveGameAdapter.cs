@@ -1,6 +1,9 @@
 using System.Text;
 using Engine;
+using Engine.Loop;
 using Engine.Platform;
+using Game.App.Replay;
+using Game.Lobby;
 
 namespace Game.Profile;
 
@@ -49,6 +52,7 @@ public sealed class SaveGameAdapter : IPlayerSaveInterface
             else if ((user = ProfileJson.Read(text)) == null) problem = "it is not a valid record";
         }
         if (user == null) KeepAside(problem!);
+        else RecordBounds.Apply(user, World.Current.Content.LoadAsset<HeroList>(BattlePlayback.HeroCatalogueAsset), SaveHashes.UserInfo);
         return user;
     }
 
