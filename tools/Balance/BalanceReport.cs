@@ -26,7 +26,8 @@ public static class BalanceReport
             "Seeds {0} to {1} each play a fresh profile headless (`--headless --autoplay --seed S`) with the `{2}` bot. " +
             (run.Bot == BalanceBots.Player
                 ? "It starts in the lobby, fights from the tutorial on, and goes back to the lobby after losing one level twice or after three won " +
-                  "levels; there it spends its coins on its strongest hero until that one is at its maximum, then on another, and fights with the strongest. "
+                  "levels; there it spends its coins on the better buy (its fighter's next level or another hero, by health × damage per second × reach per coin), " +
+                  "keeps them when the better buy is not yet affordable, and fights with the strongest. "
                 : "It is " + BalanceBots.Describe(run.Bot) + ". ") +
             "A run ends once it has completed {3} levels (the tutorial is level 0) or after {4} battles.",
             run.FirstSeed, run.FirstSeed + run.Seeds - 1, run.Bot, run.Levels, CampaignRunsLimits.MaxTries(run.Levels)));
@@ -54,6 +55,13 @@ public static class BalanceReport
         }
         sb.AppendLine();
         sb.AppendLine(string.Format(c, "Levels won by each seed's run: {0}.", string.Join(", ", table.Won)));
+        sb.AppendLine();
+        sb.AppendLine(string.Format(c, "Tries at a level the same run had already won (a replay for coins): {0}.", table.Replays));
+        foreach (var (hero, levels) in table.OtherHeroes)
+        {
+            sb.AppendLine();
+            sb.AppendLine(string.Format(c, "{0} fought on {1} of {2} seeds, from level {3}.", hero, levels.Count, table.Runs, string.Join(", ", levels)));
+        }
         if (table.ControlStalls.Count > 0)
         {
             sb.AppendLine();

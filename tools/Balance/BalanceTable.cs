@@ -47,12 +47,24 @@ public sealed class BalanceTable
                 control.Values.Count(r => r.Any(l => l.Level == level && l.Won)), controlTries.Count, controlTries.Count(l => l.Won)));
         }
         Won = runs.Values.Select(r => r.Count(l => l.Won)).ToList();
+        // A won level played again: the run went back for coins (the first pass only; the list's loops play levels anew).
+        Replays = runs.Values.Sum(r => r.Where((l, i) => r.Take(i).Any(e => e.Won && e.Level == l.Level)).Count());
+        var firstHero = runs.Values.Where(r => r.Count > 0).Select(r => r[0].HeroId).FirstOrDefault();
+        foreach (var id in runs.Values.SelectMany(r => r.Select(l => l.HeroId)).Distinct().Where(id => id != firstHero).Order())
+        {
+            var levels = runs.Values.Select(r => r.FirstOrDefault(l => l.HeroId == id)).Where(l => l != null).Select(l => l!.Level).Order().ToList();
+            OtherHeroes.Add((id >= 0 && id < heroNames.Count ? heroNames[id] : id.ToString(System.Globalization.CultureInfo.InvariantCulture), levels));
+        }
         ControlStalls = control.Values.Select(StallLevel).ToList();
     }
 
     public int Runs { get; }
     public List<LevelRow> Rows { get; } = new();
     public List<int> Won { get; }
+    /// <summary>Tries at a level the same run had already won.</summary>
+    public int Replays { get; }
+    /// <summary>Every hero but the one the runs start with: by name, the level each seed that fought with it first did so.</summary>
+    public List<(string Hero, List<int> FirstLevels)> OtherHeroes { get; } = new();
     /// <summary>Per seed of the no-shop control: the level its run stalled at, or -1 when it never stalled.</summary>
     public List<int> ControlStalls { get; }
 

@@ -28,6 +28,10 @@ public static class CurveCheck
         var jumps = first.Zip(first.Skip(1)).Where(p => Math.Abs(p.First.FirstTryWinRate - p.Second.FirstTryWinRate) > 0.30)
             .Select(p => $"{p.First.Level}→{p.Second.Level}").ToList();
         Check(jumps.Count == 0, "no two consecutive levels more than 30 points apart" + (jumps.Count == 0 ? "" : ": " + string.Join(", ", jumps)));
+        Check(table.Replays == 0, $"no run replays a won level for coins: {table.Replays} tries at won levels");
+        var others = table.OtherHeroes.Where(h => h.FirstLevels.Count > 0).ToList();
+        Check(others.Count > 0, "another hero is bought and fights: " + (others.Count == 0 ? "none"
+            : string.Join("; ", others.Select(h => $"{h.Hero} on {h.FirstLevels.Count} of {table.Runs} seeds, from level {h.FirstLevels.Min()} to {h.FirstLevels.Max()}"))));
         if (table.ControlStalls.Count > 0)
         {
             var late = table.ControlStalls.Where(s => s < 0 || s > 20).Count();

@@ -5,8 +5,8 @@ namespace Game.App.Autoplay;
 
 /// <summary>
 /// The autoplay bot's lobby play: on every lobby visit it opens the hero shop and spends its coins as a
-/// player would: on its strongest hero (the highest level) until that one is at its maximum, and only then
-/// on another; it fights with the strongest, shown last so the shop chooses it. Then it goes back to the
+/// player would (<see cref="ShopPlan"/>: on the better buy, its fighter's next level or another hero); it
+/// fights with the strongest, shown last so the shop chooses it. Then it goes back to the
 /// main tab and starts the battle. In battle it decides when to leave for the lobby: after losing one level
 /// twice, or after a run of won levels.
 /// </summary>
@@ -19,8 +19,9 @@ internal sealed class AutoplayLobby
     private Step _step;
     private int _hero;
     private bool _heroShown;
-    // The heroes to show in turn: the one to spend on, then the one to fight with.
-    private readonly List<int> _visit = new();
+    // The heroes to show in turn, each with the levels to buy it; the one to fight with comes last.
+    private readonly List<(int Hero, int Buys)> _visit = new();
+    private int _bought;
     private int _level = -1;
     private int _losses;
     private int _levelsAtStart = -1;
@@ -74,28 +75,19 @@ internal sealed class AutoplayLobby
         }
     }
 
-    /// <summary>The strongest owned hero fights; coins go to it, or once it is at its maximum to the first hero that is not.</summary>
+    /// <summary>What <see cref="ShopPlan"/> buys, hero by hero, then the hero it fights with, shown last.</summary>
     private void PlanVisit(HeroesListUI shop)
     {
         _visit.Clear();
         var user = Core.PlayerSave.GetUser();
         var heroes = shop.heroesList.HeroesList;
-        var strongest = -1;
-        for (var i = 0; i < heroes.Count; i++)
-        {
-            var level = user.GetHeroById(heroes[i].Id).Level;
-            if (level > 0 && (strongest < 0 || level > user.GetHeroById(heroes[strongest].Id).Level)) strongest = i;
-        }
-        var spend = strongest;
-        if (spend < 0 || !heroes[spend].UpgradeTable.IsUpdate(user.GetHeroById(heroes[spend].Id).Level))
-        {
-            spend = -1;
-            for (var i = 0; i < heroes.Count && spend < 0; i++)
-                if (heroes[i].UpgradeTable.IsUpdate(user.GetHeroById(heroes[i].Id).Level)) spend = i;
-        }
-        if (spend >= 0) _visit.Add(spend);
-        if (strongest >= 0 && strongest != spend) _visit.Add(strongest);
-        if (_visit.Count == 0) _visit.Add(0);
+        var levels = new List<int>(heroes.Count);
+        foreach (var hero in heroes) levels.Add(user.GetHeroById(hero.Id).Level);
+        var (buys, fighter) = ShopPlan.Make(heroes, levels, user.Money);
+        foreach (var hero in buys)
+            if (_visit.Count > 0 && _visit[^1].Hero == hero) _visit[^1] = (hero, _visit[^1].Buys + 1);
+            else _visit.Add((hero, 1));
+        _visit.Add((Math.Max(fighter, 0), 0));
     }
 
     private void Browse(HeroesListUI shop)
@@ -106,24 +98,22 @@ internal sealed class AutoplayLobby
             _step = Step.Back;
             return;
         }
-        var index = _visit[_hero];
+        var (index, buys) = _visit[_hero];
         if (!_heroShown)
         {
             if (index < heroes.Count && _bot.IsPressable(heroes[index])) _heroShown = _bot.PressWhenReady(heroes[index]);
             else _heroShown = true;
-            return;
-        }
-        // The hero to fight with is only shown, so the shop chooses it; coins stay for the one it spends on.
-        if (_hero > 0)
-        {
-            _hero++;
-            _heroShown = false;
+            _bought = 0;
             return;
         }
         var upgrade = shop.btnUpgrade;
-        if (upgrade != null && _bot.IsPressable(upgrade))
+        if (_bought < buys && upgrade != null && _bot.IsPressable(upgrade))
         {
-            if (_bot.PressWhenReady(upgrade)) Log.Write($"Autoplay: buying in the shop, {Core.PlayerSave.GetUser().Money} coins before");
+            if (_bot.PressWhenReady(upgrade))
+            {
+                _bought++;
+                Log.Write($"Autoplay: buying in the shop, {Core.PlayerSave.GetUser().Money} coins before");
+            }
             return;
         }
         _hero++;
