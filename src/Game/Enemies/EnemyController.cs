@@ -13,7 +13,9 @@ namespace Game.Enemies;
 /// <summary>
 /// An enemy of a wave: walks its path's routes, stops and strikes the hero once it is within reach,
 /// and on death hands its body to physics, thrown along the killing blow.
+/// Made and removed all through a battle, its copies are kept and made as new for the next enemy.
 /// </summary>
+[ReusedCopies]
 public class EnemyController : UnitController
 {
     // The body stops in its last pose for a moment before physics takes it, and lies for a while before it goes.
@@ -44,6 +46,9 @@ public class EnemyController : UnitController
     protected HeroMod moveSpeed = new();
 
     private Animator? _animator;
+
+    /// <summary>The battle's digest has counted this death (once per life).</summary>
+    internal bool DeathCounted;
 
     protected override void OnCreate() => EnemyRegistry.Add(this);
 
