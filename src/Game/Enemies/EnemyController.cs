@@ -50,7 +50,13 @@ public class EnemyController : UnitController
     /// <summary>The battle's digest has counted this death (once per life).</summary>
     internal bool DeathCounted;
 
-    protected override void OnCreate() => EnemyRegistry.Add(this);
+    /// <summary>
+    /// Which enemy of the run this is, from 1, in the order they came to be: a removed enemy's controller may serve
+    /// a later one, so this, not the controller, tells two enemies apart.
+    /// </summary>
+    [NotContent] public int Serial { get; private set; }
+
+    protected override void OnCreate() => Serial = EnemyRegistry.Add(this);
 
     protected override void OnDestroyed() => EnemyRegistry.Remove(this);
 
