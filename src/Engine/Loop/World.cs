@@ -274,6 +274,7 @@ public sealed class World
     /// <summary>A kept copy's object back in the world, as <see cref="Register"/> put it there when it was built.</summary>
     internal void RegisterRevived(SceneObject obj, bool isRoot)
     {
+        obj.MadeAt = ++_made;
         _objects.Add(obj);
         if (isRoot) Scenes.ActiveScene.AddRoot(obj);
     }
