@@ -16,9 +16,10 @@ public static class Program
         var levelsOption = CliValues.Whole("--levels", "N", "levels each run completes before it stops, the tutorial not counted (40)", 1, 10_000, "a whole number from 1 to 10000");
         var parallelOption = CliValues.Whole("--parallel", "N", "runs at once, one process each (the core count)", 1, 256, "a whole number from 1 to 256");
         var outOption = CliValues.Text("--out", "DIR", "where balance.md, balance.json and balance.png go (docs)");
+        var runsOption = CliValues.Text("--runs", "FILE", "also write every seed's levels, in the order played, as JSON (none)");
         var noControlOption = CliValues.Flag("--no-control", "skip the runs of the bot that never shops (half the time; the report leaves its column empty)");
         var root = CliRunner.Root("Balance", "Balance: plays the campaign headless with the autoplay bot over several seeds and writes the table, balance.json and the difficulty curve.");
-        foreach (var o in new Option[] { botOption, firstSeedOption, seedsOption, levelsOption, parallelOption, outOption, noControlOption }) root.Options.Add(o);
+        foreach (var o in new Option[] { botOption, firstSeedOption, seedsOption, levelsOption, parallelOption, outOption, runsOption, noControlOption }) root.Options.Add(o);
         if (CliRunner.Settle(root, args, out var parsed) is { } answered) return answered;
         var bot = parsed.GetValue(botOption) ?? BalanceBots.Player;
         var run = new BalanceRun(bot, parsed.GetValue(firstSeedOption) ?? 1, parsed.GetValue(seedsOption) ?? 8,
@@ -37,9 +38,13 @@ public static class Program
         var table = new BalanceTable(runs, control, PackDifficulty.Read(), PackDifficulty.HeroNames());
         var hash = Game.Battle.PackListHash.Of(ContentPaths.FindContentDirectory());
         Directory.CreateDirectory(run.OutDir);
-        File.WriteAllText(Path.Combine(run.OutDir, "balance.md"), BalanceReport.Markdown(table, run, hash));
+        var reportFile = Path.Combine(run.OutDir, "balance.md");
+        var previous = File.Exists(reportFile) ? File.ReadAllText(reportFile) : null;
+        File.WriteAllText(reportFile, BalanceReport.KeepOtherSeeds(BalanceReport.Markdown(table, run, hash), previous));
         File.WriteAllText(Path.Combine(run.OutDir, "balance.json"), BalanceJson.Write(table, run, hash));
         BalanceChart.Save(table, Path.Combine(run.OutDir, "balance.png"));
+        if (parsed.GetValue(runsOption) is { } runsFile)
+            File.WriteAllText(runsFile, System.Text.Json.JsonSerializer.Serialize(new { runs, control }));
         Console.WriteLine($"Wrote balance.md, balance.json and balance.png in {run.OutDir}");
         foreach (var line in CurveCheck.Lines(table, run.Levels)) Console.WriteLine(line);
         return 0;
