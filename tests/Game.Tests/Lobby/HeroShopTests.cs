@@ -7,6 +7,13 @@ public class HeroShopTests
 {
     private const string Shop = "HeroShop/Card/";
 
+    /// <summary>The second hero's price, from its level table.</summary>
+    internal static int RobotPrice()
+    {
+        using var w = new GameWorld();
+        return w.World.Content.LoadAsset<HeroList>("HeroList").HeroesList[1].UpgradeTable.GetUpgrade(0).cost;
+    }
+
     private static string Profile(int trollLevel, int money, string more = "") =>
         $$"""{"LevelsComplited":2,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":{{trollLevel}},"IsBought":true}{{more}}],"DataVersion":1,"NickName":"P","Score":0,"Money":{{money}}}""";
 
@@ -79,7 +86,7 @@ public class HeroShopTests
     [InlineData(4)]
     public void BuyingWithExactlyEnoughCoinsPaysRaisesChoosesAndSavesOnce(int trollLevel)
     {
-        using var lobby = new LobbyFixture(Profile(trollLevel, 400));
+        using var lobby = new LobbyFixture(Profile(trollLevel, RobotPrice()));
         var robot = lobby.Catalogue.HeroesList[1];
         lobby.OpenShop();
         lobby.ShowHero(1);
@@ -106,7 +113,7 @@ public class HeroShopTests
     [Fact]
     public void TheHeroBoughtInTheShopFightsTheNextBattleWithItsLevelsHealth()
     {
-        using var lobby = new LobbyFixture(Profile(1, 400));
+        using var lobby = new LobbyFixture(Profile(1, RobotPrice()));
         lobby.OpenShop();
         lobby.ShowHero(1);
         lobby.TapButton("Upgrade");
@@ -210,10 +217,11 @@ public class HeroShopTests
     [Fact]
     public void AnotherHeroSavedBelowLevelZeroIsShownAndBoughtAsNotBought()
     {
-        using var lobby = new LobbyFixture(Profile(1, 400, """,{"Id":1,"Level":-2,"IsBought":true}"""));
+        var price = RobotPrice();
+        using var lobby = new LobbyFixture(Profile(1, price, """,{"Id":1,"Level":-2,"IsBought":true}"""));
         lobby.OpenShop();
         lobby.ShowHero(1);
-        Assert.Equal(("NOT BOUGHT", "BUY ", "400"), (lobby.Text(Shop + "Level"), lobby.Text(Shop + "Upgrade/Label"), lobby.Text(Shop + "Upgrade/Cost")));
+        Assert.Equal(("NOT BOUGHT", "BUY ", price.ToString(System.Globalization.CultureInfo.InvariantCulture)), (lobby.Text(Shop + "Level"), lobby.Text(Shop + "Upgrade/Label"), lobby.Text(Shop + "Upgrade/Cost")));
 
         lobby.TapButton("Upgrade");
 

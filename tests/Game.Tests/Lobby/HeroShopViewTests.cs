@@ -44,18 +44,20 @@ public class HeroShopViewTests
     [Fact]
     public void EachHeroButtonTellsWhetherItIsShownAndOwnedOrItsPrice()
     {
-        using var lobby = new LobbyFixture(Profile(1, 500));
+        var price = HeroShopTests.RobotPrice();
+        var shown = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var lobby = new LobbyFixture(Profile(1, price + 100));
         lobby.OpenShop();
         var views = lobby.Shop.HeroButtons.Select(b => b.Object.GetComponent<HeroButtonView>()!).ToList();
         (bool, string, bool) Look(int i) => (views[i].selectedFrame!.ActiveSelf, views[i].status!.Text ?? "", views[i].coinIcon!.ActiveSelf);
 
         Assert.Equal((true, "OWNED", false), Look(0));
-        Assert.Equal((false, "400", true), Look(1));
+        Assert.Equal((false, shown, true), Look(1));
         Assert.Equal("Troll", views[0].nameLabel!.Text);
 
         lobby.ShowHero(1);
         Assert.Equal((false, "OWNED", false), Look(0));
-        Assert.Equal((true, "400", true), Look(1));
+        Assert.Equal((true, shown, true), Look(1));
         // The shown hero's tint stands apart from the others'.
         Assert.NotEqual(lobby.Shop.HeroButtons[0].NormalColor, lobby.Shop.HeroButtons[1].NormalColor);
 
