@@ -16,6 +16,7 @@ public class ImpController : EnemyController
     public PoolTag leapFx = PoolTag.None;
 
     private readonly List<PathEnemyes> _roads = new();
+    private bool _tried;
 
     /// <summary>It has leapt onto another road.</summary>
     [NotContent] public bool HasLeapt { get; private set; }
@@ -31,26 +32,27 @@ public class ImpController : EnemyController
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (HasLeapt || IsDead || CurrentState != EnemyState.RUN || hero is not { IsAlive: true }) return;
+        if (_tried || IsDead || CurrentState != EnemyState.RUN || hero is not { IsAlive: true }) return;
         var heroAt = hero.Transform.Position;
         if (Flat(Transform.Position, heroAt) > Profile.LeapAt) return;
-        HasLeapt = true;
-        Leap(heroAt);
+        // Once, whether or not there was a road to leap to.
+        _tried = true;
+        HasLeapt = Leap(heroAt);
     }
 
-    private void Leap(Vector3 heroAt)
+    private bool Leap(Vector3 heroAt)
     {
         var own = Path?.GetPathName();
         var others = 0;
         foreach (var r in _roads)
             if (r.IsAlive && r.GetPathName() != own && r.GetPathMesh().Count > 0) others++;
-        if (others == 0) return;
+        if (others == 0) return false;
         var pick = Rand.Range(0, others);
         foreach (var r in _roads)
         {
             if (!r.IsAlive || r.GetPathName() == own || r.GetPathMesh().Count == 0) continue;
             if (pick-- > 0) continue;
-            if (!LandingOn(r, heroAt, out var point, out var route)) return;
+            if (!LandingOn(r, heroAt, out var point, out var route)) return false;
             Puff(Transform.Position);
             Path = r;
             agent.Warp(point);
@@ -58,8 +60,9 @@ public class ImpController : EnemyController
             pathMesh = RoutesAfter(r.GetPathMesh(), route);
             Puff(Transform.Position);
             RaiseTell();
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>The first point along the road, from its start, no farther than <see cref="ImpProfile.LandAt"/> from the hero, and the route it lies on.</summary>

@@ -21,8 +21,6 @@ public class ShamanController : EnemyController
     private float _sinceHeal;
     private float _markerLeft;
 
-    /// <summary>It has mended at least one enemy.</summary>
-    [NotContent] public bool HasHealed { get; private set; }
     /// <summary>Enemies it has mended, counted once per mending.</summary>
     [NotContent] public int Mended { get; private set; }
 
@@ -66,7 +64,6 @@ public class ShamanController : EnemyController
         }
         if (mended == 0) return;
         Mended += mended;
-        HasHealed = true;
         healMarker?.SetActive(true);
         _markerLeft = markerSeconds;
         RaiseTell();

@@ -11,7 +11,7 @@ namespace Game.Tutorial;
 /// <summary>
 /// The battle's teacher after the tutorial: the first time a mechanic shows up — a stone in flight, a
 /// shield that opens, a boss's guard and its opening, a perk against a guarded boss, a ram rearing up, a
-/// shaman that has mended the others, an imp that has leapt onto another road — time is held and
+/// shaman (which mends the others), an imp that has leapt onto another road — time is held and
 /// the tutorial's card says what to do, no blow hurting the hero while it asks for a swipe; the right swipe
 /// (or the perk) lets time run again and the
 /// profile keeps the lesson as learnt, so it is never shown again. A lesson not yet learnt comes back
@@ -126,7 +126,7 @@ public sealed class LessonHints : Component
             AskSwipe(Lesson.Ram, d);
             return;
         }
-        if (!Learnt(Lesson.Shaman) && FindInReach<ShamanController>(static r => r.HasHealed, out var shaman, out d))
+        if (!Learnt(Lesson.Shaman) && FindInReach<ShamanController>(static _ => true, out var shaman, out d))
         {
             _enemy = shaman;
             AskSwipe(Lesson.Shaman, d);

@@ -34,6 +34,7 @@ public class LessonHintsTests
     [InlineData("EnemyShield", new[] { Lesson.Shield })]
     [InlineData("BossOgre", new[] { Lesson.BossGuard, Lesson.BossOpening, Lesson.BossPerk })]
     [InlineData("EnemyRam", new[] { Lesson.Ram })]
+    [InlineData("EnemyShaman", new[] { Lesson.Shaman })]
     [InlineData("EnemyImp", new[] { Lesson.Imp })]
     public void EachMechanicHoldsTimeForItsHintUntilDoneAndIsNeverTaughtAgain(string kind, Lesson[] taught)
     {
