@@ -6,7 +6,7 @@ public class RamProfile : EnemyProfile
     /// <summary>Seconds it rears up before each strike; a blow landing then stops the strike.</summary>
     public float WindUpSeconds = 1.1f;
     /// <summary>The share of an ordinary blow its hide lets through while it is not rearing.</summary>
-    public float HideDamageScale = 0.2f;
+    public float HideDamageScale = 0.1f;
 
     protected override (string Field, string Problem)? FindProblem()
     {
