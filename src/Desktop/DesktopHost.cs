@@ -192,7 +192,12 @@ public sealed class DesktopHost : IDisposable
         try
         {
             while (clock.Elapsed.TotalSeconds < until)
-                if (!World.Content.PreloadNext()) { _preloaded = true; return; }
+                if (!World.Content.PreloadNext())
+                {
+                    _preloaded = true;
+                    CodeWarmUp.Start([typeof(World).Assembly, typeof(Game.App.Startup.Core).Assembly, Engine.Physics.PhysicsSystem.LibraryAssembly]);
+                    return;
+                }
         }
         catch (Engine.Content.ContentException e)
         {
@@ -238,9 +243,12 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        // The window's sounds and music are rendered ahead whenever something hears them (the device, --audio-out).
+        var audio = World.GetSystem<AudioSystem>();
+        audio.RendersAhead = true;
         if (_sound.Open())
         {
-            World.GetSystem<AudioSystem>().Output = _sound;
+            audio.Output = _sound;
             World.Log.Write("Audio: sounds play through the audio device");
         }
         else World.Log.Notice("Audio: no audio device; the game runs silently");

@@ -84,6 +84,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Objects currently in the simulation (static colliders included).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The physics library's own code, for a host that has it compiled ahead (the library stays behind this system).</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(JWorld).Assembly;
+
     // Made on first use, so a world that never simulates holds no solver memory.
     private JWorld Sim => _sim ??= NewSim();
 
