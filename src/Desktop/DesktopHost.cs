@@ -195,6 +195,7 @@ public sealed class DesktopHost : IDisposable
                 if (!World.Content.PreloadNext())
                 {
                     _preloaded = true;
+                    World.GetSystem<Engine.Physics.PhysicsSystem>().PrepareNext();
                     CodeWarmUp.Start([typeof(World).Assembly, typeof(Game.App.Startup.Core).Assembly, Engine.Physics.PhysicsSystem.LibraryAssembly]);
                     return;
                 }
