@@ -149,11 +149,12 @@ public sealed unsafe class ShapeShader : IDisposable
             }
             if (kind == 2)
             {
-                vec2 w = a + 0.9 * vec2(wave(a.y * 0.57 + 0.3), wave(a.x * 0.49 + 1.1));
-                float u = abs(wave(w.x + 1.3 * wave(w.y * 0.7)));
-                float v = abs(wave(w.y * 0.9 + 1.1 * wave(w.x * 0.6) + 1.0));
-                float line = 1.0 - smoothstep(0.03, 0.1, min(u, v));
-                return line * smoothstep(-0.2, 0.6, wave(a.x * 0.21 + 0.4) * wave(a.y * 0.27 + 1.2));
+                // Plates of uneven shape (a bent grid of offset rows) with seams between them; some seams fade out.
+                vec2 q = p + 0.22 * vec2(wave(p.y * 6.9 + 0.4), wave(p.x * 5.3 + 1.7));
+                q.x += 0.5 * floor(q.y);
+                vec2 f = abs(fract(q) - 0.5);
+                float seam = smoothstep(0.445, 0.49, max(f.x, f.y));
+                return seam * smoothstep(-0.1, 0.5, wave(a.x * 0.23 + 0.4) * wave(a.y * 0.29 + 1.2) + 0.15);
             }
             vec2 q = p;
             q.x += 0.5 * floor(q.y);
