@@ -102,7 +102,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window closes, the game asks to quit or <paramref name="quitAfterSeconds"/> of real
     /// time pass; the last frame is saved to <paramref name="screenshotPath"/> when one is given.
-    /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too.
+    /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too. The quit is not notified here:
+    /// the start-up session does that, as for every run.
     /// While the world has a <see cref="World.Gate"/> (a recording watched), the gate says how many recorded frames each shown frame runs.
     /// </summary>
     public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null)
@@ -149,7 +150,6 @@ public sealed class DesktopHost : IDisposable
             else if (warmStart > 0) warmFrames++;
             if (quitting) break;
         }
-        World.NotifyQuit();
         var seconds = clock.Elapsed.TotalSeconds;
         var steady = warmStart > 0 && seconds > warmStart ? $", {warmFrames / (seconds - warmStart):0.0} fps after the first second" : "";
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");

@@ -5,7 +5,7 @@ using Engine.Scenes;
 namespace Engine.Objects;
 
 /// <summary>A node of a scene: name, tag, active flag, transform, components and children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : IMadeInOrder
 {
     private readonly List<Component> _components = new();
     private readonly List<SceneObject> _children = new();
@@ -37,6 +37,11 @@ public sealed class SceneObject
 
     /// <summary>Routines of this object's components still running, so stopping them all can skip an object that runs none.</summary>
     internal int RunningRoutines;
+
+    /// <summary>Its place in the order the world's objects were made (the world's list is in that order).</summary>
+    internal long MadeAt;
+    long IMadeInOrder.MadeAt => MadeAt;
+    bool IMadeInOrder.Removed => IsDestroyed;
     public bool IsAlive => !IsDestroyed;
 
     public string Tag
