@@ -271,6 +271,14 @@ public sealed class World
         Scenes.ActiveScene.AddRoot(obj);
     }
 
+    /// <summary>A kept copy's object back in the world, as <see cref="Register"/> put it there when it was built.</summary>
+    internal void RegisterRevived(SceneObject obj, bool isRoot)
+    {
+        obj.MadeAt = ++_made;
+        _objects.Add(obj);
+        if (isRoot) Scenes.ActiveScene.AddRoot(obj);
+    }
+
     internal void ComponentAdded(Component c)
     {
         c.MadeAt = ++_made;
@@ -379,6 +387,7 @@ public sealed class World
         if (obj.Parent != null) obj.Parent.ChildList.Remove(obj);
         else obj.RootScene?.RemoveRoot(obj);
         _listsDirty = true;
+        if (obj.Shell is { } shell) shell.Owner.Keep(shell, Clock.FrameCount);
     }
 
     public void DestroyNow(Component? c)

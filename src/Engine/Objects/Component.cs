@@ -47,6 +47,18 @@ public abstract class Component : IMadeInOrder
         }
     }
 
+    /// <summary>A removed copy's component made as it was built: not yet created, started or switched on.</summary>
+    internal void Revive(bool enabled)
+    {
+        _enabled = enabled;
+        Created = false;
+        Started = false;
+        StartQueued = false;
+        EnabledCalled = false;
+        Destroyed = false;
+        PendingDestroy = false;
+    }
+
     public bool IsActiveAndEnabled => _enabled && !Destroyed && !PendingDestroy && Object.ActiveInHierarchy;
 
     protected virtual void OnCreate() { }

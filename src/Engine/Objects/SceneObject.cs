@@ -32,7 +32,11 @@ public sealed class SceneObject : IMadeInOrder
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set on the root of a copy that is kept when removed and used again (<see cref="Content.Copies.CopyShell"/>).</summary>
+    internal Content.Copies.CopyShell? Shell;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Routines of this object's components still running, so stopping them all can skip an object that runs none.</summary>
@@ -137,6 +141,22 @@ public sealed class SceneObject : IMadeInOrder
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    /// <summary>A removed copy's object made as it was built; its parent, children and components are put back by the caller.</summary>
+    internal void Revive(string name, string tag, bool active, bool underConstruction)
+    {
+        Name = name;
+        _tag = tag;
+        _activeSelf = active;
+        UnderConstruction = underConstruction;
+        IsDestroyed = false;
+        PendingDestroy = false;
+        RunningRoutines = 0;
+        RootScene = null;
+        Parent = null;
+    }
+
+    internal void SetParentRaw(SceneObject parent) => Parent = parent;
 
     public T? GetComponent<T>() where T : class
     {
