@@ -84,6 +84,9 @@ public class HostileReplayTests
 
     private static byte[] Packed(Plain plain) => ReplayFile.Pack(plain.Bytes());
 
+    /// <summary>A version text's length one byte more than the content after its two length bytes.</summary>
+    private static readonly int OneBytePastTheEnd = new Plain { VersionLength = 200 }.Bytes().Length - 1;
+
     /// <summary>A file with a true checksum around <paramref name="packed"/>, claiming <paramref name="size"/> bytes of content.</summary>
     private static byte[] Wrap(int size, byte[] packed)
     {
@@ -120,8 +123,10 @@ public class HostileReplayTests
         { "a frame of 4096 taps, the most there may be", () => Packed(new Plain { Frames = 1, Digests = 1, FrameBody = TapsFrame(4096, 4096), DigestBody = [0] }), "" },
         { "text of 2^30 bytes", () => Packed(new Plain { VersionLength = 1 << 30 }), "a text of 1073741824 bytes is out of range" },
         { "text longer than the file", () => Packed(new Plain { VersionLength = 1000 }), "a text of 1000 bytes is out of range" },
+        { "text one byte longer than the rest", () => Packed(new Plain { VersionLength = OneBytePastTheEnd }), $"a text of {OneBytePastTheEnd} bytes is out of range" },
         { "text of a negative length", () => Packed(new Plain { VersionLength = -1 }), "a text of -1 bytes is out of range" },
-        { "more records than bytes", () => Packed(new Plain { Properties = 1000 }), "a count of 1000 is out of range" },
+        // Each record takes two bytes at least; about forty are left after the count.
+        { "more records than the bytes left", () => Packed(new Plain { Properties = 50 }), "a count of 50 is out of range" },
         { "negative draws", () => Packed(new Plain { Draws = -1 }), "it claims -1 random draws" },
         { "all-zero random state", () => Packed(new Plain { State = default }), "its random state is all zero" },
         { "more digests than frames", () => Packed(new Plain { Digests = 3 }), "a count of 3 is out of range" },

@@ -39,14 +39,18 @@ public class ReplayRecorderTests
         return ReplayFile.Read(recorder.End("done", how)!);
     }
 
-    /// <summary>Plays <paramref name="file"/> as the game's playback loop does: frames until the last is played or a difference stops it, then the last check.</summary>
-    private static (ReplayPlayer Player, bool Matched) PlayBack(TestWorld w, ReplayFile file)
+    /// <summary>
+    /// Plays <paramref name="file"/> as the game's playback loop does: frames until the last is played or a difference
+    /// stops it, then the last check. With <paramref name="pastTheEnd"/> the frames go on instead, as in a watched run,
+    /// until the playback has let go.
+    /// </summary>
+    private static (ReplayPlayer Player, bool Matched) PlayBack(TestWorld w, ReplayFile file, bool pastTheEnd = false)
     {
         var player = new ReplayPlayer(w.World, file, new FrameDigest(w.World));
         w.Host.Frame(3);
         player.Begin();
         w.Host.FrameTime = 0.2f;
-        for (var i = 0; i < 20 && !player.AtEnd && player.Divergence == null; i++) w.Host.Frame();
+        for (var i = 0; i < 20 && !(pastTheEnd ? player.Finished : player.AtEnd || player.Divergence != null); i++) w.Host.Frame();
         return (player, player.Finish());
     }
 
@@ -78,12 +82,17 @@ public class ReplayRecorderTests
         Assert.Equal((Vector2.Zero, RecordedScreen), (w.World.Input.PointerPosition, w.World.Input.ScreenSize));
         Assert.Null(player.NextFrameTime);
         player.Begin();
+        Assert.Equal(file.Frames[1].Delta, player.NextFrameTime);
         Assert.Equal(file.Header.Clock, w.World.Clock.Capture());
         // The random source goes on from where the recording's was, not from this world's own seed.
         Assert.Equal((1, 3L), (file.Header.Seed, file.Header.RandomDraws));
         Assert.Equal((file.Header.Seed, file.Header.RandomDraws), (w.World.Random.Seed, w.World.Random.Draws));
         Assert.Equal(FirstPointer, w.World.Input.PointerPosition);
         w.Host.FrameTime = 0.2f;
+        w.Host.Frame();
+        // A second opening of the battle's scene starts nothing again.
+        player.Begin();
+        Assert.Equal(2, player.FramesPlayed);
         while (!player.Finished) w.Host.Frame();
 
         // The clock adds each frame's time to a double, as here.
@@ -99,15 +108,16 @@ public class ReplayRecorderTests
     }
 
     [Theory]
-    [InlineData(ReplayEnd.AfterLastFrame)]
-    [InlineData(ReplayEnd.BeforeThisFrame)]
-    [InlineData(ReplayEnd.Crash)]
-    public void AnUnchangedRecordingPlaysToItsEndAsRecorded(ReplayEnd how)
+    [InlineData(ReplayEnd.AfterLastFrame, false)]
+    [InlineData(ReplayEnd.AfterLastFrame, true)]
+    [InlineData(ReplayEnd.BeforeThisFrame, false)]
+    [InlineData(ReplayEnd.Crash, true)]
+    public void AnUnchangedRecordingPlaysToItsEndAsRecorded(ReplayEnd how, bool pastTheEnd)
     {
         var file = Record(how);
         using var w = new TestWorld(seed: 9);
 
-        var (player, matched) = PlayBack(w, file);
+        var (player, matched) = PlayBack(w, file, pastTheEnd);
 
         Assert.True(matched, player.Divergence);
         Assert.Null(player.Divergence);
