@@ -177,6 +177,35 @@ public class ReplayVerificationTests
         Assert.Contains(reason, verdict.Reason);
     }
 
+    // What the playback of --replay meets when it opens the recorded scene; the verifier refuses these before playing.
+    public static TheoryData<string, Func<byte[], byte[]>, string> UnplayableStarts => new()
+    {
+        { "a profile that can't be read", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.Profile, "{not a profile")), "Replay: the recorded profile can't be read" },
+        { "a hero record that can't be read", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.Hero, "strong")), "Replay: the recorded hero 'strong' can't be read" },
+        {
+            "a chosen hero the catalogue lacks", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp, h.Level, h.MaxHp, "Nobody"))),
+            $"Replay: the recorded hero 'Nobody' is not in the catalogue '{BattlePlayback.HeroCatalogueAsset}'"
+        },
+        { "a chosen hero with more health than its level", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp + 1, h.Level, h.MaxHp, h.Name))), "health at level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableStarts))]
+    public void APlaybackWhoseRecordedStartThisGameCannotGiveStopsWithWhy(string what, Func<byte[], byte[]> edit, string reason)
+    {
+        var file = Engine.Replay.ReplayFile.Read(edit(Honest.Value));
+        using var w = new GameWorld(seed: 1);
+        LaunchOptions.Replay = file;
+        w.Boot(file.Header.Scene);
+
+        var outcome = ReplayRun.Play(w.World, () => w.Host.Frame());
+
+        Assert.False(outcome.Matched, what);
+        Assert.Contains(reason, outcome.Message);
+        Assert.False(BattlePlayback.Instance!.Player!.Started);
+        Assert.NotNull(BattlePlayback.Instance.Problem);
+    }
+
     private static void SetProperty(Engine.Replay.ReplayFile f, string key, string value)
     {
         var i = f.Header.Properties.FindIndex(kv => kv.Key == key);
