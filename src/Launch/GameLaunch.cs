@@ -9,7 +9,7 @@ using Game.App.DebugTools;
 
 namespace Launch;
 
-/// <summary>The start-up steps both runners share: world options, launch flags, content check, the start scene.</summary>
+/// <summary>The start-up session's steps: world options, launch flags, content check, the start scene.</summary>
 public static class GameLaunch
 {
     public const string StartSceneName = "Start";

@@ -1,10 +1,7 @@
 using Engine.Hosting;
-using Game.App.Startup;
-using Game.App.Scenes;
-using Game.App.Analytics;
+using Engine.Loop;
 using Game.App.Autoplay;
 using Game.App.Replay;
-using Game.App.DebugTools;
 
 namespace Launch;
 
@@ -14,65 +11,61 @@ public static class HeadlessRunner
     public const float FrameTime = 1f / 60f;
 
     /// <param name="beforeStart">Runs once the content is read, before the start scene opens (tools adjust shared assets there).</param>
-    public static int Run(CommandLineOptions cli, Action<Engine.Loop.World>? beforeStart = null)
+    public static int Run(CommandLineOptions cli, Action<World>? beforeStart = null)
     {
         if (cli.ScreenshotFile != null) Console.WriteLine("--screenshot is ignored: a headless run has no window, so no screenshot is taken");
-        if (cli.ReplayFile == null) return Play(cli, null, beforeStart);
-        using var replay = ReplayLaunch.Open(cli);
-        return replay == null ? ReplayLaunch.DivergedExitCode : Play(replay.Adjust(cli), replay, beforeStart);
+        return StartupSession.Run(cli, options => new Headless(options, cli, beforeStart));
     }
 
-    private static int Play(CommandLineOptions cli, ReplayLaunch? replay, Action<Engine.Loop.World>? beforeStart)
+    /// <summary>The headless run's frame loops and its campaign report.</summary>
+    private sealed class Headless(WorldOptions options, CommandLineOptions cli, Action<World>? beforeStart) : SessionHost
     {
-        var options = GameLaunch.BuildOptions(cli, out var settings);
-        if (options == null) return GameLaunch.ContentErrorExitCode;
-        using var host = new HeadlessHost(options, FrameTime);
-        var world = host.World;
-        if (!GameLaunch.Prepare(world, cli, settings)) return GameLaunch.ContentErrorExitCode;
-        if (!AudioRecording.TryStart(world, cli.AudioOutFile, out var audio)) return GameLaunch.ContentErrorExitCode;
-        using var recording = audio;
-        replay?.Arm();
-        // A playback is one recorded battle; a campaign's level count has no meaning there.
-        var campaign = cli.Levels is { } levels && replay == null ? new CampaignRecorder(world, levels) : null;
-        beforeStart?.Invoke(world);
-        GameLaunch.OpenStartScene(world);
+        private readonly HeadlessHost _host = new(options, FrameTime);
+        private CampaignRecorder? _campaign;
+        private long _frames;
 
-        if (replay != null)
+        public override World World => _host.World;
+        public override bool WatchesReplays => false;
+
+        public override void BeforeStart()
         {
-            // The recorded frame times replace the fixed one; frames run as fast as they can.
-            var outcome = ReplayRun.Play(world, () =>
-            {
-                replay.BeforeFrame();
-                host.Frame();
-            });
-            return replay.Report(world, outcome, "headless");
+            // A playback is one recorded battle; a campaign's level count has no meaning there.
+            if (cli.Levels is { } levels && cli.ReplayFile == null) _campaign = new CampaignRecorder(World, levels);
+            beforeStart?.Invoke(World);
         }
 
-        // Counted in frames of fixed length, so a time scale of 0 cannot keep the run going.
-        long? frameLimit = cli.QuitAfterSeconds is { } s ? (long)Math.Ceiling(s / FrameTime - 1e-4) : null;
-        long frames = 0;
-        try
+        public override void RunFrames(Func<bool> stopBeforeFrame)
         {
-            while (!world.QuitRequested && QuitSignals.Received == null && (frameLimit == null || frames < frameLimit))
+            // Counted in frames of fixed length, so a time scale of 0 cannot keep the run going.
+            long? frameLimit = cli.QuitAfterSeconds is { } s ? (long)Math.Ceiling(s / FrameTime - 1e-4) : null;
+            while (!World.QuitRequested && !stopBeforeFrame() && (frameLimit == null || _frames < frameLimit))
             {
-                host.Frame();
-                frames++;
+                _host.Frame();
+                _frames++;
             }
         }
-        catch (Exception e)
+
+        public override int PlayReplay(ReplayLaunch replay)
         {
-            BattleRecorder.Instance?.SaveAfterCrash(e);
-            throw;
+            // The recorded frame times replace the fixed one; frames run as fast as they can.
+            var outcome = ReplayRun.Play(World, () =>
+            {
+                replay.BeforeFrame();
+                _host.Frame();
+            });
+            return replay.Report(World, outcome, "headless");
         }
-        if (QuitSignals.Received is { } signal) world.Log.Notice($"Quit on {signal}");
-        if (world.FatalError == null) world.NotifyQuit();
-        else BattleRecorder.Instance?.SaveNow();
-        world.Log.Write($"Headless run ended after {frames} frames ({frames * FrameTime:0.00} s of frame time, {world.Clock.Time:0.00} s of game time)");
-        if (campaign != null && !WriteReport(campaign, cli.ReportFile, world)) return GameLaunch.ContentErrorExitCode;
-        return GameLaunch.Finish(world);
+
+        public override int? AfterRun()
+        {
+            World.Log.Write($"Headless run ended after {_frames} frames ({_frames * FrameTime:0.00} s of frame time, {World.Clock.Time:0.00} s of game time)");
+            return _campaign != null && !WriteReport(_campaign, cli.ReportFile, World) ? GameLaunch.ContentErrorExitCode : null;
+        }
+
+        public override void Dispose() => _host.Dispose();
     }
 
-    private static bool WriteReport(CampaignRecorder campaign, string? file, Engine.Loop.World world)
+    private static bool WriteReport(CampaignRecorder campaign, string? file, World world)
     {
         // A .json report is for tools; anything else gets the table.
         var table = file != null && file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? campaign.ToJson() : campaign.ToMarkdown();

@@ -14,10 +14,12 @@ public sealed class QuitSignals : IDisposable
 
     private static volatile string? _received;
     private readonly List<PosixSignalRegistration> _registrations = new();
+    private readonly TimeSpan _grace;
     private Timer? _watchdog;
 
-    private QuitSignals()
+    private QuitSignals(TimeSpan grace)
     {
+        _grace = grace;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
@@ -29,10 +31,13 @@ public sealed class QuitSignals : IDisposable
     public static string? Received => _received;
 
     /// <summary>Listens until disposed; a run that is not the player's game (a replay) does not listen.</summary>
-    public static QuitSignals Listen()
+    public static QuitSignals Listen() => Listen(Grace);
+
+    /// <summary>As <see cref="Listen()"/> with another grace: a test in the test runner's own process must not end it.</summary>
+    internal static QuitSignals Listen(TimeSpan grace)
     {
         _received = null;
-        return new QuitSignals();
+        return new QuitSignals(grace);
     }
 
     /// <summary>Used by tests and by the signal handler: asks the running game to quit.</summary>
@@ -42,9 +47,9 @@ public sealed class QuitSignals : IDisposable
         _received = name;
         _watchdog = new Timer(_ =>
         {
-            Console.Error.WriteLine($"SwipeHero: the quit on {name} took longer than {Grace.TotalSeconds:0.0} s; stopping now");
+            Console.Error.WriteLine($"SwipeHero: the quit on {name} took longer than {_grace.TotalSeconds:0.0} s; stopping now");
             Environment.Exit(TooSlowExitCode);
-        }, null, Grace, Timeout.InfiniteTimeSpan);
+        }, null, _grace, Timeout.InfiniteTimeSpan);
     }
 
     private void OnSignal(PosixSignalContext context)

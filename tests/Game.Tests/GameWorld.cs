@@ -7,7 +7,7 @@ namespace Game.Tests;
 /// <summary>A headless host on the game's real content with a fresh data folder.</summary>
 public sealed class GameWorld : IDisposable
 {
-    public GameWorld(int seed = 1, string? dataDir = null, Action<string>? prepareData = null, bool presentation = true)
+    public GameWorld(int seed = 1, string? dataDir = null, Action<string>? prepareData = null, bool presentation = true, bool reuseCopies = true)
     {
         _ownsData = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
@@ -21,6 +21,7 @@ public sealed class GameWorld : IDisposable
             LogFile = false,
             TypeAssemblies = new[] { typeof(Game.App.Startup.Core).Assembly, typeof(GameWorld).Assembly },
             Presentation = presentation,
+            ReuseCopies = reuseCopies,
         });
     }
 

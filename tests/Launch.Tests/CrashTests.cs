@@ -37,13 +37,14 @@ public class CrashTests
 
     /// <summary>
     /// A battle that crashes: the world is gone by the time the report is written, yet the report holds the log's
-    /// last lines and names the replay the crashed battle was saved to.
+    /// last lines and names the replay the crashed battle was saved to; the same with a frame loop of another run's.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(45)]
-    [InlineData(300)]
-    public void ABattlesCrashReportHoldsTheLogAndTheReplay(int battleFrames)
+    [InlineData(1, true)]
+    [InlineData(45, true)]
+    [InlineData(300, true)]
+    [InlineData(45, false)]
+    public void ABattlesCrashReportHoldsTheLogAndTheReplay(int battleFrames, bool headless)
     {
         var data = Path.Combine(Path.GetTempPath(), "launch-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -52,7 +53,11 @@ public class CrashTests
         {
             Console.SetError(TextWriter.Null);
             var code = GameEntry.Run(["--data-dir", data, "--scene", "LevelVillage", "--autoplay", "--quit-after", "60"],
-                cli => HeadlessRunner.Run(cli, world => world.AddFrameHook(new CrashInBattle(battleFrames))));
+                cli =>
+                {
+                    Action<Engine.Loop.World> crash = world => world.AddFrameHook(new CrashInBattle(battleFrames));
+                    return headless ? HeadlessRunner.Run(cli, crash) : StartupSession.Run(cli, options => new OwnLoopHost(options, crash));
+                });
             Console.SetError(stderr);
 
             Assert.Equal(GameEntry.CrashExitCode, code);

@@ -42,9 +42,11 @@ public sealed class CrowdBattle : IDisposable
     /// <summary>
     /// A crowd on <paramref name="world"/>, which <paramref name="step"/> advances by one frame of <see cref="FrameTime"/>;
     /// <paramref name="owned"/> (the host, say) is disposed with the crowd. The player is a newcomer, so the first
-    /// wave's tutorial hints run, unless <paramref name="tutorialDone"/>.
+    /// wave's tutorial hints run, unless <paramref name="tutorialDone"/>. Copies of the enemies are made ahead for the
+    /// crowd and its corpses, <paramref name="prepared"/> in all (two and a half times the crowd unless given), as a battle's load does.
     /// </summary>
-    public CrowdBattle(int size, Engine.Loop.World world, Action step, float warmUpSeconds = 20f, IDisposable? owned = null, bool tutorialDone = false)
+    public CrowdBattle(int size, Engine.Loop.World world, Action step, float warmUpSeconds = 20f, IDisposable? owned = null, bool tutorialDone = false,
+        int? prepared = null)
     {
         _owned = owned;
         Size = size;
@@ -77,6 +79,9 @@ public sealed class CrowdBattle : IDisposable
         _paths.Sort(static (a, b) => string.CompareOrdinal(a.GetPathName(), b.GetPathName()));
         if (_paths.Count == 0) throw new InvalidOperationException("the village has no enemy paths");
         _templates = Kinds.Select(world.Content.LoadTemplate).ToArray();
+        var ahead = prepared ?? 5 * size / 2;
+        foreach (var kind in Kinds.Distinct())
+            world.Content.LoadTemplate(kind).Prepare(world, ahead * Kinds.Count(k => k == kind) / Kinds.Length);
         _money = Instances.FindComponent<Game.Hud.MoneyUI>();
         Hero = Instances.FindComponent<HeroController>() ?? throw new InvalidOperationException("no hero in the village");
         // Long enough for any run; the bench measures the enemies, not the hero's death. A picked-up immortality

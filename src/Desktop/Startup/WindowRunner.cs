@@ -1,12 +1,9 @@
 using System.Runtime.InteropServices;
 using Engine.Platform;
 using Launch;
-using Game.App.Startup;
-using Game.App.Scenes;
-using Game.App.Analytics;
-using Game.App.Autoplay;
-using Game.App.Replay;
-using Game.App.DebugTools;
+using Desktop.Rendering;
+using Engine.Content;
+using Engine.Loop;
 using Game.Watch;
 
 namespace Desktop.Startup;
@@ -17,13 +14,6 @@ public static class WindowRunner
     public const int NoDisplayExitCode = 1;
 
     public static int Run(CommandLineOptions cli)
-    {
-        if (cli.ReplayFile == null) return Play(cli, null);
-        using var replay = ReplayLaunch.Open(cli);
-        return replay == null ? ReplayLaunch.DivergedExitCode : Play(replay.Adjust(cli), replay);
-    }
-
-    private static int Play(CommandLineOptions cli, ReplayLaunch? replay)
     {
         if (WindowLibraryProblem() is { } missing)
         {
@@ -37,51 +27,53 @@ public static class WindowRunner
             Console.Error.WriteLine(display.Problem);
             return NoDisplayExitCode;
         }
-        var options = GameLaunch.BuildOptions(cli, out var settings);
-        if (options == null) return GameLaunch.ContentErrorExitCode;
-        using var host = new DesktopHost(options);
-        if (!GameLaunch.Prepare(host.World, cli, settings)) return GameLaunch.ContentErrorExitCode;
-        if (!AudioRecording.TryStart(host.World, cli.AudioOutFile, out var audio)) return GameLaunch.ContentErrorExitCode;
-        using var recording = audio;
-        try
+        // The faces need no window: they are rasterised while the content is checked and the window opens.
+        var fonts = FontSet.Atlases.MakeInBackground(ContentPaths.FindContentDirectory());
+        return StartupSession.Run(cli, options => new Window(options, cli, display, fonts));
+    }
+
+    /// <summary>The window: opened once the content passed, real-time frames until it closes, a recording watched.</summary>
+    private sealed class Window(WorldOptions options, CommandLineOptions cli, DisplayProbe display, FontSet.Atlases fonts) : SessionHost
+    {
+        private readonly DesktopHost _host = new(options);
+
+        public override World World => _host.World;
+        public override bool WatchesReplays => true;
+
+        public override int? Present()
         {
-            if (!host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa, display))
+            try
             {
+                if (_host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa, display, fonts)) return null;
                 Console.Error.WriteLine(DisplayEnvironment.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "(none)"));
                 return NoDisplayExitCode;
             }
+            catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+            {
+                // A missing font or a shader the driver refuses: say which, without a stack trace.
+                Console.Error.WriteLine(e.Message);
+                return GameLaunch.ContentErrorExitCode;
+            }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
-        {
-            // A missing font or a shader the driver refuses: say which, without a stack trace.
-            Console.Error.WriteLine(e.Message);
-            return GameLaunch.ContentErrorExitCode;
-        }
-        replay?.Arm(watch: true);
-        GameLaunch.OpenStartScene(host.World);
-        if (replay != null)
+
+        public override void RunFrames(Func<bool> stopBeforeFrame) => _host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, stopBeforeFrame);
+
+        public override int PlayReplay(ReplayLaunch replay)
         {
             // Watched until EXIT or the window closes; each frame lasts as long as it did when it was recorded, sped up as asked.
-            host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
+            _host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () =>
             {
                 replay.BeforeFrame();
-                return host.World.FatalError != null;
+                return World.FatalError != null;
             });
+            // Closing the window is a quit for what runs in it, a watched recording included.
+            World.NotifyQuit();
             var played = WatchSession.LastOutcome;
-            return replay.Report(host.World, played, "in the window",
+            return replay.Report(World, played, "in the window",
                 played == null ? $"replay: left after {WatchSession.Active?.FramesPlayed ?? WatchSession.LastFramesPlayed} of {replay.File.Frames.Count} frames" : null);
         }
-        try
-        {
-            if (host.World.FatalError == null) host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, () => QuitSignals.Received != null);
-            if (QuitSignals.Received is { } signal) host.World.Log.Notice($"Quit on {signal}");
-        }
-        catch (Exception e)
-        {
-            BattleRecorder.Instance?.SaveAfterCrash(e);
-            throw;
-        }
-        return GameLaunch.Finish(host.World);
+
+        public override void Dispose() => _host.Dispose();
     }
 
     /// <summary>

@@ -73,10 +73,10 @@ internal sealed class InstanceBuilder
             if (r.ActiveInHierarchy && !r.IsDestroyed) World.HierarchyActiveChanged(r, true);
     }
 
-    public void Activate(SceneObject root)
+    public static void Activate(SceneObject root)
     {
         if (!root.UnderConstruction) return;
         root.UnderConstruction = false;
-        if (root.ActiveInHierarchy) World.HierarchyActiveChanged(root, true);
+        if (root.ActiveInHierarchy) root.World.HierarchyActiveChanged(root, true);
     }
 }

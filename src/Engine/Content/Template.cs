@@ -10,11 +10,18 @@ public sealed class Template
     private readonly ObjectPlan? _plan;
     private readonly Action<SceneObject>? _build;
 
+    private readonly Copies.TemplateCopies? _copies;
+
     internal Template(string name, ObjectPlan plan)
     {
         Name = name;
         _plan = plan;
+        if (!plan.KeepAcrossScenes && plan.Components.Exists(static c => c.Type.IsDefined(typeof(ReusedCopiesAttribute), inherit: true)))
+            _copies = new Copies.TemplateCopies(name);
     }
+
+    /// <summary>Removed copies kept for the next ones (0 for a template whose copies are not reused).</summary>
+    public int KeptCopies => _copies?.Kept ?? 0;
 
     private Template(string name, Action<SceneObject> build)
     {
@@ -31,14 +38,39 @@ public sealed class Template
 
     public SceneObject Instantiate(World world, Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var builder = new InstanceBuilder(world);
-        var root = BuildInactive(builder, null);
-        builder.FillFields();
+        var reuse = _copies != null && world.Options.ReuseCopies;
+        var root = reuse ? _copies!.TakeKept(world) : null;
+        if (root == null)
+        {
+            var builder = new InstanceBuilder(world);
+            root = BuildInactive(builder, null);
+            builder.FillFields();
+            if (reuse) _copies!.Adopt(root, world);
+        }
         if (parent != null) root.SetParent(parent.Object, keepWorldPose: false);
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-        builder.Activate(root);
+        InstanceBuilder.Activate(root);
         return root;
+    }
+
+    /// <summary>
+    /// Builds copies ahead, as a battle loads, until <paramref name="count"/> are kept for reuse, so that the
+    /// battle itself builds none; nothing for a template whose copies are not reused.
+    /// </summary>
+    public void Prepare(World world, int count)
+    {
+        if (_copies == null || !world.Options.ReuseCopies) return;
+        while (_copies.Kept < count)
+        {
+            var builder = new InstanceBuilder(world);
+            var root = BuildInactive(builder, null);
+            builder.FillFields();
+            _copies.Adopt(root, world);
+            // Never switched on, so removing it runs no step of its components.
+            world.DestroyNow(root);
+            if (root.Shell == null) return;
+        }
     }
 
     /// <summary>Builds the copy switched off, so that no creation step runs before every field is set.</summary>

@@ -139,7 +139,7 @@ public sealed class RoutineRunner
     private void Compact()
     {
         if (!_needsCompact) return;
-        _routines.RemoveAll(static r => r.IsDone);
+        OrderedRemoval.RemoveWhere(_routines, static r => r.IsDone);
         _needsCompact = false;
     }
 }

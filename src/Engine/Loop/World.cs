@@ -45,6 +45,11 @@ public sealed class World
     private readonly List<IInputFeeder> _inputFeeders = new();
     private readonly List<IFrameHook> _frameHooks = new();
     private bool _listsDirty;
+    // What was removed since the lists were last compacted; the lists drop exactly these.
+    private readonly List<SceneObject> _removedObjects = new();
+    private readonly List<Component> _removedSteppers = new();
+    private readonly OrderedRemoval _removal = new();
+    private long _made;
 
     /// <summary>Adds a source of scripted input (a bot, a replay) that fills Input before each frame, after the host.</summary>
     public void AddInputFeeder(IInputFeeder feeder)
@@ -95,6 +100,12 @@ public sealed class World
         MakeCurrent(world);
         return world;
     }
+
+    /// <summary>
+    /// Does the reflection a world's start needs beforehand (which statics each loaded assembly resets), so a
+    /// launcher can do it on a worker thread while it reads its settings; safe beside a world starting.
+    /// </summary>
+    public static void PrepareStart() => StaticReset.Find();
 
     /// <summary>Ends a world started by a host: systems reset, log closed, no world current any more.</summary>
     public void Stop()
@@ -261,12 +272,22 @@ public sealed class World
 
     internal void Register(SceneObject obj)
     {
+        obj.MadeAt = ++_made;
         _objects.Add(obj);
         Scenes.ActiveScene.AddRoot(obj);
     }
 
+    /// <summary>A kept copy's object back in the world, as <see cref="Register"/> put it there when it was built.</summary>
+    internal void RegisterRevived(SceneObject obj, bool isRoot)
+    {
+        obj.MadeAt = ++_made;
+        _objects.Add(obj);
+        if (isRoot) Scenes.ActiveScene.AddRoot(obj);
+    }
+
     internal void ComponentAdded(Component c)
     {
+        c.MadeAt = ++_made;
         if (c.StepFlags.Update) _updates.Add(c);
         if (c.StepFlags.Physics) _physics.Add(c);
         if (c.StepFlags.Late) _lates.Add(c);
@@ -372,6 +393,7 @@ public sealed class World
         if (obj.Parent != null) obj.Parent.ChildList.Remove(obj);
         else obj.RootScene?.RemoveRoot(obj);
         _listsDirty = true;
+        if (obj.Shell is { } shell) shell.Owner.Keep(shell, Clock.FrameCount);
     }
 
     public void DestroyNow(Component? c)
@@ -380,6 +402,7 @@ public sealed class World
         if (c.Object.ActiveInHierarchy) Deactivate(c);
         Routines.StopAll(c);
         c.Destroyed = true;
+        if (c.StepFlags.InAnyList) _removedSteppers.Add(c);
         if (c.Created)
         {
             try { c.CallDestroyed(); }
@@ -400,11 +423,13 @@ public sealed class World
             var c = comps[i];
             if (c.Destroyed) continue;
             c.Destroyed = true;
+            if (c.StepFlags.InAnyList) _removedSteppers.Add(c);
             if (!c.Created) continue;
             try { c.CallDestroyed(); }
             catch (Exception e) { ReportException(c, e); }
         }
         obj.IsDestroyed = true;
+        _removedObjects.Add(obj);
         for (var i = 0; i < _systems.Count; i++) _systems[i].CallObjectRemoved(obj);
     }
 
@@ -428,11 +453,13 @@ public sealed class World
 
     private void CompactLists()
     {
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _updates.RemoveAll(static c => c.Destroyed);
-        _physics.RemoveAll(static c => c.Destroyed);
-        _lates.RemoveAll(static c => c.Destroyed);
-        _contactListeners.RemoveAll(static c => c.Destroyed);
+        _removal.Remove(_objects, _removedObjects);
+        _removal.Remove(_updates, _removedSteppers);
+        _removal.Remove(_physics, _removedSteppers);
+        _removal.Remove(_lates, _removedSteppers);
+        _removal.Remove(_contactListeners, _removedSteppers);
+        _removedObjects.Clear();
+        _removedSteppers.Clear();
         _listsDirty = false;
     }
 

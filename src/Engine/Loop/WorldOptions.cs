@@ -18,4 +18,9 @@ public sealed record WorldOptions
     /// the picture may skip it. Game state, and so a replay's digest, must not depend on it.
     /// </summary>
     public bool Presentation { get; init; } = true;
+    /// <summary>
+    /// Removed copies of templates marked for it (<see cref="Objects.ReusedCopiesAttribute"/>) are kept and made as
+    /// new for the next copy; false builds every copy anew, which must play the same.
+    /// </summary>
+    public bool ReuseCopies { get; init; } = true;
 }

@@ -7,7 +7,7 @@ namespace Engine.Objects;
 /// Behaviour attached to a scene object. The loop calls the virtual steps in the order
 /// documented at the top of <see cref="World"/>.
 /// </summary>
-public abstract class Component
+public abstract class Component : IMadeInOrder
 {
     private bool _enabled = true;
 
@@ -18,6 +18,10 @@ public abstract class Component
     internal bool Destroyed;
     internal bool PendingDestroy;
     internal readonly StepMask StepFlags;
+    // Its place in the order components were added (the world's step lists are in that order).
+    internal long MadeAt;
+    long IMadeInOrder.MadeAt => MadeAt;
+    bool IMadeInOrder.Removed => Destroyed;
 
     protected Component()
     {
@@ -41,6 +45,18 @@ public abstract class Component
             _enabled = value;
             if (Object != null) Object.World.RefreshEnabled(this);
         }
+    }
+
+    /// <summary>A removed copy's component made as it was built: not yet created, started or switched on.</summary>
+    internal void Revive(bool enabled)
+    {
+        _enabled = enabled;
+        Created = false;
+        Started = false;
+        StartQueued = false;
+        EnabledCalled = false;
+        Destroyed = false;
+        PendingDestroy = false;
     }
 
     public bool IsActiveAndEnabled => _enabled && !Destroyed && !PendingDestroy && Object.ActiveInHierarchy;

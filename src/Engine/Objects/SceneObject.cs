@@ -5,7 +5,7 @@ using Engine.Scenes;
 namespace Engine.Objects;
 
 /// <summary>A node of a scene: name, tag, active flag, transform, components and children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : IMadeInOrder
 {
     private readonly List<Component> _components = new();
     private readonly List<SceneObject> _children = new();
@@ -32,11 +32,20 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set on the root of a copy that is kept when removed and used again (<see cref="Content.Copies.CopyShell"/>).</summary>
+    internal Content.Copies.CopyShell? Shell;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Routines of this object's components still running, so stopping them all can skip an object that runs none.</summary>
     internal int RunningRoutines;
+
+    /// <summary>Its place in the order the world's objects were made (the world's list is in that order).</summary>
+    internal long MadeAt;
+    long IMadeInOrder.MadeAt => MadeAt;
+    bool IMadeInOrder.Removed => IsDestroyed;
     public bool IsAlive => !IsDestroyed;
 
     public string Tag
@@ -132,6 +141,22 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    /// <summary>A removed copy's object made as it was built; its parent, children and components are put back by the caller.</summary>
+    internal void Revive(string name, string tag, bool active, bool underConstruction)
+    {
+        Name = name;
+        _tag = tag;
+        _activeSelf = active;
+        UnderConstruction = underConstruction;
+        IsDestroyed = false;
+        PendingDestroy = false;
+        RunningRoutines = 0;
+        RootScene = null;
+        Parent = null;
+    }
+
+    internal void SetParentRaw(SceneObject parent) => Parent = parent;
 
     public T? GetComponent<T>() where T : class
     {

@@ -14,6 +14,9 @@ internal readonly record struct StepMask(bool Update, bool Physics, bool Late, b
         Overrides(t, "OnTriggerContact")));
 #pragma warning restore RS0030
 
+    /// <summary>Whether the world lists the component for a step (tapping is asked of objects, not listed).</summary>
+    public bool InAnyList => Update || Physics || Late || Contact;
+
     private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);

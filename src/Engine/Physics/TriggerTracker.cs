@@ -72,14 +72,20 @@ internal sealed class TriggerTracker
         _now.Clear();
         _starts.Clear();
         if (_triggers.Count == 0) return;
-        Place();
         _pass++;
+        // Placed for the first listener that takes part: most steps of a battle have none awake (a fireball's).
+        var placed = false;
         for (var i = 0; i < listeners.Count; i++)
         {
             var listener = listeners[i];
             if (!listener.IsActiveAndEnabled || !bodies.TryGetValue(listener.Object, out var own)) continue;
             if (own.Body == null || own.ContactPass == _pass) continue;
             own.ContactPass = _pass;
+            if (!placed)
+            {
+                Place();
+                placed = true;
+            }
             var colliders = own.Colliders;
             for (var c = 0; c < colliders.Count; c++) Detect(tree, own, colliders[c]);
         }

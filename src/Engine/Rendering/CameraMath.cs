@@ -43,29 +43,57 @@ public static class CameraMath
     /// Where a world point shows in the window (pixels, y up): the inverse of <see cref="PointerRay"/>.
     /// Null when the point is behind the camera or the window has no size.
     /// </summary>
-    public static Vector2? WorldToPointer(CameraView camera, Vector3 point, Vector2 screenSize)
+    public static Vector2? WorldToPointer(CameraView camera, Vector3 point, Vector2 screenSize) =>
+        new ScreenProjection(camera, screenSize).Project(point);
+}
+
+/// <summary>
+/// A camera's view of the window as it stands now, for many points in a row: <see cref="CameraMath.WorldToPointer"/>
+/// works the camera's axes out for each point, which is most of its cost.
+/// </summary>
+public readonly struct ScreenProjection
+{
+    private readonly Vector3 _eye, _right, _up, _forward;
+    private readonly Vector2 _size;
+    private readonly float _aspect, _half, _focal, _near;
+    private readonly bool _orthographic;
+
+    public ScreenProjection(CameraView camera, Vector2 screenSize)
     {
-        if (screenSize.X <= 0 || screenSize.Y <= 0) return null;
+        _size = screenSize;
+        if (screenSize.X <= 0 || screenSize.Y <= 0) return;
         var t = camera.Transform;
-        var d = point - camera.ViewPosition;
-        var x = Vector3.Dot(d, t.Right);
-        var y = Vector3.Dot(d, t.Up);
-        var z = Vector3.Dot(d, t.Forward);
-        var aspect = screenSize.X / screenSize.Y;
+        _eye = camera.ViewPosition;
+        _right = t.Right;
+        _up = t.Up;
+        _forward = t.Forward;
+        _aspect = screenSize.X / screenSize.Y;
+        _orthographic = camera.Orthographic;
+        _half = MathF.Max(camera.OrthographicSize, 1e-6f);
+        _near = camera.Near;
+        _focal = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+    }
+
+    /// <summary>Where <paramref name="point"/> shows (pixels, y up); null behind the camera or in a window of no size.</summary>
+    public Vector2? Project(Vector3 point)
+    {
+        if (_size.X <= 0 || _size.Y <= 0) return null;
+        var d = point - _eye;
+        var x = Vector3.Dot(d, _right);
+        var y = Vector3.Dot(d, _up);
+        var z = Vector3.Dot(d, _forward);
         float nx, ny;
-        if (camera.Orthographic)
+        if (_orthographic)
         {
-            var half = MathF.Max(camera.OrthographicSize, 1e-6f);
-            nx = x / (half * aspect);
-            ny = y / half;
+            nx = x / (_half * _aspect);
+            ny = y / _half;
         }
         else
         {
-            if (z <= camera.Near) return null;
-            var f = 1f / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-            nx = x * f / (aspect * z);
-            ny = y * f / z;
+            if (z <= _near) return null;
+            nx = x * _focal / (_aspect * z);
+            ny = y * _focal / z;
         }
-        return new Vector2((nx + 1f) * 0.5f * screenSize.X, (ny + 1f) * 0.5f * screenSize.Y);
+        return new Vector2((nx + 1f) * 0.5f * _size.X, (ny + 1f) * 0.5f * _size.Y);
     }
 }

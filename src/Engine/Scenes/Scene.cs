@@ -26,7 +26,9 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o)
     {
-        _roots.Remove(o);
+        // From the end: a new object is a root until its builder gives it its parent, a moment after it was added.
+        var at = _roots.LastIndexOf(o);
+        if (at >= 0) _roots.RemoveAt(at);
         if (o.RootScene == this) o.RootScene = null;
     }
 

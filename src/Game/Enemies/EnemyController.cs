@@ -13,7 +13,9 @@ namespace Game.Enemies;
 /// <summary>
 /// An enemy of a wave: walks its path's routes, stops and strikes the hero once it is within reach,
 /// and on death hands its body to physics, thrown along the killing blow.
+/// Made and removed all through a battle, its copies are kept and made as new for the next enemy.
 /// </summary>
+[ReusedCopies]
 public class EnemyController : UnitController
 {
     // The body stops in its last pose for a moment before physics takes it, and lies for a while before it goes.
@@ -45,7 +47,16 @@ public class EnemyController : UnitController
 
     private Animator? _animator;
 
-    protected override void OnCreate() => EnemyRegistry.Add(this);
+    /// <summary>The battle's digest has counted this death (once per life).</summary>
+    internal bool DeathCounted;
+
+    /// <summary>
+    /// Which enemy of the run this is, from 1, in the order they came to be: a removed enemy's controller may serve
+    /// a later one, so this, not the controller, tells two enemies apart.
+    /// </summary>
+    [NotContent] public int Serial { get; private set; }
+
+    protected override void OnCreate() => Serial = EnemyRegistry.Add(this);
 
     protected override void OnDestroyed() => EnemyRegistry.Remove(this);
 

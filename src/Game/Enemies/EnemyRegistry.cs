@@ -13,10 +13,21 @@ public static class EnemyRegistry
     /// <summary>Every enemy controller not yet removed; those on switched-off objects included.</summary>
     public static IReadOnlyList<EnemyController> All => Enemies;
 
-    internal static void Add(EnemyController enemy) => Enemies.Add(enemy);
+    private static int _made;
+
+    /// <summary>Registers an enemy as it comes to be and gives it the next <see cref="EnemyController.Serial"/>.</summary>
+    internal static int Add(EnemyController enemy)
+    {
+        Enemies.Add(enemy);
+        return ++_made;
+    }
 
     internal static void Remove(EnemyController enemy) => Enemies.Remove(enemy);
 
     [ResetStatics]
-    private static void ResetStatics() => Enemies.Clear();
+    private static void ResetStatics()
+    {
+        Enemies.Clear();
+        _made = 0;
+    }
 }

@@ -236,14 +236,16 @@ public sealed class DamageNumbers : Component
         if (_hero == null) return false;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        // Every corner of every shape each frame: the camera's axes and each shape's matrix are worked out once.
+        var view = new ScreenProjection(_view!, size);
         foreach (var s in _heroShapes)
         {
             if (!s.IsAlive || !s.Object.ActiveInHierarchy) continue;
-            var t = s.Transform;
+            var world = s.Transform.LocalToWorld;
             for (var k = 0; k < 8; k++)
             {
                 var corner = s.Offset + s.Size * 0.5f * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
-                if (CameraMath.WorldToPointer(_view!, t.TransformPoint(corner), size) is not { } p) continue;
+                if (view.Project(Vector3.Transform(corner, world)) is not { } p) continue;
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
             }

@@ -36,10 +36,11 @@ public class TutorialWaveTests
         var slots = factory.CurrentWave!.GetSlot().ToList();
         Assert.True(factory.CurrentWave.isTutorial);
 
-        var seen = new Dictionary<EnemyController, (double time, Vector3 at, string path)>();
+        // By serial: a removed enemy's controller may serve a later enemy.
+        var seen = new Dictionary<int, (double time, Vector3 at, string path)>();
         var deaths = 0;
-        var killedAt = new Dictionary<EnemyController, double>();
-        var inReach = new Dictionary<EnemyController, double>();
+        var killedAt = new Dictionary<int, double>();
+        var inReach = new Dictionary<int, double>();
         var ragdolls = new List<SceneObject>();
         var enemies = new List<EnemyController>();
         // Each enemy is struck down a while after it first hits the target.
@@ -51,16 +52,16 @@ public class TutorialWaveTests
             Instances.FindComponents(false, enemies);
             foreach (var e in enemies)
             {
-                if (!seen.ContainsKey(e))
+                if (!seen.ContainsKey(e.Serial))
                 {
-                    seen[e] = (w.World.Clock.Time - startTime, e.Transform.Position, e.Path!.Object.Name);
+                    seen[e.Serial] = (w.World.Clock.Time - startTime, e.Transform.Position, e.Path!.Object.Name);
                     e.OnDeath += () => deaths++;
                 }
-                if (!inReach.ContainsKey(e) && Vector3.Distance(e.Transform.Position, target.Transform.Position) < 2.5f)
-                    inReach[e] = w.World.Clock.Time;
-                if (e.Object.CompareTag("Enemy") && !killedAt.ContainsKey(e) && inReach.TryGetValue(e, out var since) && w.World.Clock.Time - since > 5.5)
+                if (!inReach.ContainsKey(e.Serial) && Vector3.Distance(e.Transform.Position, target.Transform.Position) < 2.5f)
+                    inReach[e.Serial] = w.World.Clock.Time;
+                if (e.Object.CompareTag("Enemy") && !killedAt.ContainsKey(e.Serial) && inReach.TryGetValue(e.Serial, out var since) && w.World.Clock.Time - since > 5.5)
                 {
-                    killedAt[e] = w.World.Clock.Time;
+                    killedAt[e.Serial] = w.World.Clock.Time;
                     ragdolls.Add(e.Object);
                     e.ApplyAttack(10000, false, new Vector3(0, 0, 1));
                 }

@@ -76,12 +76,12 @@ public class WaveRunnerTests
         {
             var start = w.World.Clock.Time;
             var spawnFrames = new List<(long frame, double time)>();
-            var known = new HashSet<EnemyController>();
+            var known = new HashSet<int>();
             for (var i = 0; i < 60 * 6; i++)
             {
                 w.Host.Frame();
                 foreach (var e in Instances.FindComponents<EnemyController>())
-                    if (known.Add(e)) spawnFrames.Add((w.World.Clock.FrameCount, w.World.Clock.Time - start));
+                    if (known.Add(e.Serial)) spawnFrames.Add((w.World.Clock.FrameCount, w.World.Clock.Time - start));
             }
             Assert.Equal(3, spawnFrames.Count);
             Assert.InRange(spawnFrames[0].time, 1.99, 2.03);
@@ -96,11 +96,11 @@ public class WaveRunnerTests
         var (w, _) = Make(new[] { (0.5f, "PathShort"), (1f, "NoSuchRoad"), (1.5f, "PathShort") });
         using (w)
         {
-            var seen = new HashSet<EnemyController>();
+            var seen = new HashSet<int>();
             for (var i = 0; i < 60 * 3; i++)
             {
                 w.Host.Frame();
-                foreach (var e in Instances.FindComponents<EnemyController>()) seen.Add(e);
+                foreach (var e in Instances.FindComponents<EnemyController>()) seen.Add(e.Serial);
             }
             Assert.Equal(2, seen.Count);
             Assert.Contains(w.World.Log.Lines, l => l.Contains("slot on 'NoSuchRoad' has no path or enemy"));

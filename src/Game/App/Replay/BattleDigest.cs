@@ -24,7 +24,6 @@ public sealed class BattleDigest : IReplayDigest
     ];
 
     private readonly World _world;
-    private readonly HashSet<EnemyController> _dead = new(ReferenceEqualityComparer.Instance);
     private int _scene = -1;
     private HeroController? _hero;
     private Animator? _heroAnimator;
@@ -69,7 +68,9 @@ public sealed class BattleDigest : IReplayDigest
             if (e.Object.IsDestroyed || !e.Object.ActiveInHierarchy) continue;
             if (e.IsDead)
             {
-                if (_dead.Add(e)) _killed++;
+                // Once per life: a removed enemy's controller may serve the next enemy.
+                if (!e.DeathCounted) _killed++;
+                e.DeathCounted = true;
                 continue;
             }
             alive++;
@@ -96,7 +97,6 @@ public sealed class BattleDigest : IReplayDigest
             _heroAnimator = null;
             _score = null;
             _coins = null;
-            _dead.Clear();
             _killed = 0;
             _tapsBefore = _world.FindSystem<UiSystem>()?.TapsTaken ?? 0;
         }

@@ -1,0 +1,48 @@
+using Game.App.Replay;
+using Game.Enemies;
+using TestSupport;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// Removed enemies are kept and made as new for the next ones: a battle must play exactly as it does with every
+/// enemy built anew, and a kept enemy must count nowhere (not alive, not killed again) until it serves again.
+/// </summary>
+public class EnemyReuseTests
+{
+    [Fact]
+    public void ABattleWithReusedEnemiesPlaysFrameForFrameAsOneThatBuildsEachAnew()
+    {
+        var built = Digests(reuse: false, out _, out var labels);
+        var reused = Digests(reuse: true, out var servedAgain, out _);
+        // Else the comparison proves nothing: enemies that died must have come back as new ones.
+        Assert.True(servedAgain > 20, $"only {servedAgain} enemies were served by a removed one's copy");
+        for (var f = 0; f < built.Count; f++)
+            for (var c = 0; c < labels.Count; c++)
+                Assert.True(built[f][c] == reused[f][c], $"frame {f}: '{labels[c]}' is {reused[f][c]} with reused enemies, {built[f][c]} with new ones");
+    }
+
+    private static List<long[]> Digests(bool reuse, out int servedAgain, out IReadOnlyList<string> labels)
+    {
+        using var game = new GameWorld(seed: 3, reuseCopies: reuse);
+        // Fewer copies made ahead than the battle needs, so that both ways of coming by one are played.
+        using var crowd = new CrowdBattle(60, game.World, () => game.Host.Frame(), warmUpSeconds: 0f, tutorialDone: true, prepared: 40);
+        var digest = new BattleDigest(game.World);
+        labels = digest.Labels;
+        var frames = new List<long[]>();
+        var died = new HashSet<EnemyController>(ReferenceEqualityComparer.Instance);
+        servedAgain = 0;
+        for (var f = 0; f < 2400; f++)
+        {
+            crowd.Frame();
+            var v = new long[digest.Labels.Count];
+            digest.Compute(v);
+            frames.Add(v);
+            foreach (var e in EnemyRegistry.All)
+                if (e.IsDead) died.Add(e);
+                else if (died.Remove(e)) servedAgain++;
+        }
+        Assert.Equal("LevelVillage", game.World.Scenes.ActiveScene.Name);
+        return frames;
+    }
+}
