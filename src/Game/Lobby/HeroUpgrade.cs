@@ -23,7 +23,7 @@ public sealed class HeroUpgrade : ConfigAsset
     /// <summary>Whether a hero of that level can still be bought or raised.</summary>
     public bool IsUpdate(int lvl) => lvl < MaxLevel;
 
-    /// <summary>The health of the next level, or empty at the maximum.</summary>
+    /// <summary>The health of the next level, or empty at the maximum or when the next level keeps it (as the damage line does).</summary>
     public string GetNextUpgrade(int lvl) =>
-        IsUpdate(lvl) ? GetUpgrade(lvl + 1).Hp.ToString(CultureInfo.InvariantCulture) : "";
+        IsUpdate(lvl) && GetUpgrade(lvl + 1).Hp != GetUpgrade(lvl).Hp ? GetUpgrade(lvl + 1).Hp.ToString(CultureInfo.InvariantCulture) : "";
 }

@@ -52,7 +52,9 @@ public class HeroShopTests
         var owned = shown == 0;
         var top = owned && !shownTable.IsUpdate(trollLevel);
         var cost = top ? "" : shownTable.GetUpgrade(owned ? trollLevel : 0).cost.ToString();
-        var nextHp = top ? "" : shownTable.GetUpgrade(owned ? trollLevel + 1 : 1).Hp.ToString();
+        // The next health is told only when it differs from the health on show.
+        var next = shownTable.GetUpgrade(owned ? trollLevel + 1 : 1).Hp;
+        var nextHp = top || next == shownTable.GetUpgrade(owned ? trollLevel : 0).Hp ? "" : next.ToString();
         var money = Math.Max(0, (top ? 0 : shownTable.GetUpgrade(owned ? trollLevel : 0).cost) + moneyOverPrice);
         using var lobby = new LobbyFixture(Profile(trollLevel, money));
         lobby.OpenShop();

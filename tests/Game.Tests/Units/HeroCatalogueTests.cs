@@ -136,7 +136,15 @@ public class HeroCatalogueTests
         hero.Init(save);
         Assert.Equal(hp, hero.Profile.MaxHP);
         Assert.Equal(hp, HeroCatalogue.Record(hero, save.Level).HP);
-        Assert.Equal(level < 0 ? "120" : "", hero.UpgradeTable.GetNextUpgrade(level));
+        // Below the table the shop shows row 0, whose health the next row (row 0 again) keeps: no arrow.
+        Assert.Equal("", hero.UpgradeTable.GetNextUpgrade(level));
+    }
+
+    [Fact]
+    public void TheNextHealthIsOnlyToldWhenTheNextLevelChangesIt()
+    {
+        var table = Table((100, 120), (200, 120), (0, 175));
+        Assert.Equal(("", "175", ""), (table.GetNextUpgrade(0), table.GetNextUpgrade(1), table.GetNextUpgrade(2)));
     }
 
     [Fact]
