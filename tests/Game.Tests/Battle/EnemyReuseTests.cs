@@ -22,6 +22,32 @@ public class EnemyReuseTests
                 Assert.True(built[f][c] == reused[f][c], $"frame {f}: '{labels[c]}' is {reused[f][c]} with reused enemies, {built[f][c]} with new ones");
     }
 
+    [Fact]
+    public void AnEnemyServedByAKeptCopyHasItsPartsUnderItsOwnRootAgain()
+    {
+        using var game = new GameWorld(seed: 3, reuseCopies: true);
+        using var crowd = new CrowdBattle(60, game.World, () => game.Host.Frame(), warmUpSeconds: 0f, tutorialDone: true, prepared: 40);
+        var died = new HashSet<EnemyController>(ReferenceEqualityComparer.Instance);
+        var served = 0;
+        for (var f = 0; f < 1800; f++)
+        {
+            crowd.Frame();
+            foreach (var e in EnemyRegistry.All)
+            {
+                if (e.IsDead) { died.Add(e); continue; }
+                if (!died.Remove(e)) continue;
+                served++;
+                var torso = e.Object.FindChild("Body/Torso")!;
+                Assert.Same(e.Object.FindChild("Body"), torso.Parent);
+                Assert.Same(e.Object, torso.Parent!.Parent);
+                // Drawn where the enemy stands, not where its parts would stand with no parent.
+                Assert.True(System.Numerics.Vector3.Distance(torso.Transform.Position, e.Transform.Position) < 3f,
+                    $"{e.Object.Name}'s torso at {torso.Transform.Position}, the enemy at {e.Transform.Position}");
+            }
+        }
+        Assert.True(served > 5, $"only {served} enemies were served by a kept copy");
+    }
+
     private static List<long[]> Digests(bool reuse, out int servedAgain, out IReadOnlyList<string> labels)
     {
         using var game = new GameWorld(seed: 3, reuseCopies: reuse);
