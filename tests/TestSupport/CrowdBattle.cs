@@ -90,6 +90,8 @@ public sealed class CrowdBattle : IDisposable
         _fullHealth = Hero.Hp;
         if (BattleRecorder.Instance is not { IsRecording: true })
             throw new InvalidOperationException("the battle is not being recorded");
+        // As the window does once a scene has loaded (LoadTimeTidy): the battle starts with the load's garbage gone.
+        GC.Collect();
         RunGameSeconds(warmUpSeconds);
     }
 

@@ -9,6 +9,11 @@ namespace Game.Sound;
 /// </summary>
 public sealed class UnitSounds : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+    [KeptWhenReused] private Action? _onHandleDeath;
+    [KeptWhenReused] private Action? _onHandleBlock;
+
     public string? hitCue;
     public string? deathCue;
     public string? blockCue;
@@ -22,10 +27,10 @@ public sealed class UnitSounds : Component
     {
         _unit = GetComponent<UnitController>();
         if (_unit == null) return;
-        _unit.OnGetHit += HandleHit;
-        _unit.OnDeath += HandleDeath;
+        _unit.OnGetHit += _onHandleHit ??= HandleHit;
+        _unit.OnDeath += _onHandleDeath ??= HandleDeath;
         _shield = _unit as ShieldMobController;
-        if (_shield != null) _shield.OnHitShietld += HandleBlock;
+        if (_shield != null) _shield.OnHitShietld += _onHandleBlock ??= HandleBlock;
         _hero = _unit as HeroController;
         if (_hero != null) _hero.OnHitAnim += HandleAttack;
     }
@@ -33,9 +38,9 @@ public sealed class UnitSounds : Component
     protected override void OnDestroyed()
     {
         if (_unit == null) return;
-        _unit.OnGetHit -= HandleHit;
-        _unit.OnDeath -= HandleDeath;
-        if (_shield != null) _shield.OnHitShietld -= HandleBlock;
+        _unit.OnGetHit -= _onHandleHit ??= HandleHit;
+        _unit.OnDeath -= _onHandleDeath ??= HandleDeath;
+        if (_shield != null) _shield.OnHitShietld -= _onHandleBlock ??= HandleBlock;
         if (_hero != null) _hero.OnHitAnim -= HandleAttack;
     }
 

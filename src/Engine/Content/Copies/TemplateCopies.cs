@@ -35,6 +35,7 @@ internal sealed class TemplateCopies
     public void Adopt(SceneObject root, World world)
     {
         if (_refused) return;
+        CopyShell.Warm(root);
         var shell = CopyShell.Take(root, out var problem);
         if (shell == null)
         {
