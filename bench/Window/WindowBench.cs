@@ -143,7 +143,7 @@ public static class WindowBench
     private sealed class BareLoop : IDisposable
     {
         private readonly ShapeMeshes _meshes = new();
-        private readonly ShapeShader _shader = new();
+        private readonly ShapeShader _shader = new(ShapeShading.Single);
         private readonly List<(Mesh Mesh, Raylib_cs.Color Color, bool Unlit, Matrix4x4 Model)> _draws = new();
         private readonly Matrix4x4 _view;
         private readonly Matrix4x4 _projection;
@@ -155,7 +155,7 @@ public static class WindowBench
             _view = rig.View;
             _projection = rig.Projection;
             _background = Rl(cam.Background);
-            _shader.SetLight(cam.LightDirection, Channels(cam.LightColor), Channels(cam.Ambient));
+            _shader.SetScene(cam);
             foreach (var s in world.FindComponents<ShapeVisual>())
             {
                 var pixels = s.Shape is ShapeKind.Sphere or ShapeKind.Cylinder or ShapeKind.Cone ? rig.PixelsAcross(s.Transform.Position, s.Size.X * s.Transform.LossyScale.X) : float.MaxValue;
@@ -170,7 +170,6 @@ public static class WindowBench
         public string ByMesh() => string.Join(", ", _draws.GroupBy(d => d.Mesh.TriangleCount).OrderByDescending(g => g.Key * g.Count()).Select(g => $"{g.Key} tris x{g.Count()}"));
 
         private static Raylib_cs.Color Rl(Engine.Color c) => new(c.R, c.G, c.B, c.A);
-        private static Vector3 Channels(Engine.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
         public void Draw()
         {

@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Opens the window and hands the world its window services; false when no window could be opened.</summary>
     /// <param name="display">What the display said before the window library started: the screen the window is first fitted to.</param>
-    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default)
+    /// <param name="fonts">The faces' atlases, when they were started before (they need no window); else made here.</param>
+    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default, FontSet.Atlases? fonts = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -83,7 +84,7 @@ public sealed class DesktopHost : IDisposable
         if (antialias && !software && SoftwareGl.IsSoftwareName(glName))
             World.Log.Write("Renderer: drawing in software with edge smoothing on; --no-msaa is faster here");
 
-        _renderer = new FrameRenderer(World);
+        _renderer = new FrameRenderer(World, fonts);
         _scaler = new RenderScaler(RenderSettings());
         _scaler.Lowered += scale => World.Log.Write($"Render scale lowered to {scale:0.00}: frames ran long");
         _scaler.Raised += scale => World.Log.Write($"Render scale raised to {scale:0.00}: frames are quick again");
@@ -191,7 +192,13 @@ public sealed class DesktopHost : IDisposable
         try
         {
             while (clock.Elapsed.TotalSeconds < until)
-                if (!World.Content.PreloadNext()) { _preloaded = true; return; }
+                if (!World.Content.PreloadNext())
+                {
+                    _preloaded = true;
+                    World.GetSystem<Engine.Physics.PhysicsSystem>().PrepareNext();
+                    CodeWarmUp.Start([typeof(World).Assembly, typeof(Game.App.Startup.Core).Assembly, Engine.Physics.PhysicsSystem.LibraryAssembly]);
+                    return;
+                }
         }
         catch (Engine.Content.ContentException e)
         {
@@ -237,9 +244,12 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        // The window's sounds and music are rendered ahead whenever something hears them (the device, --audio-out).
+        var audio = World.GetSystem<AudioSystem>();
+        audio.RendersAhead = true;
         if (_sound.Open())
         {
-            World.GetSystem<AudioSystem>().Output = _sound;
+            audio.Output = _sound;
             World.Log.Write("Audio: sounds play through the audio device");
         }
         else World.Log.Notice("Audio: no audio device; the game runs silently");

@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every active shape with the camera's light, solid ones first, then see-through ones far to near,
-/// then the particles. System.Numerics matrices are row-vector; Raylib reads the transpose.
+/// Draws every active shape with the camera's light and fog: solid ones first, then patterned ones (the ground, last
+/// of the solid ones, so the pixels the crowd covers are never worked out), then see-through ones far to near, then
+/// the particles. System.Numerics matrices are row-vector; Raylib reads the transpose.
 /// Solid shapes that share a mesh, colour and lighting are drawn together in one instanced draw: a crowd is
 /// thousands of the same few limbs, and on software GL each draw call costs as much as its triangles.
 /// </summary>
@@ -18,8 +19,9 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly World _world;
     private readonly ShapeMeshes _meshes = new();
-    private readonly ShapeShader _shader = new();
-    private readonly ShapeShader _instanced = new(instanced: true);
+    private readonly ShapeShader _shader = new(ShapeShading.Single);
+    private readonly ShapeShader _instanced = new(ShapeShading.Instanced);
+    private readonly ShapeShader _patterned = new(ShapeShading.Patterned);
     // Fewer copies than this are drawn one by one: an instanced draw fills a buffer for its matrices first.
     private const int InstancedFrom = 4;
     private readonly Dictionary<(uint Vao, uint Color, bool Unlit), int> _groupOf = new();
@@ -27,6 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private int _groupsUsed;
     private readonly ParticleRenderer _particles;
     private readonly List<ShapeVisual> _shapes = new();
+    private readonly List<ShapeVisual> _patternedShapes = new();
     private readonly List<(float Distance, ShapeVisual Shape)> _seeThrough = new();
     private static readonly Comparison<(float Distance, ShapeVisual Shape)> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -49,8 +52,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(rig.View));
         Rlgl.SetCullFace(CullFront);
 
-        _shader.SetLight(cam.LightDirection, cam.LightColor.ToVector3(), cam.Ambient.ToVector3());
-        _instanced.SetLight(cam.LightDirection, cam.LightColor.ToVector3(), cam.Ambient.ToVector3());
+        _shader.SetScene(cam);
+        _instanced.SetScene(cam);
+        _patterned.SetScene(cam);
         _groupOf.Clear();
         _groupsUsed = 0;
         _shapes.Clear();
@@ -60,6 +64,11 @@ public sealed class SceneRenderer : IDisposable
         {
             var s = _shapes[i];
             if (!s.Enabled || s.Color.A == 0) continue;
+            if (s.Pattern != null && s.Color.A == 255)
+            {
+                _patternedShapes.Add(s);
+                continue;
+            }
             if (s.Color.A < 255)
             {
                 _seeThrough.Add((Vector3.DistanceSquared(s.Transform.Position, rig.Position), s));
@@ -68,6 +77,8 @@ public sealed class SceneRenderer : IDisposable
             Collect(s, rig);
         }
         DrawGroups();
+        for (var i = 0; i < _patternedShapes.Count; i++) DrawPatterned(_patternedShapes[i]);
+        _patternedShapes.Clear();
         _seeThrough.Sort(FarFirst);
         for (var i = 0; i < _seeThrough.Count; i++) DrawShape(_seeThrough[i].Shape, rig);
 
@@ -140,9 +151,19 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, _shader.Material, Matrix4x4.Transpose(model));
     }
 
+    private void DrawPatterned(ShapeVisual s)
+    {
+        if (!_meshes.TryGet(s.Shape, s.Size, float.MaxValue, out var mesh, out var toSize)) return;
+        var model = toSize * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorld;
+        _patterned.Prepare(s.Color.ToRaylib(), s.Unlit);
+        _patterned.PreparePattern(s.Pattern!);
+        Raylib.DrawMesh(mesh, _patterned.Material, Matrix4x4.Transpose(model));
+    }
+
     public void Dispose()
     {
         _particles.Dispose();
+        _patterned.Dispose();
         _shader.Dispose();
         _instanced.Dispose();
         _meshes.Dispose();

@@ -1,14 +1,29 @@
 using System.Numerics;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
 
+/// <summary>Which vertex data and which colouring a <see cref="ShapeShader"/> draws with.</summary>
+public enum ShapeShading
+{
+    /// <summary>One mesh per draw.</summary>
+    Single,
+    /// <summary>Many copies of one mesh in one draw.</summary>
+    Instanced,
+    /// <summary>One mesh with a <see cref="SurfacePattern"/> worked out for every pixel (the ground).</summary>
+    Patterned,
+}
+
 /// <summary>
-/// The shapes' material: Lambert light from one direction plus a soft sky-to-ground ambient; unlit shapes take
-/// their colour as it is. Raylib fills mvp, matNormal and colDiffuse itself.
+/// The shapes' material: Lambert light from one direction plus a soft sky-to-ground ambient, faded into the camera's
+/// fog with depth; unlit shapes take their colour as it is (fogged too). Raylib fills mvp, matModel, matNormal
+/// and colDiffuse itself.
 /// </summary>
 public sealed unsafe class ShapeShader : IDisposable
 {
+    // Fog goes by depth from the camera, which is the clip position's w under a perspective: no extra work per corner,
+    // and a varying of it is exact across any triangle, the ground's too.
     private const string VertexSource =
         """
         #version 330
@@ -17,14 +32,16 @@ public sealed unsafe class ShapeShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out float fogDist;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fogDist = gl_Position.w;
         }
         """;
 
-    // Many copies of one mesh in one draw: each copy's model matrix comes as a vertex attribute; normals take its inverse transpose.
+    // Each copy's model matrix comes as a vertex attribute; normals take its inverse transpose.
     private const string InstancedVertexSource =
         """
         #version 330
@@ -33,32 +50,125 @@ public sealed unsafe class ShapeShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
+        out float fogDist;
         void main()
         {
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fogDist = gl_Position.w;
         }
         """;
 
-    private const string FragmentSource =
+    // The pattern is laid in world space: the position goes to every pixel.
+    private const string PatternedVertexSource =
         """
         #version 330
-        in vec3 fragNormal;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec2 groundPos;
+        out float fogDist;
+        void main()
+        {
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            groundPos = (matModel * vec4(vertexPosition, 1.0)).xz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fogDist = gl_Position.w;
+        }
+        """;
+
+    private const string Lighting =
+        """
+        #version 330
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange; // start, 1 / depth, most
         uniform int unlit;
         out vec4 finalColor;
-        void main()
+        vec3 light(vec3 n)
         {
-            if (unlit != 0) { finalColor = colDiffuse; return; }
-            vec3 n = normalize(fragNormal);
             float lambert = max(dot(n, -lightDir), 0.0);
             // Faces turned to the sky get a little more of the ambient than those turned to the ground.
             float sky = 0.8 + 0.2 * n.y;
-            vec3 lit = colDiffuse.rgb * (ambient * sky + lightColor * lambert);
-            finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
+            return ambient * sky + lightColor * lambert;
+        }
+        vec3 fogged(vec3 c, float dist)
+        {
+            return mix(c, fogColor, fogRange.z * clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0));
+        }
+        """;
+
+    private const string FragmentSource = Lighting +
+        """
+
+        in vec3 fragNormal;
+        in float fogDist;
+        void main()
+        {
+            vec3 c = unlit != 0 ? colDiffuse.rgb : min(colDiffuse.rgb * light(normalize(fragNormal)), vec3(1.0));
+            finalColor = vec4(fogged(c, fogDist), colDiffuse.a);
+        }
+        """;
+
+    private const string PatternedFragmentSource = Lighting +
+        """
+
+        in vec3 fragNormal;
+        in vec2 groundPos;
+        in float fogDist;
+        uniform vec3 patternColor;
+        uniform vec4 pattern; // kind, 1 / cell size, amount, glow
+        // Sums of waves, their grid bent by slower waves, so the repeats do not line up. A wave is a parabola
+        // shaped like a sine (within 6 %): a software renderer works it out in a few steps for every pixel.
+        float wave(float x)
+        {
+            float f = fract(x * 0.15915494 + 0.5) * 2.0 - 1.0;
+            return 4.0 * f * (1.0 - abs(f));
+        }
+        float strength(vec2 p)
+        {
+            int kind = int(pattern.x);
+            vec2 a = p * 6.2831853;
+            if (kind == 0)
+            {
+                vec2 w = a + 1.1 * vec2(wave(a.y * 0.47 + 1.3), wave(a.x * 0.53 + 0.4));
+                float n = wave(w.x) * wave(w.y * 1.21) + 0.6 * wave(w.x * 0.37 - w.y * 0.61 + 2.0) + 0.3 * wave((w.x + w.y) * 2.3);
+                return smoothstep(-0.2, 0.9, n);
+            }
+            if (kind == 1)
+            {
+                vec2 w = a + 1.4 * vec2(wave(a.y * 0.31 + 0.7), wave(a.x * 0.23 + 1.9));
+                float n = wave(w.y + 0.9 * wave(w.x * 0.45));
+                return smoothstep(0.2, 1.0, n) * (0.5 + 0.5 * wave(w.x * 0.29 + w.y * 0.17));
+            }
+            if (kind == 2)
+            {
+                // Plates of uneven shape (a bent grid of offset rows) with seams between them; some seams fade out.
+                vec2 q = p + 0.22 * vec2(wave(p.y * 6.9 + 0.4), wave(p.x * 5.3 + 1.7));
+                q.x += 0.5 * floor(q.y);
+                vec2 f = abs(fract(q) - 0.5);
+                float seam = smoothstep(0.445, 0.49, max(f.x, f.y));
+                return seam * smoothstep(-0.1, 0.5, wave(a.x * 0.23 + 0.4) * wave(a.y * 0.29 + 1.2) + 0.15);
+            }
+            vec2 q = p;
+            q.x += 0.5 * floor(q.y);
+            vec2 f = abs(fract(q) - 0.5);
+            return smoothstep(0.36, 0.47, max(f.x, f.y));
+        }
+        void main()
+        {
+            vec3 l = unlit != 0 ? vec3(1.0) : light(normalize(fragNormal));
+            float t = strength(groundPos * pattern.y) * pattern.z;
+            vec3 base = colDiffuse.rgb * l;
+            vec3 over = mix(patternColor * l, patternColor, pattern.w);
+            vec3 c = min(mix(base, over, t), vec3(1.0));
+            finalColor = vec4(fogged(c, fogDist), colDiffuse.a);
         }
         """;
 
@@ -66,32 +176,49 @@ public sealed unsafe class ShapeShader : IDisposable
     private readonly int _lightColor;
     private readonly int _ambient;
     private readonly int _unlit;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _patternColor;
+    private readonly int _pattern;
     private int _unlitValue = -1;
     private Material _material;
 
-    /// <param name="instanced">For <see cref="Raylib.DrawMeshInstanced"/>: the model matrices come per copy.</param>
-    public ShapeShader(bool instanced = false)
+    public ShapeShader(ShapeShading shading)
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        var (vertex, fragment) = shading switch
+        {
+            ShapeShading.Instanced => (InstancedVertexSource, FragmentSource),
+            ShapeShading.Patterned => (PatternedVertexSource, PatternedFragmentSource),
+            _ => (VertexSource, FragmentSource),
+        };
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The shape shader did not compile (see the Raylib messages above)");
-        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            throw new InvalidOperationException($"The {shading} shape shader did not compile (see the Raylib messages above)");
+        if (shading == ShapeShading.Instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        _patternColor = Raylib.GetShaderLocation(shader, "patternColor");
+        _pattern = Raylib.GetShaderLocation(shader, "pattern");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
 
     public Material Material => _material;
 
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>The camera's sun, ambient and fog; once a frame.</summary>
+    public void SetScene(CameraView cam)
     {
-        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        var direction = cam.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(cam.LightDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(_material.Shader, _lightDir, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_material.Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_material.Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_material.Shader, _lightColor, cam.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_material.Shader, _ambient, cam.Ambient.ToVector3(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_material.Shader, _fogColor, cam.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
+        var range = new Vector3(cam.FogStart, 1f / MathF.Max(cam.FogDepth, 0.01f), Math.Clamp(cam.FogMost, 0f, 1f));
+        Raylib.SetShaderValue(_material.Shader, _fogRange, range, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Sets the colour and lighting of the next mesh drawn with <see cref="Material"/>.</summary>
@@ -102,6 +229,15 @@ public sealed unsafe class ShapeShader : IDisposable
         if (u == _unlitValue) return;
         _unlitValue = u;
         Raylib.SetShaderValue(_material.Shader, _unlit, u, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Sets the pattern of the next mesh drawn with a <see cref="ShapeShading.Patterned"/> shader.</summary>
+    public void PreparePattern(SurfacePattern pattern)
+    {
+        Raylib.SetShaderValue(_material.Shader, _patternColor, pattern.Color.ToVector3(), ShaderUniformDataType.Vec3);
+        var values = new Vector4((int)pattern.Pattern, 1f / MathF.Max(pattern.CellSize, 0.05f), Math.Clamp(pattern.Amount, 0f, 1f),
+            Math.Clamp(pattern.Glow, 0f, 1f));
+        Raylib.SetShaderValue(_material.Shader, _pattern, values, ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()

@@ -5,7 +5,8 @@ using System.Reflection;
 namespace Engine.Content;
 
 /// <summary>A member that content may set: its type and a setter.</summary>
-internal sealed record MemberSlot(string Name, Type Type, Action<object, object?> Set, ContentFileAttribute? File = null);
+internal sealed record MemberSlot(string Name, Type Type, Action<object, object?> Set, ContentFileAttribute? File = null,
+    ContentRangeAttribute? Range = null);
 
 /// <summary>The members of a type that content files may set, by name.</summary>
 internal static class MemberMap
@@ -36,7 +37,8 @@ internal static class MemberMap
                 var designer = f.GetCustomAttribute<DesignerFieldAttribute>() != null;
                 if (!f.IsPublic && !designer) continue;
                 var field = f;
-                map[f.Name] = new MemberSlot(f.Name, f.FieldType, (o, v) => field.SetValue(o, v), f.GetCustomAttribute<ContentFileAttribute>());
+                map[f.Name] = new MemberSlot(f.Name, f.FieldType, (o, v) => field.SetValue(o, v), f.GetCustomAttribute<ContentFileAttribute>(),
+                    f.GetCustomAttribute<ContentRangeAttribute>());
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -46,7 +48,8 @@ internal static class MemberMap
                 if (p.GetGetMethod() == null || setter == null) continue;
                 if (typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
                 var prop = p;
-                map[p.Name] = new MemberSlot(p.Name, p.PropertyType, (o, v) => prop.SetValue(o, v), p.GetCustomAttribute<ContentFileAttribute>());
+                map[p.Name] = new MemberSlot(p.Name, p.PropertyType, (o, v) => prop.SetValue(o, v), p.GetCustomAttribute<ContentFileAttribute>(),
+                    p.GetCustomAttribute<ContentRangeAttribute>());
             }
         }
         return map;

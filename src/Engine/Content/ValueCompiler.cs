@@ -237,7 +237,10 @@ internal static class ValueCompiler
             if (prop.Name == "$type" || skip != null && skip.Contains(prop.Name)) continue;
             var site = new Site(file, objectPath, fieldPrefix + prop.Name);
             if (!members.TryGetValue(prop.Name, out var slot)) throw site.Error($"{type.Name} has no field '{prop.Name}'");
-            result.Add((slot, Compile(slot.Type, prop.Value, site, lib)));
+            var value = Compile(slot.Type, prop.Value, site, lib);
+            // A number compiles to a constant, so its range is checked once, here.
+            if (slot.Range?.Problem(value(null!)) is { } outOfRange) throw site.Error(outOfRange);
+            result.Add((slot, value));
             if (slot.File is { } named && prop.Value.ValueKind == JsonValueKind.String) RequireFile(named, prop.Value.GetString()!, site, lib);
         }
         return result;

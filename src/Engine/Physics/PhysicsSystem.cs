@@ -89,8 +89,30 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Objects currently in the simulation (static colliders included).</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The physics library's own code, for a host that has it compiled ahead (the library stays behind this system).</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(JWorld).Assembly;
+
     // Made on first use, so a world that never simulates holds no solver memory.
-    private JWorld Sim => _sim ??= NewSim();
+    private JWorld Sim => _sim ??= TakeFresh();
+
+    // A simulation made ahead, empty; it becomes the next one as if it were made at that moment.
+    private JWorld? _fresh;
+
+    /// <summary>
+    /// Makes the next simulation now, while the host has time to spare (the lobby idling), so the battle that needs
+    /// it does not pay for its memory in its first frame. It holds nothing until then.
+    /// </summary>
+    public void PrepareNext() => _fresh ??= NewSim();
+
+    private JWorld TakeFresh()
+    {
+        if (_fresh is not { } sim) return NewSim();
+        _fresh = null;
+        // The settings as they are now, not as they were when it was made.
+        sim.SubstepCount = _substeps;
+        sim.Gravity = _gravity;
+        return sim;
+    }
 
     private JWorld NewSim()
     {
@@ -534,6 +556,8 @@ public sealed class PhysicsSystem : EngineSystem
         _filter.Clear();
         _sim?.Dispose();
         _sim = null;
+        _fresh?.Dispose();
+        _fresh = null;
         _spare.Clear();
         _spareRecords.Clear();
         _retiring.Clear();

@@ -16,6 +16,12 @@ public sealed class CameraView : Component
     public Color LightColor = new(255, 245, 230);
     /// <summary>Direction the scene's sun shines towards, in world space.</summary>
     public Vector3 LightDirection = new(-0.4f, -1f, -0.3f);
+    /// <summary>The haze far things fade into: from <see cref="FogStart"/> units from the camera it thickens over
+    /// <see cref="FogDepth"/> units up to <see cref="FogMost"/> (0, the default, is no fog; 1 hides what lies beyond).</summary>
+    public Color FogColor = new(120, 170, 220);
+    [ContentRange(0, 10000)] public float FogStart = 20f;
+    [ContentRange(0.01, 10000)] public float FogDepth = 40f;
+    [ContentRange(0, 1)] public float FogMost;
     public float Near = 0.1f;
     public float Far = 500f;
 

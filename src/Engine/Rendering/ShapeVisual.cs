@@ -15,4 +15,6 @@ public sealed class ShapeVisual : Component
     public Color Color = Color.White;
     /// <summary>Self-lit shapes ignore the scene light (effects, glows).</summary>
     public bool Unlit;
+    /// <summary>The pattern drawn over it, set by the object's <see cref="SurfacePattern"/>.</summary>
+    [Content.NotContent] public SurfacePattern? Pattern { get; internal set; }
 }

@@ -21,6 +21,19 @@ public class LaunchContentTests
         File.WriteAllText(path, node.ToJsonString());
     }
 
+    /// <summary>The first component of a type on a scene's object, found by its path of names ("Ground/Ash").</summary>
+    private static JsonNode SceneComponent(JsonNode scene, string path, string type)
+    {
+        var objects = scene["objects"]!.AsArray();
+        JsonNode obj = null!;
+        foreach (var name in path.Split('/'))
+        {
+            obj = objects.Single(o => (string?)o!["name"] == name)!;
+            objects = obj["children"]?.AsArray() ?? new JsonArray();
+        }
+        return obj["components"]!.AsArray().First(c => (string?)c!["$type"] == type)!;
+    }
+
     private static void Write(string content, string file, string json) => File.WriteAllText(Path.Combine(content, file), json);
 
     private static readonly Dictionary<string, Action<string>> Faults = new()
@@ -62,6 +75,8 @@ public class LaunchContentTests
             Directory.CreateDirectory(Path.Combine(c, "sounds"));
             File.WriteAllBytes(Path.Combine(c, "sounds/Hit.wav"), Wav(samples: 1000)[..100]);
         },
+        ["fog past full"] = c => Edit(c, "scenes/LevelSnow.json", n => SceneComponent(n, "Main Camera", "CameraView")["FogMost"] = 2),
+        ["ground pattern of no size"] = c => Edit(c, "scenes/LevelHell.json", n => SceneComponent(n, "Ground/Ash", "SurfacePattern")["CellSize"] = 0),
         ["templates inside each other"] = c =>
         {
             Write(c, "templates/props/LoopA.json", """{ "name": "LoopA", "children": [ { "name": "Step", "children": [ { "template": "LoopB" } ] } ] }""");
@@ -102,6 +117,8 @@ public class LaunchContentTests
     [InlineData("cut sprite", "content/sprites/Coin.png", "", "cut short")]
     [InlineData("font deleted", "content/fonts/DejaVuSans-Bold.ttf", "", "missing")]
     [InlineData("cut sound", "content/sounds/Hit.wav", "", "cut short")]
+    [InlineData("fog past full", "content/scenes/LevelSnow.json", "object 'Main Camera', field 'CameraView.FogMost'", "2 must be a number from 0 to 1")]
+    [InlineData("ground pattern of no size", "content/scenes/LevelHell.json", "object 'Ground/Ash', field 'SurfacePattern.CellSize'", "0 must be a number from 0.05 to 1000")]
     [InlineData("templates inside each other", "content/templates/props/Loop", "field 'template'",
         "(content/templates/props/LoopA.json) → LoopB (content/templates/props/LoopB.json) → ")]
     public void AFaultInTheContentStopsTheLaunchNamingFileObjectAndField(string fault, string file, string where, string problem)

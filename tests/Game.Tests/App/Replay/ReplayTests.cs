@@ -141,6 +141,26 @@ public class ReplayTests
         }
     }
 
+    /// <summary>The window makes the battle's simulation while the lobby idles; a playback, which does not, plays the same battle.</summary>
+    [Fact]
+    public void ABattleWhoseSimulationWasMadeInTheLobbyPlaysBackMatched()
+    {
+        ReplayFile file;
+        using (var w = new GameWorld(seed: 4))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            w.Boot("Lobby");
+            Assert.True(w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == nameof(SceneNames.Lobby), 600));
+            w.World.GetSystem<Engine.Physics.PhysicsSystem>().PrepareNext();
+            Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, BattleFrameLimit));
+            file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
+        }
+        var outcome = PlayBack(file, seed: 4);
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(file.Frames.Count, outcome.Frames);
+    }
+
     [Fact]
     public void UnevenFrameTimesLikeAWindowsAreRecordedAndPlayedBackExactly()
     {
