@@ -30,6 +30,8 @@ public class EnemyController : UnitController
     [NotContent] public Signal OnAttack = new();
     /// <summary>Raised every frame in which the enemy walks a route.</summary>
     [NotContent] public Signal OnRun = new();
+    /// <summary>The kind shows its own move (a wind-up, a heal, a leap): its sound and its lesson follow it.</summary>
+    [NotContent] public Signal OnTell = new();
 
     /// <summary>The path to walk; set by whoever creates the enemy, before its first frame.</summary>
     [NotContent] public PathEnemyes Path { get; set; } = null!;
@@ -181,6 +183,20 @@ public class EnemyController : UnitController
 
     /// <summary>Called on entering the walking state, at creation and when an attack ends; the shielded enemy closes its guard here.</summary>
     protected virtual void SetupRunState() { }
+
+    /// <summary>Health given back by another enemy, up to its maximum; false when it had none to gain or is dying.</summary>
+    public bool Mend(float amount)
+    {
+        if (IsDead || !IsAlive || !(amount > 0)) return false;
+        var max = GetMaxHp();
+        var hp = Hp;
+        if (hp >= max) return false;
+        Hp = MathF.Min(max, hp + amount);
+        OnChangeHp?.Invoke(Hp / max);
+        return true;
+    }
+
+    protected void RaiseTell() => OnTell?.Invoke();
 
     public virtual int GetScore() => paramsReceive.GetScore();
 

@@ -22,11 +22,32 @@ public class EnemyReuseTests
                 Assert.True(built[f][c] == reused[f][c], $"frame {f}: '{labels[c]}' is {reused[f][c]} with reused enemies, {built[f][c]} with new ones");
     }
 
+    /// <summary>Every enemy of the content, wave kinds and bosses: a new kind whose state cannot be put back is named here.</summary>
+    [Fact]
+    public void EveryEnemyTemplateKeepsItsRemovedCopies()
+    {
+        using var game = new GameWorld();
+        game.BootEmpty();
+        var folder = Path.Combine(game.World.Content.Directory, "templates", "enemies");
+        var names = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).Select(Path.GetFileNameWithoutExtension).ToList();
+        Assert.Contains("EnemyWalker", names);
+        Assert.Contains(names, n => n!.StartsWith("Boss", StringComparison.Ordinal));
+        foreach (var name in names)
+        {
+            var template = game.World.Content.LoadTemplate(name!);
+            template.Prepare(game.World, 1);
+            Assert.True(template.KeptCopies == 1, $"{name}: {string.Join("; ", game.World.Log.Lines.Where(l => l.Contains("not reused")))}");
+        }
+    }
+
     private static List<long[]> Digests(bool reuse, out int servedAgain, out IReadOnlyList<string> labels)
     {
         using var game = new GameWorld(seed: 3, reuseCopies: reuse);
+        // Every wave kind of the content, each with its own ways (a leap, a mending, stones).
+        var kinds = Directory.GetFiles(Path.Combine(game.World.Content.Directory, "templates", "enemies"), "*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList();
         // Fewer copies made ahead than the battle needs, so that both ways of coming by one are played.
-        using var crowd = new CrowdBattle(60, game.World, () => game.Host.Frame(), warmUpSeconds: 0f, tutorialDone: true, prepared: 40);
+        using var crowd = new CrowdBattle(60, game.World, () => game.Host.Frame(), warmUpSeconds: 0f, tutorialDone: true, prepared: 40, kinds: kinds);
         var digest = new BattleDigest(game.World);
         labels = digest.Labels;
         var frames = new List<long[]>();
