@@ -42,6 +42,29 @@ public class BlowWeightTests
         Assert.Equal(rest, (body.Transform.LocalPosition, body.Transform.LocalRotation));
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedContent.EnemyKindRows), MemberType = typeof(ShippedContent))]
+    public void BlowAfterBlowWhileItsAnimationPlaysTheBodyNeverLeansFurtherThanOneStagger(string kind)
+    {
+        using var a = new EnemyArena([new(0, 0, 20), new(0, 0, -20)], withHero: false,
+            shield: EnemyArena.MakeShieldProfile(1, 1));
+        var enemy = a.Spawn(kind);
+        a.Host.Frame(3);
+        var settings = a.World.Content.LoadAsset<HitStaggerSettings>("EnemyStagger");
+        var body = enemy.Object.FindChild("Body")!;
+        var steepest = 0f;
+        for (var frame = 0; frame < 60 * 4; frame++)
+        {
+            // A blow every few frames, each landing before the last stagger is over.
+            if (frame % 5 == 0) enemy.OnGetHit!.Invoke(5);
+            a.Host.Frame();
+            var up = Vector3.Transform(Vector3.UnitY, body.Transform.LocalRotation);
+            steepest = MathF.Max(steepest, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
+        }
+        // Its own animation may lean it a little too; the stagger adds at most its lean, never one on top of the last.
+        Assert.True(steepest < settings.Lean * 2f, $"{kind}'s body leans {steepest:0} degrees");
+    }
+
     [Fact]
     public void ABlockedBlowSparksOnTheShieldWithoutAStagger()
     {
