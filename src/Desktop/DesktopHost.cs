@@ -113,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
         long frames = 0;
+        long drawn = 0;
         long warmFrames = 0;
         var warmStart = 0.0;
         var lastStart = 0.0;
@@ -134,9 +135,16 @@ public sealed class DesktopHost : IDisposable
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
-                // The first frame would otherwise count the whole start-up as its frame time.
-                World.RunHostFrame(capture?.Seconds ?? (frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime()));
+                // The first frame drawn would otherwise count the whole start-up as its frame time.
+                World.RunHostFrame(capture?.Seconds ?? (drawn == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime()));
                 quitting = World.QuitRequested;
+            }
+            // The start scene's frame that asks for the first screen shows nothing of it: that screen is built and drawn next.
+            if (drawn == 0 && !quitting && World.Scenes.IsLoading)
+            {
+                NoteLoads(clock);
+                frames++;
+                continue;
             }
             var shot = quitting ? screenshotPath : capture?.Next();
             if (capture is { Full: true } && shot == null && !quitting && !_captureFullNoted)
@@ -145,6 +153,7 @@ public sealed class DesktopHost : IDisposable
                 World.Log.Notice("Frame capture: the most frames one run saves are saved; the rest are not");
             }
             renderer.Draw(WindowSize(), shot);
+            drawn++;
             NoteLoads(clock);
             if (World.Scenes.ActiveScene.Name == LobbySceneName)
             {
