@@ -7,7 +7,7 @@ namespace Game.Feedback;
 
 /// <summary>
 /// The shapes of one body as drawn this frame, and how much of a unit they hide from the camera: lines of sight from
-/// the camera to points spread over the unit's box, and the share that meets the body first. Allocates nothing per frame.
+/// the camera to points spread over the unit's box, and whether enough of them meet the body first. Allocates nothing per frame.
 /// </summary>
 public sealed class SightLines
 {
