@@ -102,12 +102,12 @@ public class ScoreSubmitterTests
         using var w = RecordedBattles.EndlessWorld(11);
         LaunchOptions.LeaderboardUrl = server.Url;
         LeaderboardTokens.Of(w.World).Set("P", "my-token");
-        var ticket = new RunTicket("ticket-1", RunTicket.Daily, "2027-01-03", 77, "XePH9", 2, "LevelVillage", 0, long.MaxValue);
+        var ticket = new RunTicket("ticket-1", RunTicket.Daily, "2027-01-03", 77, "Troll", 1, "LevelVillage", 0, long.MaxValue);
         string? line = null;
         RankedRun.Begin(ticket);
         var replay = RecordedBattles.PlayEndless(w, asPlayer: true, eachFrame: () =>
             line ??= w.World.FindComponent<PracticeBadge>()?.label is { Object.ActiveInHierarchy: true } label ? label.Text : null);
-        Assert.Equal("RANKED DAILY · XePH9 level 2", line);
+        Assert.Equal("RANKED DAILY · Troll level 1", line);
         // The bot taps AGAIN, which asks for the next run's ticket from the lobby: the run's own submit is the AddScore.
         Assert.True(Pump(w, () => server.Posts.Any(p => p.Fields[0].Key == "AddScore")));
         var post = server.Posts.First(p => p.Fields[0].Key == "AddScore");
@@ -120,7 +120,7 @@ public class ScoreSubmitterTests
         Assert.Equal("ticket-1", header.Property(ReplayKeys.Ticket));
         Assert.Equal((77, 0L, new Engine.Platform.SeededRandom(77).State), (header.Seed, header.RandomDraws, header.RandomState));
         Assert.True(ReplayKeys.TryReadHero(header.Property(ReplayKeys.Hero)!, out _, out var level, out _, out var hero));
-        Assert.Equal(("XePH9", 2), (hero, level));
+        Assert.Equal(("Troll", 1), (hero, level));
         var claimed = ProfileJson.Read(fields["AddScore"])!;
         Assert.True(claimed.Score > 0);
         Assert.Equal(claimed.Score, RecordedBattles.RecordedScore(replay));
