@@ -204,8 +204,6 @@ public sealed class LessonHints : Component
     private void HandleSwipe(SwipeType type)
     {
         if (Asked == SwipeType.None || type != Asked) return;
-        // Made before the card could be read: what it does, it does, but it teaches nothing.
-        if (_shownFor < lessons!.ReadSeconds) return;
         Learn(Showing);
         Hide();
     }

@@ -15,18 +15,12 @@ public sealed class LessonScript : ConfigAsset
     public List<Line> Lessons = new();
     /// <summary>Real seconds a lesson that asks for nothing (the boss's guard) shows, its time slowed as the coin prompt's.</summary>
     public float NoteSeconds = 3.5f;
-    /// <summary>
-    /// Real seconds a card shows before its swipe teaches it: a swipe already on its way when the card came
-    /// up was not made from reading it, so the lesson stays to be asked again.
-    /// </summary>
-    public float ReadSeconds = 0.25f;
     /// <summary>World units above an enemy's feet where the glyph stands over it.</summary>
     public float PointerAboveEnemy = 3f;
 
     protected override (string Field, string Problem)? FindProblem()
     {
         if (NoteSeconds <= 0) return (nameof(NoteSeconds), "must be above 0");
-        if (ReadSeconds < 0) return (nameof(ReadSeconds), "must not be below 0");
         for (var i = 0; i < Lessons.Count; i++)
         {
             if (Lessons[i].Lesson == Lesson.None) return (nameof(Lessons), "names no lesson");

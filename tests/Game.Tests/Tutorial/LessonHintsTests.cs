@@ -102,25 +102,6 @@ public class LessonHintsTests
     }
 
     [Fact]
-    public void ASwipeAlreadyMadeAsTheCardComesUpTeachesNothingAndTheCardAsksAgain()
-    {
-        using var w = Battle("EnemyThrower", seed: 5);
-        var hints = LessonHints.Instance!;
-        var lessons = w.World.Content.LoadAsset<LessonScript>("LessonScript");
-        var user = Core.PlayerSave.GetUser();
-        Assert.True(w.Host.RunUntil(() => hints.Showing == Lesson.Stone, 60 * 40), "no stone card came");
-        w.Host.Key(Keys[hints.Asked]);
-        Assert.False(user.HasLearnt(nameof(Lesson.Stone)));
-
-        // The same swipe, made once the card has been read, teaches it.
-        Assert.True(w.Host.RunUntil(() => hints.Showing == Lesson.Stone, 60 * 40), "the card never asked again");
-        w.Host.RunSeconds(lessons.ReadSeconds + 0.1f);
-        w.Host.Key(Keys[hints.Asked]);
-        Assert.True(user.HasLearnt(nameof(Lesson.Stone)));
-        Assert.Equal(Lesson.None, hints.Showing);
-    }
-
-    [Fact]
     public void TheBossGuardsNoteOutlastsAPauseAndGivesBackNormalTime()
     {
         using var w = Battle("BossOgre", seed: 5);
