@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
         long frames = 0;
+        long drawn = 0;
         long warmFrames = 0;
         var warmStart = 0.0;
         var lastStart = 0.0;
@@ -133,11 +134,19 @@ public sealed class DesktopHost : IDisposable
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
-                // The first frame would otherwise count the whole start-up as its frame time.
-                World.RunHostFrame(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
+                // The first frame drawn would otherwise count the whole start-up as its frame time.
+                World.RunHostFrame(drawn == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
                 quitting = World.QuitRequested;
             }
+            // The start scene's frame that asks for the first screen shows nothing of it: that screen is built and drawn next.
+            if (drawn == 0 && !quitting && World.Scenes.IsLoading)
+            {
+                NoteLoads(clock);
+                frames++;
+                continue;
+            }
             renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            drawn++;
             NoteLoads(clock);
             if (World.Scenes.ActiveScene.Name == LobbySceneName)
             {
