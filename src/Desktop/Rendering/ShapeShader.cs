@@ -22,8 +22,8 @@ public enum ShapeShading
 /// </summary>
 public sealed unsafe class ShapeShader : IDisposable
 {
-    // Fog goes by depth from the camera, which is the clip position's w under a perspective: no extra work per corner,
-    // and a varying of it is exact across any triangle, the ground's too.
+    // Fog goes by depth from the camera, which under a perspective each pixel has already (1 / gl_FragCoord.w): no
+    // value more to carry from the corners, which on a software renderer costs every one of a crowd's many small triangles.
     private const string VertexSource =
         """
         #version 330
@@ -32,16 +32,16 @@ public sealed unsafe class ShapeShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
-        out float fogDist;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fogDist = gl_Position.w;
         }
         """;
 
-    // Each copy's model matrix comes as a vertex attribute; normals take its inverse transpose.
+    // Each copy's model matrix comes as a vertex attribute; normals take its inverse transpose, which up to a factor is
+    // the matrix of the columns' cross products (the factor's sign kept for mirrored copies; normalize drops the rest):
+    // far less work per corner than inverting it, and a crowd is most of the corners drawn.
     private const string InstancedVertexSource =
         """
         #version 330
@@ -50,47 +50,42 @@ public sealed unsafe class ShapeShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
-        out float fogDist;
         void main()
         {
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+            vec3 bc = cross(b, c);
+            fragNormal = sign(dot(a, bc)) * mat3(bc, cross(c, a), cross(a, b)) * vertexNormal;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-            fogDist = gl_Position.w;
         }
         """;
 
-    // The pattern is laid in world space: the position goes to every pixel.
-    private const string PatternedVertexSource =
+    // The pattern is laid in world space: the position goes to every pixel. The light is worked out per corner: a
+    // ground's faces are flat, so that is exact, and it spares every pixel of the ground its share.
+    private const string PatternedVertexSource = Lighting +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        out vec3 lightAt;
         out vec2 groundPos;
-        out float fogDist;
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            lightAt = unlit != 0 ? vec3(1.0) : light(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
             groundPos = (matModel * vec4(vertexPosition, 1.0)).xz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fogDist = gl_Position.w;
         }
         """;
 
     private const string Lighting =
         """
         #version 330
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec3 fogRange; // start, 1 / depth, most
         uniform int unlit;
-        out vec4 finalColor;
         vec3 light(vec3 n)
         {
             float lambert = max(dot(n, -lightDir), 0.0);
@@ -98,30 +93,38 @@ public sealed unsafe class ShapeShader : IDisposable
             float sky = 0.8 + 0.2 * n.y;
             return ambient * sky + lightColor * lambert;
         }
-        vec3 fogged(vec3 c, float dist)
+        """;
+
+    private const string Fog =
+        """
+
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange; // start, 1 / depth, most
+        out vec4 finalColor;
+        vec3 fogged(vec3 c)
         {
-            return mix(c, fogColor, fogRange.z * clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0));
+            float depth = 1.0 / gl_FragCoord.w;
+            return mix(c, fogColor, fogRange.z * clamp((depth - fogRange.x) * fogRange.y, 0.0, 1.0));
         }
         """;
 
-    private const string FragmentSource = Lighting +
+    private const string FragmentSource = Lighting + Fog +
         """
 
         in vec3 fragNormal;
-        in float fogDist;
         void main()
         {
             vec3 c = unlit != 0 ? colDiffuse.rgb : min(colDiffuse.rgb * light(normalize(fragNormal)), vec3(1.0));
-            finalColor = vec4(fogged(c, fogDist), colDiffuse.a);
+            finalColor = vec4(fogged(c), colDiffuse.a);
         }
         """;
 
-    private const string PatternedFragmentSource = Lighting +
+    private const string PatternedFragmentSource = "#version 330" + Fog +
         """
 
-        in vec3 fragNormal;
+        in vec3 lightAt;
         in vec2 groundPos;
-        in float fogDist;
         uniform vec3 patternColor;
         uniform vec4 pattern; // kind, 1 / cell size, amount, glow
         // Sums of waves, their grid bent by slower waves, so the repeats do not line up. A wave is a parabola
@@ -163,12 +166,12 @@ public sealed unsafe class ShapeShader : IDisposable
         }
         void main()
         {
-            vec3 l = unlit != 0 ? vec3(1.0) : light(normalize(fragNormal));
+            vec3 l = lightAt;
             float t = strength(groundPos * pattern.y) * pattern.z;
             vec3 base = colDiffuse.rgb * l;
             vec3 over = mix(patternColor * l, patternColor, pattern.w);
             vec3 c = min(mix(base, over, t), vec3(1.0));
-            finalColor = vec4(fogged(c, fogDist), colDiffuse.a);
+            finalColor = vec4(fogged(c), colDiffuse.a);
         }
         """;
 
