@@ -17,45 +17,47 @@ public enum ShapeShading
 
 /// <summary>
 /// The shapes' material: Lambert light from one direction plus a soft sky-to-ground ambient, faded into the camera's
-/// fog with depth; unlit shapes take their colour as it is (fogged too). Raylib fills mvp, matModel, matNormal
+/// fog with depth (per corner; a patterned ground per pixel); unlit shapes take their colour as it is (fogged too). Raylib fills mvp, matModel, matNormal
 /// and colDiffuse itself.
 /// </summary>
 public sealed unsafe class ShapeShader : IDisposable
 {
-    // Fog goes by depth from the camera, which under a perspective each pixel has already (1 / gl_FragCoord.w): no
-    // value more to carry from the corners, which on a software renderer costs every one of a crowd's many small triangles.
-    private const string VertexSource =
+    // A shape's light and fog are worked out per corner and carried to its pixels as one colour: shapes are small
+    // and their faces flat, so it looks the same, and on a software renderer the pixels are what a frame pays for.
+    // Fog goes by depth from the camera, the clip position's w under a perspective.
+    private const string VertexSource = Lighting + Fog +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        out vec3 shade;
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            shade = shaded(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz), gl_Position.w);
         }
         """;
 
     // Each copy's model matrix comes as a vertex attribute; normals take its inverse transpose, which up to a factor is
     // the matrix of the columns' cross products (the factor's sign kept for mirrored copies; normalize drops the rest):
     // far less work per corner than inverting it, and a crowd is most of the corners drawn.
-    private const string InstancedVertexSource =
+    private const string InstancedVertexSource = Lighting + Fog +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
+        out vec3 shade;
         void main()
         {
             vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
             vec3 bc = cross(b, c);
-            fragNormal = sign(dot(a, bc)) * mat3(bc, cross(c, a), cross(a, b)) * vertexNormal;
+            vec3 n = sign(dot(a, bc)) * (mat3(bc, cross(c, a), cross(a, b)) * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            shade = shaded(normalize(n), gl_Position.w);
         }
         """;
 
@@ -101,32 +103,36 @@ public sealed unsafe class ShapeShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec3 fogRange; // start, 1 / depth, most
-        out vec4 finalColor;
-        vec3 fogged(vec3 c)
+        vec3 fogged(vec3 c, float depth)
         {
-            float depth = 1.0 / gl_FragCoord.w;
             return mix(c, fogColor, fogRange.z * clamp((depth - fogRange.x) * fogRange.y, 0.0, 1.0));
         }
-        """;
-
-    private const string FragmentSource = Lighting + Fog +
-        """
-
-        in vec3 fragNormal;
-        void main()
+        vec3 shaded(vec3 n, float depth)
         {
-            vec3 c = unlit != 0 ? colDiffuse.rgb : min(colDiffuse.rgb * light(normalize(fragNormal)), vec3(1.0));
-            finalColor = vec4(fogged(c), colDiffuse.a);
+            return fogged(unlit != 0 ? colDiffuse.rgb : min(colDiffuse.rgb * light(n), vec3(1.0)), depth);
         }
         """;
 
-    private const string PatternedFragmentSource = "#version 330" + Fog +
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 shade;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(shade, colDiffuse.a);
+        }
+        """;
+
+    private const string PatternedFragmentSource = Lighting + Fog +
         """
 
         in vec3 lightAt;
         in vec2 groundPos;
         uniform vec3 patternColor;
         uniform vec4 pattern; // kind, 1 / cell size, amount, glow
+        out vec4 finalColor;
         // Sums of waves, their grid bent by slower waves, so the repeats do not line up. A wave is a parabola
         // shaped like a sine (within 6 %): a software renderer works it out in a few steps for every pixel.
         float wave(float x)
@@ -171,7 +177,7 @@ public sealed unsafe class ShapeShader : IDisposable
             vec3 base = colDiffuse.rgb * l;
             vec3 over = mix(patternColor * l, patternColor, pattern.w);
             vec3 c = min(mix(base, over, t), vec3(1.0));
-            finalColor = vec4(fogged(c), colDiffuse.a);
+            finalColor = vec4(fogged(c, 1.0 / gl_FragCoord.w), colDiffuse.a);
         }
         """;
 
