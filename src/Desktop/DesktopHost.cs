@@ -53,7 +53,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Opens the window and hands the world its window services; false when no window could be opened.</summary>
     /// <param name="display">What the display said before the window library started: the screen the window is first fitted to.</param>
-    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default)
+    /// <param name="fonts">The faces' atlases, when they were started before (they need no window); else made here.</param>
+    public bool OpenWindow(bool fullscreen, bool antialias, DisplayProbe display = default, FontSet.Atlases? fonts = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -83,7 +84,7 @@ public sealed class DesktopHost : IDisposable
         if (antialias && !software && SoftwareGl.IsSoftwareName(glName))
             World.Log.Write("Renderer: drawing in software with edge smoothing on; --no-msaa is faster here");
 
-        _renderer = new FrameRenderer(World);
+        _renderer = new FrameRenderer(World, fonts);
         _scaler = new RenderScaler(RenderSettings());
         _scaler.Lowered += scale => World.Log.Write($"Render scale lowered to {scale:0.00}: frames ran long");
         _scaler.Raised += scale => World.Log.Write($"Render scale raised to {scale:0.00}: frames are quick again");
@@ -105,12 +106,14 @@ public sealed class DesktopHost : IDisposable
     /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too. The quit is not notified here:
     /// the start-up session does that, as for every run.
     /// While the world has a <see cref="World.Gate"/> (a recording watched), the gate says how many recorded frames each shown frame runs.
+    /// With <paramref name="capture"/> every frame steps its fixed time and is saved as a picture.
     /// </summary>
-    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null)
+    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null, FrameCapture? capture = null)
     {
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
         long frames = 0;
+        long drawn = 0;
         long warmFrames = 0;
         var warmStart = 0.0;
         var lastStart = 0.0;
@@ -132,11 +135,25 @@ public sealed class DesktopHost : IDisposable
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
-                // The first frame would otherwise count the whole start-up as its frame time.
-                World.RunHostFrame(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
+                // The first frame drawn would otherwise count the whole start-up as its frame time.
+                World.RunHostFrame(capture?.Seconds ?? (drawn == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime()));
                 quitting = World.QuitRequested;
             }
-            renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            // The start scene's frame that asks for the first screen shows nothing of it: that screen is built and drawn next.
+            if (drawn == 0 && !quitting && World.Scenes.IsLoading)
+            {
+                NoteLoads(clock);
+                frames++;
+                continue;
+            }
+            var shot = quitting ? screenshotPath : capture?.Next();
+            if (capture is { Full: true } && shot == null && !quitting && !_captureFullNoted)
+            {
+                _captureFullNoted = true;
+                World.Log.Notice("Frame capture: the most frames one run saves are saved; the rest are not");
+            }
+            renderer.Draw(WindowSize(), shot);
+            drawn++;
             NoteLoads(clock);
             if (World.Scenes.ActiveScene.Name == LobbySceneName)
             {
@@ -155,6 +172,8 @@ public sealed class DesktopHost : IDisposable
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
         World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
     }
+
+    private bool _captureFullNoted;
 
     // Start-up as a player feels it: from the process's start to the lobby on screen.
     private void NoteFirstLobbyFrame()
@@ -191,7 +210,13 @@ public sealed class DesktopHost : IDisposable
         try
         {
             while (clock.Elapsed.TotalSeconds < until)
-                if (!World.Content.PreloadNext()) { _preloaded = true; return; }
+                if (!World.Content.PreloadNext())
+                {
+                    _preloaded = true;
+                    World.GetSystem<Engine.Physics.PhysicsSystem>().PrepareNext();
+                    CodeWarmUp.Start([typeof(World).Assembly, typeof(Game.App.Startup.Core).Assembly, Engine.Physics.PhysicsSystem.LibraryAssembly]);
+                    return;
+                }
         }
         catch (Engine.Content.ContentException e)
         {
@@ -237,9 +262,12 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        // The window's sounds and music are rendered ahead whenever something hears them (the device, --audio-out).
+        var audio = World.GetSystem<AudioSystem>();
+        audio.RendersAhead = true;
         if (_sound.Open())
         {
-            World.GetSystem<AudioSystem>().Output = _sound;
+            audio.Output = _sound;
             World.Log.Write("Audio: sounds play through the audio device");
         }
         else World.Log.Notice("Audio: no audio device; the game runs silently");

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Loop;
 using Game.App.Replay;
 
@@ -15,9 +16,19 @@ public static class StartupSession
     /// <param name="makeHost">Makes the run's host (and so its world) from the options the session built.</param>
     public static int Run(CommandLineOptions cli, Func<WorldOptions, SessionHost> makeHost)
     {
+        PrepareOnWorkers();
         if (cli.ReplayFile == null) return Play(cli, null, makeHost);
         using var replay = ReplayLaunch.Open(cli);
         return replay == null ? ReplayLaunch.DivergedExitCode : Play(replay.Adjust(cli), replay, makeHost);
+    }
+
+    // Work the start waits for later and that touches nothing shared: done on worker threads meanwhile.
+    private static void PrepareOnWorkers()
+    {
+        var content = ContentPaths.FindContentDirectory();
+        // The content check's stamp: the build's and every content file's hash (the lock in it makes a caller wait, not redo it).
+        Task.Run(() => GameVersion.Of(content));
+        Task.Run(World.PrepareStart);
     }
 
     private static int Play(CommandLineOptions cli, ReplayLaunch? replay, Func<WorldOptions, SessionHost> makeHost)

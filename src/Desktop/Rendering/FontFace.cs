@@ -23,16 +23,26 @@ public sealed unsafe class FontFace : IDisposable
     private readonly float[] _advance;
     private readonly int _fallback;
 
-    public FontFace(string path)
+    public FontFace(string path) : this(FontAtlas.Make(path))
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"Font file missing: {path}", path);
-        var codepoints = FontCodepoints.All;
-        _font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(_font) || _font.GlyphCount == 0) throw new InvalidDataException($"Font not loaded: {path}");
-        var texture = _font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+    }
+
+    /// <summary>The face of an atlas made beforehand (perhaps on another thread); its picture goes to the driver here.</summary>
+    public FontFace(FontAtlas atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
+        _font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = atlas.Count,
+            GlyphPadding = FontAtlas.GlyphPadding,
+            Texture = texture,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
+        if (!Raylib.IsFontValid(_font) || _font.GlyphCount == 0) throw new InvalidDataException($"Font not loaded: {atlas.Path}");
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _font.Texture = texture;
 
         var n = _font.GlyphCount;
         var pad = _font.GlyphPadding;

@@ -22,11 +22,12 @@ public sealed class FrameRenderer : IDisposable
     private int _targetWidth;
     private int _targetHeight;
 
-    public FrameRenderer(World world)
+    /// <param name="fonts">The faces' atlases when they were started before the window opened; else they are made here.</param>
+    public FrameRenderer(World world, FontSet.Atlases? fonts = null)
     {
         _world = world;
         Camera = new CameraRig(world);
-        Fonts = new FontSet(world.Content.Directory);
+        Fonts = new FontSet(fonts ?? FontSet.Atlases.Make(world.Content.Directory));
         _sprites = new SpriteCache(world.Content.Directory, world.Log);
         _scene = new SceneRenderer(world);
         _ui = new UiRenderer(Fonts, _sprites, world.Log);

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Engine.Platform;
 using Launch;
+using Desktop.Rendering;
+using Engine.Content;
 using Engine.Loop;
 using Game.Watch;
 
@@ -25,11 +27,13 @@ public static class WindowRunner
             Console.Error.WriteLine(display.Problem);
             return NoDisplayExitCode;
         }
-        return StartupSession.Run(cli, options => new Window(options, cli, display));
+        // The faces need no window: they are rasterised while the content is checked and the window opens.
+        var fonts = FontSet.Atlases.MakeInBackground(ContentPaths.FindContentDirectory());
+        return StartupSession.Run(cli, options => new Window(options, cli, display, fonts));
     }
 
     /// <summary>The window: opened once the content passed, real-time frames until it closes, a recording watched.</summary>
-    private sealed class Window(WorldOptions options, CommandLineOptions cli, DisplayProbe display) : SessionHost
+    private sealed class Window(WorldOptions options, CommandLineOptions cli, DisplayProbe display, FontSet.Atlases fonts) : SessionHost
     {
         private readonly DesktopHost _host = new(options);
 
@@ -40,7 +44,7 @@ public static class WindowRunner
         {
             try
             {
-                if (_host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa, display)) return null;
+                if (_host.OpenWindow(cli.Fullscreen, antialias: !cli.NoMsaa, display, fonts)) return null;
                 Console.Error.WriteLine(DisplayEnvironment.CannotOpen(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "(none)"));
                 return NoDisplayExitCode;
             }
@@ -52,7 +56,10 @@ public static class WindowRunner
             }
         }
 
-        public override void RunFrames(Func<bool> stopBeforeFrame) => _host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, stopBeforeFrame);
+        public override void RunFrames(Func<bool> stopBeforeFrame) => _host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, stopBeforeFrame, Capture());
+
+        private FrameCapture? Capture() =>
+            cli.CaptureEveryMs is { } ms && cli.ScreenshotFile is { } shot ? new FrameCapture(shot, ms, cli.CaptureFromSeconds ?? 0f) : null;
 
         public override int PlayReplay(ReplayLaunch replay)
         {
@@ -61,7 +68,7 @@ public static class WindowRunner
             {
                 replay.BeforeFrame();
                 return World.FatalError != null;
-            });
+            }, Capture());
             // Closing the window is a quit for what runs in it, a watched recording included.
             World.NotifyQuit();
             var played = WatchSession.LastOutcome;

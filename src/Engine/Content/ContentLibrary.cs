@@ -56,6 +56,13 @@ public sealed class ContentLibrary
 
     public IEnumerable<string> Names(ContentKind kind) => _index.Keys.Where(k => k.Item1 == kind).Select(k => k.Item2).Order(StringComparer.Ordinal);
 
+    /// <summary>The names of the files of one kind that lie in <paramref name="folder"/> below the kind's folder, or deeper.</summary>
+    public IEnumerable<string> NamesIn(ContentKind kind, string folder)
+    {
+        var root = Path.Combine(Directory, kind.ToString().ToLowerInvariant(), folder) + Path.DirectorySeparatorChar;
+        return _index.Where(e => e.Key.Item1 == kind && e.Value.StartsWith(root, StringComparison.Ordinal)).Select(e => e.Key.Item2).Order(StringComparer.Ordinal);
+    }
+
     public string PathOf(ContentKind kind, string name) =>
         _index.TryGetValue((kind, name), out var p) ? p : throw new ContentException($"content/{kind.ToString().ToLowerInvariant()}/{name}.json", null, null, "no such file");
 

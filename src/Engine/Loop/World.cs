@@ -101,6 +101,12 @@ public sealed class World
         return world;
     }
 
+    /// <summary>
+    /// Does the reflection a world's start needs beforehand (which statics each loaded assembly resets), so a
+    /// launcher can do it on a worker thread while it reads its settings; safe beside a world starting.
+    /// </summary>
+    public static void PrepareStart() => StaticReset.Find();
+
     /// <summary>Ends a world started by a host: systems reset, log closed, no world current any more.</summary>
     public void Stop()
     {

@@ -15,16 +15,27 @@ internal static class StaticReset
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (!ReferencesEngine(asm)) continue;
-            MethodInfo[] methods;
-            lock (Cache)
+            foreach (var m in MethodsOf(asm)) m.Invoke(null, null);
+        }
+    }
+
+    /// <summary>Finds the reset methods of the assemblies loaded now, resetting nothing: the search is the slow part.</summary>
+    public static void Find()
+    {
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            if (ReferencesEngine(asm)) MethodsOf(asm);
+    }
+
+    private static MethodInfo[] MethodsOf(Assembly asm)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(asm, out var methods))
             {
-                if (!Cache.TryGetValue(asm, out methods!))
-                {
-                    methods = Find(asm);
-                    Cache[asm] = methods;
-                }
+                methods = Find(asm);
+                Cache[asm] = methods;
             }
-            foreach (var m in methods) m.Invoke(null, null);
+            return methods;
         }
     }
 

@@ -78,7 +78,7 @@ internal static class ReplayCodec
     public static float ReadFrame(BinaryReader r, float prevDelta, InputSnapshot s)
     {
         var flags = r.Read7BitEncodedInt();
-        if ((flags & ~0x1FF) != 0) throw new InvalidDataException($"a frame has unknown parts ({flags:x})");
+        if ((flags & ~0x1FF) != 0) throw ReplayFile.Damaged($"a frame has unknown parts ({flags:x})");
         var delta = (flags & DeltaChanged) != 0
             ? BitConverter.Int32BitsToSingle(r.Read7BitEncodedInt() ^ BitConverter.SingleToInt32Bits(prevDelta))
             : prevDelta;
@@ -104,7 +104,7 @@ internal static class ReplayCodec
                 var id = (int)UnZigZag(r.Read7BitEncodedInt64());
                 var at = ReadVector(r);
                 var phase = r.ReadByte();
-                if (phase > (byte)TouchPhase.Canceled) throw new InvalidDataException($"a touch has an unknown phase {phase}");
+                if (phase > (byte)TouchPhase.Canceled) throw ReplayFile.Damaged($"a touch has an unknown phase {phase}");
                 s.Touches.Add(new Touch(id, at, (TouchPhase)phase));
             }
         }
@@ -146,7 +146,7 @@ internal static class ReplayCodec
         for (var i = 0; i < 64; i++)
         {
             if ((mask & (1UL << i)) == 0) continue;
-            if (i >= values.Length) throw new InvalidDataException("a digest has more values than its labels");
+            if (i >= values.Length) throw ReplayFile.Damaged("a digest has more values than its labels");
             values[i] += UnZigZag(r.Read7BitEncodedInt64());
         }
     }
@@ -154,7 +154,7 @@ internal static class ReplayCodec
     private static int ReadCount(BinaryReader r)
     {
         var n = r.Read7BitEncodedInt();
-        if (n is < 0 or > 4096) throw new InvalidDataException($"a frame claims {n} entries");
+        if (n is < 0 or > 4096) throw ReplayFile.Damaged($"a frame claims {n} entries");
         return n;
     }
 

@@ -23,7 +23,7 @@ public sealed class ReplayFile
     public const int MaxFileBytes = 32 << 20;
     public const int MaxPlainBytes = 64 << 20;
     internal const int ChecksumLength = 8;
-    private const int MaxText = 1 << 20;
+    internal const int MaxText = 1 << 20;
     internal static ReadOnlySpan<byte> Magic => "SHRP"u8;
     private static int HeadLength => Magic.Length + 1;
 
@@ -127,7 +127,7 @@ public sealed class ReplayFile
         return output.ToArray();
     }
 
-    private static InvalidDataException Damaged(string why) => new($"the replay is damaged ({why})");
+    internal static InvalidDataException Damaged(string why) => new($"the replay is damaged ({why})");
 
     // Unpacks no more than the size the file claims: a small file that inflates without end stops there.
     private static byte[] Unpack(byte[] bytes, int offset, int count, int plainLength)

@@ -26,6 +26,17 @@ public sealed class AudioSystem : EngineSystem
     private float _musicVolume = 1f;
     private bool _wasQuiet;
     private string? _theme;
+    private RenderAhead? _ahead;
+    private string? _waitingFor;
+
+    /// <summary>The content folder below assets/ that holds the music themes.</summary>
+    public const string ThemeFolder = "music";
+
+    /// <summary>
+    /// Set by a host that shows the game (the window): once mixing starts, the cues and every theme are rendered on a
+    /// worker thread ahead of their first use. The samples, and so what is heard or recorded, are the same without it.
+    /// </summary>
+    public bool RendersAhead { get; set; }
 
     public SoundBank? Bank => _bank;
     public Mixer Mixer => _mixer;
@@ -134,6 +145,7 @@ public sealed class AudioSystem : EngineSystem
 
     protected override void FrameAdvance(float deltaTime)
     {
+        if (_waitingFor != null && _waitingFor == _theme && Mixing && _ahead!.ThemeReady(_waitingFor)) FadeTo(_waitingFor);
         var quiet = !Focused || _master <= 0f || Paused;
         if (quiet && !_wasQuiet)
         {
@@ -165,10 +177,13 @@ public sealed class AudioSystem : EngineSystem
         if (!Mixing) return;
         if (_bank != null)
         {
+            if (RendersAhead && (_ahead == null || _ahead.Bank != _bank || _ahead.SampleRate != _mixer.SampleRate))
+                _ahead = new RenderAhead(_bank, ThemesToRender(), _mixer.SampleRate);
             var seconds = 0f;
             foreach (var c in _bank.Cues)
             {
-                Samples(c);
+                // Rendered ahead on the worker, or here.
+                if (_ahead == null) Samples(c);
                 seconds += c.Duration;
             }
             World.Log.Write($"Sound: {_bank.Cues.Count} sounds generated ({seconds:0.00} s of samples at {_bank.SampleRate} Hz)");
@@ -178,6 +193,13 @@ public sealed class AudioSystem : EngineSystem
 
     private void FadeTo(string? theme)
     {
+        // The window keeps the music it has until the new theme is rendered, rather than holding the frame for it.
+        _waitingFor = null;
+        if (theme != null && _ahead?.SampleRate == _mixer.SampleRate && !_themes.ContainsKey(theme) && !_ahead.ThemeReady(theme))
+        {
+            _waitingFor = theme;
+            return;
+        }
         _mixer.PlayMusic(Loop(theme), _music.CrossfadeSeconds);
         // Where in a recording the fade begins, so it can be found and measured.
         World.Log.Write($"Music: fading to {(theme == null ? "silence" : $"'{theme}'")} at {_mixer.Mixed / (double)_mixer.SampleRate:0.000} s of the mix");
@@ -187,7 +209,7 @@ public sealed class AudioSystem : EngineSystem
     {
         if (c.Samples == null || c.SampleRate != _mixer.SampleRate)
         {
-            c.Samples = SoundSynth.Render(c, _mixer.SampleRate);
+            c.Samples = (_ahead?.SampleRate == _mixer.SampleRate ? _ahead.Cue(c) : null) ?? SoundSynth.Render(c, _mixer.SampleRate);
             c.SampleRate = _mixer.SampleRate;
         }
         return c.Samples;
@@ -200,7 +222,7 @@ public sealed class AudioSystem : EngineSystem
         try
         {
             var theme = World.Content.LoadAsset<MusicTheme>(name);
-            loop = MusicSynth.Render(theme, _mixer.SampleRate);
+            loop = (_ahead?.SampleRate == _mixer.SampleRate ? _ahead.Theme(name) : null) ?? MusicSynth.Render(theme, _mixer.SampleRate);
             World.Log.Write($"Music: theme '{name}' rendered ({loop.Length / (double)_mixer.SampleRate:0.000} s loop)");
         }
         catch (Content.ContentException e)
@@ -211,6 +233,23 @@ public sealed class AudioSystem : EngineSystem
         }
         _themes[name] = loop;
         return loop;
+    }
+
+    // Every theme in the music folder that reads; one that does not is left to fail where it is asked for, as before.
+    private List<(string, MusicTheme)> ThemesToRender()
+    {
+        var themes = new List<(string, MusicTheme)>();
+        foreach (var name in World.Content.NamesIn(Content.ContentKind.Assets, ThemeFolder))
+        {
+            try
+            {
+                if (World.Content.LoadAsset(name) is MusicTheme theme) themes.Add((name, theme));
+            }
+            catch (Content.ContentException)
+            {
+            }
+        }
+        return themes;
     }
 
     private static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;

@@ -18,15 +18,20 @@ namespace Game.Enemies;
 [ReusedCopies]
 public class EnemyController : UnitController
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+
     // The body stops in its last pose for a moment before physics takes it, and lies for a while before it goes.
     private const float RagdollDelay = 0.01f;
     private const float CorpseSeconds = 5f;
     private static readonly WaitSeconds WaitRagdoll = new(RagdollDelay);
 
     /// <summary>A strike begins now.</summary>
-    [NotContent] public Action? OnAttack;
+    [NotContent] public Signal OnAttack = new();
     /// <summary>Raised every frame in which the enemy walks a route.</summary>
-    [NotContent] public Action? OnRun;
+    [NotContent] public Signal OnRun = new();
+    /// <summary>The kind shows its own move (a wind-up, a heal, a leap): its sound and its lesson follow it.</summary>
+    [NotContent] public Signal OnTell = new();
 
     /// <summary>The path to walk; set by whoever creates the enemy, before its first frame.</summary>
     [NotContent] public PathEnemyes Path { get; set; } = null!;
@@ -75,7 +80,7 @@ public class EnemyController : UnitController
         ragdollController.SetKinematic(true, Vector3.Zero);
         _animator = GetComponent<Animator>();
         StartRoutine(WalkAndStrike());
-        OnGetHit += HandleHit;
+        OnGetHit += _onHandleHit ??= HandleHit;
     }
 
     protected override void OnUpdate()
@@ -178,6 +183,20 @@ public class EnemyController : UnitController
 
     /// <summary>Called on entering the walking state, at creation and when an attack ends; the shielded enemy closes its guard here.</summary>
     protected virtual void SetupRunState() { }
+
+    /// <summary>Health given back by another enemy, up to its maximum; false when it had none to gain or is dying.</summary>
+    public bool Mend(float amount)
+    {
+        if (IsDead || !IsAlive || !(amount > 0)) return false;
+        var max = GetMaxHp();
+        var hp = Hp;
+        if (hp >= max) return false;
+        Hp = MathF.Min(max, hp + amount);
+        OnChangeHp?.Invoke(Hp / max);
+        return true;
+    }
+
+    protected void RaiseTell() => OnTell?.Invoke();
 
     public virtual int GetScore() => paramsReceive.GetScore();
 

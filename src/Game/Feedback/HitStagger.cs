@@ -12,14 +12,17 @@ namespace Game.Feedback;
 /// </summary>
 public sealed class HitStagger : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+
     public HitStaggerSettings? settings;
     /// <summary>The object that reels (its parts move with it), on top of whatever pose its animation gives it.</summary>
     public SceneObject? body;
 
     private UnitController? _unit;
     private float _elapsed = -1f;
-    // What this wrote last frame and the pose it was added to: an animation that keys the body writes its own
-    // pose every frame, one that does not leaves ours standing, and either way the stagger rides on top.
+    // What this wrote last frame and the pose it was added to. The pose goes back before the animation runs, so
+    // the animation (a blend starting from the body's pose included) never builds on the stagger.
     private Vector3 _wrotePosition, _basePosition;
     private Quaternion _wroteRotation, _baseRotation;
     private bool _wrote;
@@ -31,18 +34,30 @@ public sealed class HitStagger : Component
     {
         _unit = GetComponent<UnitController>();
         if (body == null || _unit == null) return;
-        _unit.OnGetHit += HandleHit;
+        _unit.OnGetHit += _onHandleHit ??= HandleHit;
     }
 
     protected override void OnDestroyed()
     {
-        if (_unit != null) _unit.OnGetHit -= HandleHit;
+        if (_unit != null) _unit.OnGetHit -= _onHandleHit ??= HandleHit;
     }
 
     private void HandleHit(float damage)
     {
         if (settings == null || !(damage > 0)) return;
         _elapsed = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_wrote || body == null) return;
+        var t = body.Transform;
+        if (t.LocalPosition == _wrotePosition && t.LocalRotation == _wroteRotation)
+        {
+            t.LocalPosition = _basePosition;
+            t.LocalRotation = _baseRotation;
+        }
+        _wrote = false;
     }
 
     protected override void OnLateUpdate()
@@ -68,12 +83,8 @@ public sealed class HitStagger : Component
         Amount = k;
         var s = settings!;
         var t = body!.Transform;
-        var untouched = _wrote && t.LocalPosition == _wrotePosition && t.LocalRotation == _wroteRotation;
-        if (!untouched)
-        {
-            _basePosition = t.LocalPosition;
-            _baseRotation = t.LocalRotation;
-        }
+        _basePosition = t.LocalPosition;
+        _baseRotation = t.LocalRotation;
         t.LocalPosition = _basePosition + new Vector3(0f, 0f, -s.Distance * k);
         t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s.Lean * k * MathF.PI / 180f) * _baseRotation;
         _wrotePosition = t.LocalPosition;

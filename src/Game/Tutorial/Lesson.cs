@@ -14,4 +14,10 @@ public enum Lesson
     BossOpening,
     /// <summary>A perk breaks a boss's guard.</summary>
     BossPerk,
+    /// <summary>The ram's hide turns blows except while it rears up; a blow then stops its strike.</summary>
+    Ram,
+    /// <summary>The shaman mends the others: strike it first.</summary>
+    Shaman,
+    /// <summary>The imp leaps onto another road near the hero: the swipe follows it there.</summary>
+    Imp,
 }

@@ -10,7 +10,8 @@ namespace Game.Tutorial;
 
 /// <summary>
 /// The battle's teacher after the tutorial: the first time a mechanic shows up — a stone in flight, a
-/// shield that opens, a boss's guard and its opening, a perk against a guarded boss — time is held and
+/// shield that opens, a boss's guard and its opening, a perk against a guarded boss, a ram rearing up, a
+/// shaman (which mends the others), an imp that has leapt onto another road — time is held and
 /// the tutorial's card says what to do, no blow hurting the hero while it asks for a swipe; the right swipe
 /// (or the perk) lets time run again and the
 /// profile keeps the lesson as learnt, so it is never shown again. A lesson not yet learnt comes back
@@ -119,6 +120,24 @@ public sealed class LessonHints : Component
             AskSwipe(Lesson.Shield, d);
             return;
         }
+        if (!Learnt(Lesson.Ram) && FindInReach<RamController>(static r => r.IsWindingUp, out var ram, out d))
+        {
+            _enemy = ram;
+            AskSwipe(Lesson.Ram, d);
+            return;
+        }
+        if (!Learnt(Lesson.Shaman) && FindInReach<ShamanController>(static _ => true, out var shaman, out d))
+        {
+            _enemy = shaman;
+            AskSwipe(Lesson.Shaman, d);
+            return;
+        }
+        if (!Learnt(Lesson.Imp) && FindInReach<ImpController>(static r => r.HasLeapt, out var imp, out d))
+        {
+            _enemy = imp;
+            AskSwipe(Lesson.Imp, d);
+            return;
+        }
         if (BossController.Current is not { IsAlive: true, IsDead: false } boss || !boss.IsAttacking) return;
         if (!Learnt(Lesson.BossGuard) && boss.IsGuarded)
         {
@@ -165,6 +184,13 @@ public sealed class LessonHints : Component
                 return;
             case Lesson.BossOpening:
                 if (_enemy is not BossController { IsAlive: true, IsDead: false, Phase: BossPhase.Open }) { Hide(); return; }
+                break;
+            case Lesson.Ram:
+                if (_enemy is not RamController { IsAlive: true, IsDead: false, IsWindingUp: true }) { Hide(); return; }
+                break;
+            case Lesson.Shaman:
+            case Lesson.Imp:
+                if (_enemy is not { IsAlive: true, IsDead: false }) { Hide(); return; }
                 break;
             case Lesson.BossPerk:
                 if (_perk == null || !_perk.IsReady || _shownFor >= script!.PerkSeconds || _enemy is not { IsAlive: true, IsDead: false }) Hide();
@@ -228,6 +254,22 @@ public sealed class LessonHints : Component
             return true;
         }
         (shield, swipe) = (null!, SwipeType.None);
+        return false;
+    }
+
+    /// <summary>A living enemy of that kind showing its move, that a swipe reaches now, and that swipe.</summary>
+    private bool FindInReach<T>(Func<T, bool> showing, out T found, out SwipeType swipe) where T : EnemyController
+    {
+        var enemies = EnemyRegistry.All;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i] is not T { IsAlive: true, IsDead: false } e || !showing(e)) continue;
+            var d = SwipeFor(e);
+            if (d == SwipeType.None) continue;
+            (found, swipe) = (e, d);
+            return true;
+        }
+        (found, swipe) = (null!, SwipeType.None);
         return false;
     }
 

@@ -58,6 +58,36 @@ public class CandidatePairTests
     }
 
     [Fact]
+    public void A_trigger_moved_while_no_listener_was_awake_is_met_where_it_now_stands()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), body: false, trigger: true);
+        // The first listener in the world's list stays asleep throughout.
+        var sleeper = f.Sphere("Sleeper", new Vector3(-30, 0, 0), kinematic: true);
+        var asleep = sleeper.AddComponent<ContactProbe>();
+        asleep.Enabled = false;
+        var ball = f.Sphere("Ball", Vector3.Zero, kinematic: true);
+        var probe = ball.AddComponent<ContactProbe>();
+        f.Steps(2);
+        Assert.Equal(new[] { zone }, probe.Contacts);
+
+        // With no listener awake the triggers are not placed; the zone walks off from where they were last placed.
+        probe.Enabled = false;
+        ball.Transform.Position = new Vector3(30, 0, 0);
+        for (var i = 0; i < 20; i++)
+        {
+            zone.Transform.Position += new Vector3(0.5f, 0, 0);
+            f.Steps(1);
+        }
+        ball.Transform.Position = zone.Transform.Position;
+        probe.Enabled = true;
+        f.Steps(2);
+
+        Assert.Equal(new[] { zone, zone }, probe.Contacts);
+        Assert.Empty(asleep.Contacts);
+    }
+
+    [Fact]
     public void Scenery_only_bodies_rest_on_the_ground_and_pass_through_each_other_and_moving_bodies()
     {
         using var f = new PhysicsFixture();

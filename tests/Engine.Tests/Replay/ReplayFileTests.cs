@@ -46,13 +46,19 @@ public class ReplayFileTests
             EndReason = "won",
         };
 
-        var back = ReplayFile.Read(file.ToBytes());
+        // Through a file on disk, as the game reads one.
+        var path = Path.Combine(Path.GetTempPath(), $"varied-{Guid.NewGuid():N}{ReplayFile.Extension}");
+        File.WriteAllBytes(path, file.ToBytes());
+        ReplayFile back;
+        try { back = ReplayFile.Read(path); }
+        finally { File.Delete(path); }
 
         Assert.Equal("1.0 test", back.Header.GameVersion);
         Assert.Equal((-5, 123_456_789_012L, "Arena"), (back.Header.Seed, back.Header.RandomDraws, back.Header.Scene));
         Assert.Equal(file.Header.RandomState, back.Header.RandomState);
         Assert.Equal(file.Header.Clock, back.Header.Clock);
         Assert.Equal(file.Header.Properties, back.Header.Properties);
+        Assert.Equal(("{\"Money\":5}", "", null), (back.Header.Property("profile"), back.Header.Property("hero"), back.Header.Property("level")));
         Assert.Equal(file.Header.DigestLabels, back.Header.DigestLabels);
         Assert.Equal("won", back.EndReason);
         Assert.Equal(file.Digests, back.Digests);
@@ -78,6 +84,78 @@ public class ReplayFileTests
         Assert.NotEqual(0, back.Frames[5].Input.PadDown);
         // -0 is a different pointer position from +0 in the bits the game may hash.
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.Frames[2].Input.Touches[0].Position.X));
+    }
+
+    [Fact]
+    public void AFrameThatRepeatsTheOneBeforeIsOneByte()
+    {
+        // Everything a frame carries over from the one before, and none of the parts that belong to one frame alone.
+        var s = new InputSnapshot { Pointer = new Vector2(10, 20), ScreenSize = new Vector2(1280, 720), TouchSupported = true, ButtonsHeld = 1,
+            GamepadConnected = true, LeftStick = new Vector2(0.5f, 0), PadHeld = 2 };
+        InputSnapshot.SetBit(s.KeysHeld, (int)Key.Space);
+        InputSnapshot.SetBit(s.KeysHeld, InputSnapshot.KeyWords * 64 - 1);
+        var m = new MemoryStream();
+        var w = new BinaryWriter(m);
+
+        ReplayCodec.WriteFrame(w, 1f / 60, s, 1f / 60, s.Clone());
+
+        Assert.Equal(1, m.Length);
+    }
+
+    [Fact]
+    public void ADigestOfSixtyFourValuesTheMostThereMayBeSurvives()
+    {
+        var labels = Enumerable.Range(0, 64).Select(i => $"value {i}").ToList();
+        var first = new long[64];
+        var second = new long[64];
+        second[0] = 5;
+        second[63] = -7;
+        var file = new ReplayFile { Frames = VariedFrames()[..2], Digests = [first, second] };
+        file.Header.DigestLabels.AddRange(labels);
+
+        var back = ReplayFile.Read(file.ToBytes());
+
+        Assert.Equal(file.Digests, back.Digests);
+    }
+
+    [Fact]
+    public void ARecordingOfMoreThanAMebibyteWithTheLongestRecordsSurvives()
+    {
+        // Records of the longest text a file may hold: the content unpacks past the first buffer and must end where it ends.
+        var longest = new string('a', ReplayFile.MaxText);
+        var file = new ReplayFile { Header = { Properties = { new("profile", longest), new("hero", longest) } }, Frames = VariedFrames() };
+
+        var back = ReplayFile.Read(file.ToBytes());
+
+        Assert.Equal(file.Header.Properties, back.Header.Properties);
+        Assert.Equal(file.Frames.Count, back.Frames.Count);
+        var tooLong = new ReplayFile { Header = { Properties = { new("profile", longest + "a") } } };
+        Assert.Contains($"a text of {ReplayFile.MaxText + 1} bytes is out of range", Assert.Throws<InvalidDataException>(() => ReplayFile.Read(tooLong.ToBytes())).Message);
+    }
+
+    public static TheoryData<string, Action, Type> WriterMisuses() => new()
+    {
+        { "a digest of more values than a mask holds", () => new ReplayWriter(65), typeof(ArgumentOutOfRangeException) },
+        { "a digest of the wrong length", () => new ReplayWriter(2).AddDigest([1]), typeof(ArgumentException) },
+        { "labels for another digest", () => new ReplayWriter(2).Finish(new ReplayHeader { DigestLabels = { "score" } }, "won"), typeof(ArgumentException) },
+        {
+            "more content than a file may unpack to", () =>
+            {
+                var header = new ReplayHeader();
+                var record = new string('a', ReplayFile.MaxText);
+                for (var i = 0; i <= ReplayFile.MaxPlainBytes / ReplayFile.MaxText; i++) header.Properties.Add(new("record", record));
+                new ReplayWriter(0).Finish(header, "won");
+            },
+            typeof(InvalidOperationException)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(WriterMisuses))]
+    public void AWriterRefusesWhatWouldMakeAFileNoReaderTakes(string misuse, Action write, Type refusal)
+    {
+        var e = Assert.Throws(refusal, write);
+        Assert.False(string.IsNullOrEmpty(e.Message), misuse);
     }
 
     /// <summary>Every recorded part of a snapshot, bit for bit.</summary>

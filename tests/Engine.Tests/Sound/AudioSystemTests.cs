@@ -170,6 +170,44 @@ public class AudioSystemTests
         Assert.Contains(w.Host.LogLines, l => l.StartsWith("Music: ") && l.Contains("NoSuchTheme"));
     }
 
+    private const string Hum = """
+        { "$type": "MusicTheme", "Tempo": 60, "StepsPerBeat": 1, "Steps": 2, "Volume": 0.5,
+          "Instruments": [ { "Name": "S", "Wave": "Square", "Sustain": 1, "Decay": 0, "Attack": 0.002, "Release": 0.002 } ],
+          "Tracks": [ { "Instrument": "S", "Pattern": "A4 C5" } ] }
+        """;
+
+    /// <summary>
+    /// Rendered ahead on a worker (the window's way), the cues and a theme are the very samples rendered where they are
+    /// asked for; a theme outside the music folder, which the worker never sees, still plays at once.
+    /// </summary>
+    [Fact]
+    public void RenderedAheadTheCuesAndThemesAreTheSamplesRenderedWhereTheyAreAskedFor()
+    {
+        using var w = new TestWorld(writeContent: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "assets", AudioSystem.ThemeFolder));
+            File.WriteAllText(Path.Combine(dir, "assets", "Sounds.json"), Bank);
+            File.WriteAllText(Path.Combine(dir, "assets", AudioSystem.ThemeFolder, "Hum.json"), Hum);
+            File.WriteAllText(Path.Combine(dir, "assets", "Drone.json"), Hum.Replace("A4 C5", "E4 G4", StringComparison.Ordinal));
+        });
+        var audio = w.World.GetSystem<AudioSystem>();
+        audio.RendersAhead = true;
+        audio.Output = new Device();
+        var bank = w.World.Content.LoadAsset<SoundBank>("Sounds");
+        audio.UseBank(bank);
+        Engine.Audio.PlayMusic("Hum");
+        Assert.True(w.Host.RunUntil(() => audio.Mixer.Music != null, maxFrames: 1_000_000));
+        var hum = w.World.Content.LoadAsset<Engine.Sound.Music.MusicTheme>("Hum");
+        Assert.Equal(Engine.Sound.Music.MusicSynth.Render(hum, bank.SampleRate), audio.Mixer.Music);
+
+        Engine.Audio.PlayMusic("Drone");
+        Assert.Equal(Engine.Sound.Music.MusicSynth.Render(w.World.Content.LoadAsset<Engine.Sound.Music.MusicTheme>("Drone"), bank.SampleRate), audio.Mixer.Music);
+
+        Engine.Audio.Play("Hit");
+        Engine.Audio.Play("Tap");
+        foreach (var cue in bank.Cues) Assert.Equal(SoundSynth.Render(cue, bank.SampleRate), cue.Samples);
+    }
+
     [Theory]
     [InlineData("\"Tones\": []", "Cues[0].Tones")]
     [InlineData("\"Tones\": [ { \"Frequency\": 20000, \"Length\": 0.1 } ]", "Cues[0].Tones[0].Frequency")]

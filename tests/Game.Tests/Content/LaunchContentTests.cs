@@ -62,6 +62,12 @@ public class LaunchContentTests
         ["template inside itself"] = c => Write(c, "templates/props/Loop.json", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }"""),
         ["unpaired surrogate"] = c => Write(c, "templates/props/Odd.json", """{ "name": "Odd", "children": [ { "name": "x\udfff" } ] }"""),
         ["enemy walking away"] = c => Edit(c, "assets/enemies/EnemyWalkerProfile.json", n => n["Speed"] = -5),
+        ["ram rearing longer than its strike cycle"] = c => Edit(c, "assets/enemies/EnemyRamProfile.json", n => n["WindUpSeconds"] = 9),
+        ["ram hide that adds damage"] = c => Edit(c, "assets/enemies/EnemyRamProfile.json", n => n["HideDamageScale"] = 1.5),
+        ["shaman that never mends"] = c => Edit(c, "assets/enemies/EnemyShamanProfile.json", n => n["HealEvery"] = 0),
+        ["shaman that wounds"] = c => Edit(c, "assets/enemies/EnemyShamanProfile.json", n => n["HealAmount"] = -5),
+        ["imp landing behind where it leapt"] = c => Edit(c, "assets/enemies/EnemyImpProfile.json", n => n["LandAt"] = 9),
+        ["imp leaping at the hero's feet"] = c => Edit(c, "assets/enemies/EnemyImpProfile.json", n => n["LeapAt"] = 1),
         ["slot on a road the scene lacks"] = c => Edit(c, "assets/waves/WaveOutskirts.json", n => n["enemyLine"]![0]!["nameSpawn"] = "PathNowhere"),
         ["negative starting coins"] = c => Edit(c, "assets/PlayerDefaultConfigs.json", n => n["_playerDefault"]!["_defaultMoney"] = int.MinValue),
         ["perk sprite deleted"] = c => File.Delete(Path.Combine(c, "sprites/PerkHeal.png")),
@@ -108,6 +114,12 @@ public class LaunchContentTests
     [InlineData("template inside itself", "content/templates/props/Loop.json", "field 'template'", "Loop (content/templates/props/Loop.json) → Loop")]
     [InlineData("unpaired surrogate", "content/templates/props/Odd.json", "field 'children[0].name'", "not valid Unicode")]
     [InlineData("enemy walking away", "content/assets/enemies/EnemyWalkerProfile.json", "field 'Speed'", "-5 must be a walking speed above 0")]
+    [InlineData("ram rearing longer than its strike cycle", "content/assets/enemies/EnemyRamProfile.json", "field 'WindUpSeconds'", "9 must be above 0 and below CoolDown")]
+    [InlineData("ram hide that adds damage", "content/assets/enemies/EnemyRamProfile.json", "field 'HideDamageScale'", "1.5 must be from 0 to 1")]
+    [InlineData("shaman that never mends", "content/assets/enemies/EnemyShamanProfile.json", "field 'HealEvery'", "0 must be seconds above 0")]
+    [InlineData("shaman that wounds", "content/assets/enemies/EnemyShamanProfile.json", "field 'HealAmount'", "-5 must be above 0")]
+    [InlineData("imp landing behind where it leapt", "content/assets/enemies/EnemyImpProfile.json", "field 'LandAt'", "9 must be above 0 and below LeapAt")]
+    [InlineData("imp leaping at the hero's feet", "content/assets/enemies/EnemyImpProfile.json", "field 'LeapAt'", "1 must be beyond AttackDistance")]
     [InlineData("slot on a road the scene lacks", "content/assets/waves/WaveOutskirts.json", "field 'enemyLine[0].nameSpawn'", "the road 'PathNowhere' is not in the scene LevelVillage")]
     [InlineData("negative starting coins", "content/assets/PlayerDefaultConfigs.json", "field '_playerDefault._defaultMoney'", "-2147483648 coins")]
     [InlineData("perk sprite deleted", "content/assets/heroes/HeroList.json", "Image", "content/sprites/PerkHeal.png is missing")]

@@ -67,21 +67,23 @@ internal sealed class EnemyArena : IDisposable
     };
 
     /// <summary>An enemy at the path's first point, its path set before its first frame (as the wave runner does).</summary>
-    public EnemyController Spawn(string template = "EnemyWalker")
+    public EnemyController Spawn(string template = "EnemyWalker", PathEnemyes? path = null)
     {
-        var obj = Instances.Create(World.Content.LoadTemplate(template), Path.GetSpawnLine(), Quaternion.Identity);
+        path ??= Path;
+        var obj = Instances.Create(World.Content.LoadTemplate(template), path.GetSpawnLine(), Quaternion.Identity);
         var enemy = obj.GetComponent<EnemyController>()!;
-        enemy.Path = Path;
+        enemy.Path = path;
         return enemy;
     }
 
-    private PathEnemyes MakePath(Vector3[] points)
+    /// <summary>One more road, named <paramref name="name"/> (the first is "Test").</summary>
+    public PathEnemyes MakePath(Vector3[] points, string name = "Test")
     {
         PathEnemyes? made = null;
-        var template = Template.FromCode("TestPath", root =>
+        var template = Template.FromCode("Path" + name, root =>
         {
             made = root.AddComponent<PathEnemyes>();
-            made.pathName = "Test";
+            made.pathName = name;
             for (var i = 0; i < points.Length; i++)
             {
                 var p = new SceneObject(World, "P" + i);

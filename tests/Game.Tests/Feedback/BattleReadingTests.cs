@@ -108,10 +108,11 @@ public class BattleReadingTests
 
     [Theory]
     [InlineData(1.2f, true)]   // behind him
-    [InlineData(3.0f, true)]   // the up road's enemy in reach
-    [InlineData(-1.5f, true)]  // the down road's, under his body and weapon
-    [InlineData(-3.5f, false)] // well before him: nothing covers it
-    public void TheHeroFadesWhileAnEnemyInReachCouldBeHiddenByHimAndComesBackAfter(float along, bool fades)
+    [InlineData(3.0f, true)]   // the up road's enemy in reach, its legs behind his head
+    [InlineData(5.0f, false)]  // out of his reach: he stays whole
+    [InlineData(-1.5f, false)] // the down road's, in front of him while he stands: nothing of him covers it
+    [InlineData(-3.5f, false)] // well before him
+    public void TheHeroFadesWhileHeHidesAnEnemyInReachAndComesBackAfter(float along, bool fades)
     {
         using var w = Battle("LevelVillage");
         var hero = Instances.FindComponent<HeroController>()!;
@@ -133,7 +134,7 @@ public class BattleReadingTests
         Assert.All(body, s => Assert.True(s.Color.A < 128, $"{s.Object.Name} stays opaque"));
 
         Instances.Destroy(enemy);
-        w.Host.RunSeconds(0.5f);
+        w.Host.RunSeconds(fade.settings.HoldSeconds + 0.5f);
         Assert.Equal(1f, fade.Opacity);
         Assert.All(body, s => Assert.Equal(255, s.Color.A));
     }

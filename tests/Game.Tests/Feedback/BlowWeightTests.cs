@@ -26,7 +26,7 @@ public class BlowWeightTests
         var rest = (body.Transform.LocalPosition, body.Transform.LocalRotation);
 
         // A base-class blow reaches every kind, the shield's guard aside.
-        enemy.OnGetHit!.Invoke(5);
+        enemy.OnGetHit.Invoke(5);
         var deepest = 0f;
         var frames = 0;
         while (frames++ < 120)
@@ -40,6 +40,29 @@ public class BlowWeightTests
         Assert.InRange(deepest, 0.9f, 1f);
         Assert.InRange(frames / 60f, settings.Seconds - 0.05f, settings.Seconds + 0.05f);
         Assert.Equal(rest, (body.Transform.LocalPosition, body.Transform.LocalRotation));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedContent.EnemyKindRows), MemberType = typeof(ShippedContent))]
+    public void BlowAfterBlowWhileItsAnimationPlaysTheBodyNeverLeansFurtherThanOneStagger(string kind)
+    {
+        using var a = new EnemyArena([new(0, 0, 20), new(0, 0, -20)], withHero: false,
+            shield: EnemyArena.MakeShieldProfile(1, 1));
+        var enemy = a.Spawn(kind);
+        a.Host.Frame(3);
+        var settings = a.World.Content.LoadAsset<HitStaggerSettings>("EnemyStagger");
+        var body = enemy.Object.FindChild("Body")!;
+        var steepest = 0f;
+        for (var frame = 0; frame < 60 * 4; frame++)
+        {
+            // A blow every few frames, each landing before the last stagger is over.
+            if (frame % 5 == 0) enemy.OnGetHit!.Invoke(5);
+            a.Host.Frame();
+            var up = Vector3.Transform(Vector3.UnitY, body.Transform.LocalRotation);
+            steepest = MathF.Max(steepest, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
+        }
+        // Its own animation may lean it a little too; the stagger adds at most its lean, never one on top of the last.
+        Assert.True(steepest < settings.Lean * 2f, $"{kind}'s body leans {steepest:0} degrees");
     }
 
     [Fact]

@@ -33,6 +33,9 @@ public class LessonHintsTests
     [InlineData("EnemyThrower", new[] { Lesson.Stone })]
     [InlineData("EnemyShield", new[] { Lesson.Shield })]
     [InlineData("BossOgre", new[] { Lesson.BossGuard, Lesson.BossOpening, Lesson.BossPerk })]
+    [InlineData("EnemyRam", new[] { Lesson.Ram })]
+    [InlineData("EnemyShaman", new[] { Lesson.Shaman })]
+    [InlineData("EnemyImp", new[] { Lesson.Imp })]
     public void EachMechanicHoldsTimeForItsHintUntilDoneAndIsNeverTaughtAgain(string kind, Lesson[] taught)
     {
         string dataDir;

@@ -55,6 +55,15 @@ internal sealed class CopyShell
         return problem == null ? new CopyShell(objects.ToArray(), shapes, capture.Steps) : null;
     }
 
+    /// <summary>Lets every component of a copy just built make ahead what its lives keep (<see cref="Component.CallCopyBuilt"/>).</summary>
+    public static void Warm(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) components[i].CallCopyBuilt();
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Warm(children[i]);
+    }
+
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
@@ -65,12 +74,18 @@ internal sealed class CopyShell
     public SceneObject Revive(World world)
     {
         for (var i = 0; i < _state.Length; i++) _state[i].Apply();
+        // Every object first, then the links: reviving an object clears its parent, so a child revived after its
+        // parent had linked it would hang from nothing.
+        for (var i = 0; i < _objects.Length; i++)
+        {
+            var s = _shapes[i];
+            _objects[i].Revive(s.Name, s.Tag, s.Active, underConstruction: i == 0);
+            _objects[i].Transform.SetLocalRaw(s.Position, s.Rotation, s.Scale);
+        }
         for (var i = 0; i < _objects.Length; i++)
         {
             var o = _objects[i];
             var s = _shapes[i];
-            o.Revive(s.Name, s.Tag, s.Active, underConstruction: i == 0);
-            o.Transform.SetLocalRaw(s.Position, s.Rotation, s.Scale);
             var children = o.ChildList;
             children.Clear();
             for (var c = 0; c < s.Children.Length; c++)

@@ -228,8 +228,11 @@ public sealed class AutoplayBot : Component, IInputFeeder
         {
             var settings = hero.Params.Profile.GetAttackSettings(direction);
             if (settings == null) continue;
-            var count = _finder.CountTargetsForPath(hero.Transform.Position, settings, hero.Params.GetDistance())
-                        + ProjectilesInReach(hero.Transform.Position, settings, hero.Params.GetDistance()) * _settings.ProjectileWeight;
+            var at = hero.Transform.Position;
+            var reach = hero.Params.GetDistance();
+            var count = _finder.CountTargetsForPath(at, settings, reach)
+                        + ProjectilesInReach(at, settings, reach) * _settings.ProjectileWeight
+                        + KindThreats.Adjust(settings, at, reach, _settings, knowsRam: true, knowsShaman: true);
             if (count > bestCount)
             {
                 bestCount = count;

@@ -25,6 +25,10 @@ public sealed class AutoplaySettings : ConfigAsset
     public float ProjectileLead = 1.5f;
     /// <summary>How many enemies one projectile in reach counts as when the bot picks a direction.</summary>
     public int ProjectileWeight = 3;
+    /// <summary>How many enemies a rearing ram in reach counts as (its hide turns blows at other times, when it counts as none).</summary>
+    public int RamWeight = 4;
+    /// <summary>How many enemies a shaman in reach counts as: it mends the others, so it is struck first.</summary>
+    public int HealerWeight = 3;
     /// <summary>Button object names in order of preference.</summary>
     public List<string> Buttons = new();
     public AutoplayLobbySettings Lobby = new();

@@ -149,21 +149,15 @@ internal sealed class NewcomerPlay
         var reach = hero.Params!.GetDistance();
         var count = _finder.CountTargetsForPath(at, attack, reach);
         // Once taught the boss's guard, it waits for the opening instead of striking the guard.
-        if (BossController.Current is { IsGuarded: true } boss && Reaches(boss, attack, at, reach)
-            && Core.PlayerSave.GetUser().HasLearnt(nameof(Lesson.BossGuard))) count--;
+        var user = Core.PlayerSave.GetUser();
+        if (BossController.Current is { IsGuarded: true } boss && KindThreats.Reaches(boss, attack, at, reach)
+            && user.HasLearnt(nameof(Lesson.BossGuard))) count--;
+        // What the lessons taught about the kinds with a rule of their own.
+        count += KindThreats.Adjust(attack, at, reach, settings, user.HasLearnt(nameof(Lesson.Ram)), user.HasLearnt(nameof(Lesson.Shaman)));
         var flying = EnemyProjectile.InFlight;
         for (var i = 0; i < flying.Count; i++)
             if (flying[i].InReachOf(at, attack, reach * settings.ProjectileLead) >= 0) count += settings.ProjectileWeight;
         return count;
-    }
-
-    private static bool Reaches(EnemyController enemy, SwipeAttackSettings attack, Vector3 at, float reach)
-    {
-        var road = enemy.Path?.GetPathName();
-        foreach (var s in attack.Settings)
-            if (string.Equals(s.PathName, road, StringComparison.Ordinal) && Vector3.Distance(enemy.Transform.Position, at) <= s.AttackDistance * reach)
-                return true;
-        return false;
     }
 
     /// <summary>

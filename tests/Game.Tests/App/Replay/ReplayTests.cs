@@ -1,3 +1,5 @@
+using Game.Tests.Content;
+using Game.Tutorial;
 using Engine.Controls;
 using Engine.Replay;
 
@@ -16,7 +18,7 @@ public class ReplayTests
 
     /// <summary>Runs the bot through one battle with recording on; returns the file the battle went to.</summary>
     private static ReplayFile RecordAutoplay(int seed, string? startScene, string? recordFile = null, string? dataDir = null,
-        Action<string>? prepareData = null, Action? launchFlags = null, BattleWitness? witness = null)
+        Action<string>? prepareData = null, Action? launchFlags = null, BattleWitness? witness = null, Action? eachFrame = null)
     {
         using var w = new GameWorld(seed, dataDir, prepareData);
         launchFlags?.Invoke();
@@ -25,7 +27,11 @@ public class ReplayTests
         LaunchOptions.RecordFile = recordFile;
         if (startScene != null) LaunchOptions.StartScene = startScene;
         w.Boot(startScene ?? "Lobby");
-        Assert.True(w.Host.RunUntil(() => witness?.See() == true || BattleRecorder.Instance?.LastFile != null, BattleFrameLimit),
+        Assert.True(w.Host.RunUntil(() =>
+            {
+                eachFrame?.Invoke();
+                return witness?.See() == true || BattleRecorder.Instance?.LastFile != null;
+            }, BattleFrameLimit),
             "the bot's battle never ended; " + witness?.Story());
         var path = BattleRecorder.Instance!.LastFile!;
         if (recordFile != null) Assert.Equal(recordFile, path);
@@ -123,6 +129,30 @@ public class ReplayTests
         Assert.Contains($"enemies killed {Final(file, "enemies killed")}", outcome.FinalState);
     }
 
+    [Theory]
+    [InlineData("EnemyRam", Lesson.Ram)]
+    [InlineData("EnemyShaman", Lesson.Shaman)]
+    [InlineData("EnemyImp", Lesson.Imp)]
+    public void TheLevelWhereAKindWithARuleOfItsOwnFirstComesPlaysBackFrameForFrame(string kind, Lesson lesson)
+    {
+        int level;
+        using (var shipped = new GameWorld())
+            level = CampaignRules.Levels(shipped.World).First(l => l.Drawable.Any(x => x.enemyLine.Any(e => e.prefab!.Name == kind))).Number;
+        // A hero grown as far as a player reaching that level would have him.
+        const string record = """{"LevelsComplited":0,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":8,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}""";
+        var taught = false;
+        var file = RecordAutoplay(seed: 5, startScene: null, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"), record),
+            launchFlags: () => LaunchOptions.StartLevel = level,
+            eachFrame: () => taught |= LessonHints.Instance?.Showing == lesson);
+
+        // The kind did its own move in the battle: its lesson came with it.
+        Assert.True(taught, $"level {level} never showed the {lesson} lesson");
+        Assert.Contains(file.EndReason, new[] { "won", "lost" });
+        var outcome = PlayBack(file, seed: 99);
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(file.Frames.Count, outcome.Frames);
+    }
+
     [Fact]
     public void ABattleStartedFromTheLobbyPlaysBackWithItsProfileAndHero()
     {
@@ -139,6 +169,26 @@ public class ReplayTests
         {
             try { Directory.Delete(Path.GetDirectoryName(target)!, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The window makes the battle's simulation while the lobby idles; a playback, which does not, plays the same battle.</summary>
+    [Fact]
+    public void ABattleWhoseSimulationWasMadeInTheLobbyPlaysBackMatched()
+    {
+        ReplayFile file;
+        using (var w = new GameWorld(seed: 4))
+        {
+            LaunchOptions.Autoplay = true;
+            LaunchOptions.RecordBattles = true;
+            w.Boot("Lobby");
+            Assert.True(w.Host.RunUntil(() => w.World.Scenes.ActiveScene.Name == nameof(SceneNames.Lobby), 600));
+            w.World.GetSystem<Engine.Physics.PhysicsSystem>().PrepareNext();
+            Assert.True(w.Host.RunUntil(() => BattleRecorder.Instance?.LastFile != null, BattleFrameLimit));
+            file = ReplayFile.Read(BattleRecorder.Instance!.LastFile!);
+        }
+        var outcome = PlayBack(file, seed: 4);
+        Assert.True(outcome.Matched, outcome.Message);
+        Assert.Equal(file.Frames.Count, outcome.Frames);
     }
 
     [Fact]

@@ -126,6 +126,86 @@ public class ReplayVerificationTests
         { "a negative frame time", b => RecordedBattles.Edited(b, f => f.Frames[10].Delta = -1), "frame 11 has the time -1 s" },
     };
 
+    private static void EditProfile(Engine.Replay.ReplayFile f, Action<UserAdvanced> edit)
+    {
+        var p = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.Profile);
+        var profile = ProfileJson.Read(f.Header.Properties[p].Value)!;
+        edit(profile);
+        f.Header.Properties[p] = new(ReplayKeys.Profile, ProfileJson.Write(profile));
+    }
+
+    /// <summary>The chosen hero's record rewritten from its own fields.</summary>
+    private static void EditHero(Engine.Replay.ReplayFile f, Func<(int Hp, int Level, int MaxHp, string Name), string> edit)
+    {
+        var h = f.Header.Properties.FindIndex(kv => kv.Key == ReplayKeys.Hero);
+        Assert.True(ReplayKeys.TryReadHero(f.Header.Properties[h].Value, out var hp, out var level, out var maxHp, out var name));
+        f.Header.Properties[h] = new(ReplayKeys.Hero, edit((hp, level, maxHp, name)));
+    }
+
+    // Refused on the recorded start alone, before a frame is played: the honest recording they are made from verifies above.
+    public static TheoryData<string, Func<byte[], byte[]>, string> RuleBreaks => new()
+    {
+        { "a profile that can't be read", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.Profile, "{not a profile")), "the recorded profile can't be read" },
+        { "a profile hero the catalogue lacks", b => RecordedBattles.Edited(b, f => EditProfile(f, p => p.Heros![0].Id = 999)), "holds hero 999, which the catalogue doesn't have" },
+        { "a profile hero below its table", b => RecordedBattles.Edited(b, f => EditProfile(f, p => p.Heros![0].Level = -1)), "is at level -1; its table goes from 0 to" },
+        { "a hero record that can't be read", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.Hero, "strong")), "the recorded hero 'strong' can't be read" },
+        { "a chosen hero the catalogue lacks", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp, h.Level, h.MaxHp, "Nobody"))), "the recorded hero 'Nobody' is not in the catalogue" },
+        { "a chosen hero at level 0", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp, 0, h.MaxHp, h.Name))), "is at level 0; a played hero's level goes from 1 to" },
+        { "a chosen hero past its table", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp, 999, h.MaxHp, h.Name))), "is at level 999; a played hero's level goes from 1 to" },
+        { "a stat asset with more health than the row", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp, h.Level, h.MaxHp + 1, h.Name))), "its row gives" },
+        {
+            "no score among its values", b =>
+            {
+                var f = Engine.Replay.ReplayFile.Read(b);
+                var i = f.Header.DigestLabels.IndexOf(ReplayVerification.ScoreLabel);
+                f.Header.DigestLabels.RemoveAt(i);
+                for (var d = 0; d < f.Digests.Count; d++) f.Digests[d] = f.Digests[d].Where((_, k) => k != i).ToArray();
+                return f.ToBytes();
+            },
+            "the replay records no score"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleBreaks))]
+    public void ARecordedStartAgainstTheGamesRulesIsRefusedWithTheRule(string what, Func<byte[], byte[]> cheat, string reason)
+    {
+        var verdict = Verify(cheat(Honest.Value));
+
+        Assert.False(verdict.Played, what);
+        Assert.Equal((0, 0), (verdict.Score, verdict.Frames));
+        Assert.Contains(reason, verdict.Reason);
+    }
+
+    // What the playback of --replay meets when it opens the recorded scene; the verifier refuses these before playing.
+    public static TheoryData<string, Func<byte[], byte[]>, string> UnplayableStarts => new()
+    {
+        { "a profile that can't be read", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.Profile, "{not a profile")), "Replay: the recorded profile can't be read" },
+        { "a hero record that can't be read", b => RecordedBattles.Edited(b, f => SetProperty(f, ReplayKeys.Hero, "strong")), "Replay: the recorded hero 'strong' can't be read" },
+        {
+            "a chosen hero the catalogue lacks", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp, h.Level, h.MaxHp, "Nobody"))),
+            $"Replay: the recorded hero 'Nobody' is not in the catalogue '{BattlePlayback.HeroCatalogueAsset}'"
+        },
+        { "a chosen hero with more health than its level", b => RecordedBattles.Edited(b, f => EditHero(f, h => ReplayKeys.HeroRecord(h.Hp + 1, h.Level, h.MaxHp, h.Name))), "health at level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableStarts))]
+    public void APlaybackWhoseRecordedStartThisGameCannotGiveStopsWithWhy(string what, Func<byte[], byte[]> edit, string reason)
+    {
+        var file = Engine.Replay.ReplayFile.Read(edit(Honest.Value));
+        using var w = new GameWorld(seed: 1);
+        LaunchOptions.Replay = file;
+        w.Boot(file.Header.Scene);
+
+        var outcome = ReplayRun.Play(w.World, () => w.Host.Frame());
+
+        Assert.False(outcome.Matched, what);
+        Assert.Contains(reason, outcome.Message);
+        Assert.False(BattlePlayback.Instance!.Player!.Started);
+        Assert.NotNull(BattlePlayback.Instance.Problem);
+    }
+
     private static void SetProperty(Engine.Replay.ReplayFile f, string key, string value)
     {
         var i = f.Header.Properties.FindIndex(kv => kv.Key == key);
