@@ -17,13 +17,13 @@ public enum ShapeShading
 
 /// <summary>
 /// The shapes' material: Lambert light from one direction plus a soft sky-to-ground ambient, faded into the camera's
-/// fog with depth (per corner; a patterned ground per pixel); unlit shapes take their colour as it is (fogged too). Raylib fills mvp, matModel, matNormal
-/// and colDiffuse itself.
+/// fog by depth (per corner; a patterned ground per pixel); unlit shapes take their colour as it is, fogged too.
+/// Raylib fills mvp, matModel, matNormal and colDiffuse itself.
 /// </summary>
 public sealed unsafe class ShapeShader : IDisposable
 {
     // A shape's light and fog are worked out per corner and carried to its pixels as one colour: shapes are small
-    // and their faces flat, so it looks the same, and on a software renderer the pixels are what a frame pays for.
+    // and their faces flat, so it looks the same, and no pixel repeats the sums.
     // Fog goes by depth from the camera, the clip position's w under a perspective.
     private const string VertexSource = Lighting + Fog +
         """
