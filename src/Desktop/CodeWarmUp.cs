@@ -29,17 +29,19 @@ public static class CodeWarmUp
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters || type.IsInterface) continue;
-                foreach (var method in type.GetMethods(declared).Cast<MethodBase>().Concat(type.GetConstructors(declared)))
+                MethodBase[] methods;
+                try { methods = [.. type.GetMethods(declared), .. type.GetConstructors(declared)]; }
+                catch (Exception) { continue; }
+                foreach (var method in methods)
                 {
                     // Nothing to compile (abstract, a call into a native library) or nothing to compile it for (open generics).
                     if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0 ||
                         (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
                         continue;
+                    // A method the runtime will not compile ahead is compiled on first use; an error here, on a worker,
+                    // would end the process.
                     try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException)
-                    {
-                        // A method the runtime will not compile ahead is compiled on first use.
-                    }
+                    catch (Exception) { }
                 }
             }
         }

@@ -106,12 +106,14 @@ public sealed class DesktopHost : IDisposable
     /// <paramref name="stopBeforeFrame"/>, asked before each frame, ends the run too. The quit is not notified here:
     /// the start-up session does that, as for every run.
     /// While the world has a <see cref="World.Gate"/> (a recording watched), the gate says how many recorded frames each shown frame runs.
+    /// With <paramref name="capture"/> every frame steps its fixed time and is saved as a picture.
     /// </summary>
-    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null)
+    public void Run(float? quitAfterSeconds, string? screenshotPath, Func<bool>? stopBeforeFrame = null, FrameCapture? capture = null)
     {
         var renderer = Renderer;
         var clock = Stopwatch.StartNew();
         long frames = 0;
+        long drawn = 0;
         long warmFrames = 0;
         var warmStart = 0.0;
         var lastStart = 0.0;
@@ -133,11 +135,25 @@ public sealed class DesktopHost : IDisposable
                 _input.Fill(World.Input);
                 _pad.Fill(World.Input);
                 renderer.Camera.SetScreenSize(World.Input.ScreenSize);
-                // The first frame would otherwise count the whole start-up as its frame time.
-                World.RunHostFrame(frames == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime());
+                // The first frame drawn would otherwise count the whole start-up as its frame time.
+                World.RunHostFrame(capture?.Seconds ?? (drawn == 0 ? 1f / Math.Max(1, _targetFps) : Raylib.GetFrameTime()));
                 quitting = World.QuitRequested;
             }
-            renderer.Draw(WindowSize(), quitting ? screenshotPath : null);
+            // The start scene's frame that asks for the first screen shows nothing of it: that screen is built and drawn next.
+            if (drawn == 0 && !quitting && World.Scenes.IsLoading)
+            {
+                NoteLoads(clock);
+                frames++;
+                continue;
+            }
+            var shot = quitting ? screenshotPath : capture?.Next();
+            if (capture is { Full: true } && shot == null && !quitting && !_captureFullNoted)
+            {
+                _captureFullNoted = true;
+                World.Log.Notice("Frame capture: the most frames one run saves are saved; the rest are not");
+            }
+            renderer.Draw(WindowSize(), shot);
+            drawn++;
             NoteLoads(clock);
             if (World.Scenes.ActiveScene.Name == LobbySceneName)
             {
@@ -156,6 +172,8 @@ public sealed class DesktopHost : IDisposable
         if (_sound.WantsSamples) World.Log.Write($"Audio: {World.GetSystem<AudioSystem>().Played} sounds played");
         World.Log.Notice($"Window closed after {frames} frames in {seconds:0.00} s ({frames / Math.Max(seconds, 1e-3):0.0} fps{steady})");
     }
+
+    private bool _captureFullNoted;
 
     // Start-up as a player feels it: from the process's start to the lobby on screen.
     private void NoteFirstLobbyFrame()

@@ -17,6 +17,11 @@ public sealed class CommandLine
     private readonly Option<float?> _quitAfter = CliValues.Number("--quit-after", "SECONDS", "quit after this many seconds (game seconds when headless; at most a day)",
         0, MaxQuitAfterSeconds, $"a number of seconds from 0 to {MaxQuitAfterSeconds:0}");
     private readonly Option<string?> _screenshot = CliValues.Text("--screenshot", "FILE", "save a PNG of the window just before quitting");
+    private readonly Option<float?> _captureEvery = CliValues.Number("--capture-every", "MS",
+        "with --screenshot FILE.png: step the game MS milliseconds a frame, however long the window takes to draw it, and save every frame as FILE-0001.png, FILE-0002.png, ...",
+        5, 1000, "a number of milliseconds from 5 to 1000");
+    private readonly Option<float?> _captureFrom = CliValues.Number("--capture-from", "SECONDS",
+        "with --capture-every: save frames only once the game has run this many seconds", 0, 86400, "a number of seconds from 0 to 86400");
     private readonly Option<string?> _audioOut = CliValues.Text("--audio-out", "FILE", "write what the game plays (music and sounds) to a WAV file, in the window and headless");
     private readonly Option<string?> _music = CliValues.Text("--music", "THEME", "play this theme of content/assets/music throughout, in place of each screen's own (to hear or record it)");
     private readonly Option<string?> _leaderboard = CliValues.Text("--leaderboard-url", "URL", "leaderboard server (default from content/settings.json)",
@@ -57,7 +62,7 @@ public sealed class CommandLine
             $"Saves, preferences, replays and the log are kept in {DataFolder.TryDefaultPath(out _) ?? DataFolder.DefaultPathRule()} (on this machine) unless --data-dir names another folder.");
         foreach (var option in new Option[]
                  {
-                     _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _audioOut, _music, _leaderboard, _record, _replay,
+                     _scene, _dataDir, _seed, _headless, _autoplay, _bot, _quitAfter, _screenshot, _captureEvery, _captureFrom, _audioOut, _music, _leaderboard, _record, _replay,
                      _fullscreen, _noMsaa, _debugPaths, _debugKill, _debugPerks, _levels, _parallel, _report, _verbose, _level, _endless, _daily,
                  })
             Root.Options.Add(option);
@@ -89,6 +94,12 @@ public sealed class CommandLine
                 command.AddError("--audio-out can't be combined with --levels: a campaign's runs would all write one file");
             else if (given(_report) && !given(_levels))
                 command.AddError("--report needs --levels");
+            else if (given(_captureEvery) && !given(_screenshot))
+                command.AddError("--capture-every needs --screenshot FILE.png: the frames are saved beside it");
+            else if (given(_captureEvery) && command.GetValue(_headless))
+                command.AddError("--capture-every needs the window: a headless run draws nothing");
+            else if (given(_captureFrom) && !given(_captureEvery))
+                command.AddError("--capture-from needs --capture-every");
         });
     }
 
@@ -133,6 +144,8 @@ public sealed class CommandLine
         Bot = r.GetValue(_bot),
         QuitAfterSeconds = r.GetValue(_quitAfter),
         ScreenshotFile = r.GetValue(_screenshot),
+        CaptureEveryMs = r.GetValue(_captureEvery),
+        CaptureFromSeconds = r.GetValue(_captureFrom),
         AudioOutFile = r.GetValue(_audioOut),
         MusicTheme = r.GetValue(_music),
         LeaderboardUrl = r.GetValue(_leaderboard),

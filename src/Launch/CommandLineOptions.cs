@@ -12,6 +12,9 @@ public sealed record CommandLineOptions
     public Game.App.Autoplay.AutoplayStyle? Bot { get; init; }
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>With the screenshot: the game steps this many milliseconds a frame and every frame is saved beside it.</summary>
+    public float? CaptureEveryMs { get; init; }
+    public float? CaptureFromSeconds { get; init; }
     /// <summary>Where what the mixer plays is written as a WAV file (--audio-out).</summary>
     public string? AudioOutFile { get; init; }
     /// <summary>A theme played throughout in place of the scenes' own (--music).</summary>

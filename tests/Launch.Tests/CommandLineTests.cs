@@ -37,6 +37,10 @@ public class CommandLineTests
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
     [InlineData("--bot newcomer", "--bot needs --autoplay")]
+    [InlineData("--capture-every 50", "--capture-every needs --screenshot FILE.png")]
+    [InlineData("--headless --screenshot a.png --capture-every 50", "--capture-every needs the window")]
+    [InlineData("--capture-from 3", "--capture-from needs --capture-every")]
+    [InlineData("--screenshot a.png --capture-every 2", "--capture-every needs a number of milliseconds from 5 to 1000, not '2'")]
     [InlineData("--autoplay --bot rookie", "--bot needs player, noshop or newcomer, not 'rookie'")]
     [InlineData("--autoplay --bot 2", "--bot needs player, noshop or newcomer, not '2'")]
     [InlineData("--headless=yes", "Unrecognized command or argument 'yes'.")]
@@ -116,6 +120,8 @@ public class CommandLineTests
         Assert.Equal((3, 4, "@out.md", (string?)null, true, (int?)null), (o.Levels, o.Parallel, o.ReportFile, o.ReplayFile, o.Verbose, o.Level));
         Assert.Equal(12, CommandLine.Parse(Split("--level 12 --headless --autoplay --levels 2"), out _)!.Level);
         Assert.Equal("m.wav", CommandLine.Parse(Split("--audio-out=m.wav"), out _)!.AudioOutFile);
+        var capture = CommandLine.Parse(Split("--screenshot c.png --capture-every 50 --capture-from 2.5"), out _)!;
+        Assert.Equal((50f, 2.5f), (capture.CaptureEveryMs, capture.CaptureFromSeconds));
 
         foreach (var (name, style) in new[] { ("player", Game.App.Autoplay.AutoplayStyle.Player), ("NoShop", Game.App.Autoplay.AutoplayStyle.NoShop), ("newcomer", Game.App.Autoplay.AutoplayStyle.Newcomer) })
             Assert.Equal(style, CommandLine.Parse(Split($"--autoplay --bot {name}"), out _)!.Bot);

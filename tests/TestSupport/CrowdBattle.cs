@@ -25,7 +25,7 @@ namespace TestSupport;
 /// </summary>
 public sealed class CrowdBattle : IDisposable
 {
-    private static readonly string[] Kinds = { "EnemyWalker", "EnemyRunner", "EnemyWalker", "EnemyShield" };
+    private static readonly string[] BenchKinds = { "EnemyWalker", "EnemyRunner", "EnemyWalker", "EnemyShield" };
     private readonly List<EnemyController> _live = new();
     private readonly List<PathEnemyes> _paths = new();
     private readonly Template[] _templates;
@@ -46,7 +46,7 @@ public sealed class CrowdBattle : IDisposable
     /// crowd and its corpses, <paramref name="prepared"/> in all (two and a half times the crowd unless given), as a battle's load does.
     /// </summary>
     public CrowdBattle(int size, Engine.Loop.World world, Action step, float warmUpSeconds = 20f, IDisposable? owned = null, bool tutorialDone = false,
-        int? prepared = null)
+        int? prepared = null, IReadOnlyList<string>? kinds = null)
     {
         _owned = owned;
         Size = size;
@@ -78,10 +78,12 @@ public sealed class CrowdBattle : IDisposable
         Instances.FindComponents(false, _paths);
         _paths.Sort(static (a, b) => string.CompareOrdinal(a.GetPathName(), b.GetPathName()));
         if (_paths.Count == 0) throw new InvalidOperationException("the village has no enemy paths");
-        _templates = Kinds.Select(world.Content.LoadTemplate).ToArray();
+        // The benchmark's mix unless given: each in turn on each path.
+        var mix = kinds ?? BenchKinds;
+        _templates = mix.Select(world.Content.LoadTemplate).ToArray();
         var ahead = prepared ?? 5 * size / 2;
-        foreach (var kind in Kinds.Distinct())
-            world.Content.LoadTemplate(kind).Prepare(world, ahead * Kinds.Count(k => k == kind) / Kinds.Length);
+        foreach (var kind in mix.Distinct())
+            world.Content.LoadTemplate(kind).Prepare(world, ahead * mix.Count(k => k == kind) / mix.Count);
         _money = Instances.FindComponent<Game.Hud.MoneyUI>();
         Hero = Instances.FindComponent<HeroController>() ?? throw new InvalidOperationException("no hero in the village");
         // Long enough for any run; the bench measures the enemies, not the hero's death. A picked-up immortality
@@ -90,6 +92,8 @@ public sealed class CrowdBattle : IDisposable
         _fullHealth = Hero.Hp;
         if (BattleRecorder.Instance is not { IsRecording: true })
             throw new InvalidOperationException("the battle is not being recorded");
+        // As the window does once a scene has loaded (LoadTimeTidy): the battle starts with the load's garbage gone.
+        GC.Collect();
         RunGameSeconds(warmUpSeconds);
     }
 

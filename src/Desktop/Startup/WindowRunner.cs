@@ -56,7 +56,10 @@ public static class WindowRunner
             }
         }
 
-        public override void RunFrames(Func<bool> stopBeforeFrame) => _host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, stopBeforeFrame);
+        public override void RunFrames(Func<bool> stopBeforeFrame) => _host.Run(cli.QuitAfterSeconds, cli.ScreenshotFile, stopBeforeFrame, Capture());
+
+        private FrameCapture? Capture() =>
+            cli.CaptureEveryMs is { } ms && cli.ScreenshotFile is { } shot ? new FrameCapture(shot, ms, cli.CaptureFromSeconds ?? 0f) : null;
 
         public override int PlayReplay(ReplayLaunch replay)
         {
@@ -65,7 +68,7 @@ public static class WindowRunner
             {
                 replay.BeforeFrame();
                 return World.FatalError != null;
-            });
+            }, Capture());
             // Closing the window is a quit for what runs in it, a watched recording included.
             World.NotifyQuit();
             var played = WatchSession.LastOutcome;

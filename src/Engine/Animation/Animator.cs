@@ -24,9 +24,10 @@ public sealed class Animator : Component
 
     private string? _controllerName;
     private AnimatorController? _controller;
-    private LayerPlayback[] _layers = Array.Empty<LayerPlayback>();
-    private bool[] _triggers = Array.Empty<bool>();
-    private Transform?[] _parts = Array.Empty<Transform?>();
+    // Kept by a reused copy: a controller of the same shape binds into them again, set as new.
+    [KeptWhenReused] private LayerPlayback[] _layers = Array.Empty<LayerPlayback>();
+    [KeptWhenReused] private bool[] _triggers = Array.Empty<bool>();
+    [KeptWhenReused] private Transform?[] _parts = Array.Empty<Transform?>();
     private bool _partsFound;
     private int _bindVersion;
     private AnimationSystem? _system;
@@ -78,10 +79,22 @@ public sealed class Animator : Component
             _parts = Array.Empty<Transform?>();
             return;
         }
-        _layers = new LayerPlayback[controller.LayerArray.Length];
-        for (var i = 0; i < _layers.Length; i++) _layers[i].State = controller.LayerArray[i].DefaultState;
-        _triggers = new bool[controller.Triggers.Count];
-        _parts = new Transform?[controller.PartPaths.Count];
+        Size(controller);
+        for (var i = 0; i < _layers.Length; i++) _layers[i] = new LayerPlayback { State = controller.LayerArray[i].DefaultState };
+        Array.Clear(_triggers);
+        Array.Clear(_parts);
+    }
+
+    private void Size(AnimatorController controller)
+    {
+        if (_layers.Length != controller.LayerArray.Length) _layers = new LayerPlayback[controller.LayerArray.Length];
+        if (_triggers.Length != controller.Triggers.Count) _triggers = new bool[controller.Triggers.Count];
+        if (_parts.Length != controller.PartPaths.Count) _parts = new Transform?[controller.PartPaths.Count];
+    }
+
+    protected override void OnCopyBuilt()
+    {
+        if (!string.IsNullOrEmpty(_controllerName)) Size(Object.World.GetSystem<AnimationSystem>().LoadController(_controllerName));
     }
 
     // ---- playing ----

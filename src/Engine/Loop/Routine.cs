@@ -8,7 +8,9 @@ public sealed class Routine
 {
     internal enum Kind { Frame, Physics, Scaled, Real, Until, Other }
 
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The body running now, and the bodies it was started from (made only when a routine runs another inside it).
+    internal IEnumerator Top;
+    internal Stack<IEnumerator>? Outer;
     internal Kind WaitKind;
     internal double WakeAt;
     internal Func<bool>? Until;
@@ -19,7 +21,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public Component Owner { get; }

@@ -98,15 +98,20 @@ public sealed class RoutineRunner
             while (true)
             {
                 if (r.IsDone) return;
-                var top = r.Stack.Peek();
+                var top = r.Top;
                 if (!top.MoveNext())
                 {
-                    r.Stack.Pop();
-                    if (r.Stack.Count == 0) { Finish(r); return; }
+                    if (r.Outer is not { Count: > 0 } outer) { Finish(r); return; }
+                    r.Top = outer.Pop();
                     continue;
                 }
                 var y = top.Current;
-                if (y is IEnumerator nested) { r.Stack.Push(nested); continue; }
+                if (y is IEnumerator nested)
+                {
+                    (r.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    r.Top = nested;
+                    continue;
+                }
                 r.YieldFrame = clock.FrameCount;
                 r.YieldPhysicsStep = clock.PhysicsStepCount;
                 switch (y)

@@ -61,6 +61,13 @@ public abstract class Component : IMadeInOrder
 
     public bool IsActiveAndEnabled => _enabled && !Destroyed && !PendingDestroy && Object.ActiveInHierarchy;
 
+    /// <summary>
+    /// Once, as a copy of a template whose copies are reused is built, before any step runs: make ahead what every
+    /// life of the copy needs and keeps (a cache marked <see cref="KeptWhenReusedAttribute"/>, a list's room), so
+    /// no life makes it. Nothing else: what this leaves is what each life starts from.
+    /// </summary>
+    protected virtual void OnCopyBuilt() { }
+
     protected virtual void OnCreate() { }
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
@@ -78,6 +85,7 @@ public abstract class Component : IMadeInOrder
 
 
     // The loop calls the steps through these, so overrides elsewhere stay plain protected.
+    internal void CallCopyBuilt() => OnCopyBuilt();
     internal void CallCreate() => OnCreate();
     internal void CallEnable() => OnEnable();
     internal void CallDisable() => OnDisable();

@@ -213,12 +213,18 @@ public sealed class SceneObject : IMadeInOrder
     /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
     public SceneObject? FindChild(string path)
     {
+        // Read in place: an animator looks its parts up at every life of a reused enemy.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             SceneObject? next = null;
             foreach (var c in current._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
         }

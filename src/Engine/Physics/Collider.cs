@@ -16,6 +16,9 @@ public abstract class Collider : Component
 
     internal bool Registered;
     internal RigidBodyShape? Shape;
+    // The last shape made and the scale it was made at: a ragdoll's limbs are rebuilt at every fall.
+    [KeptWhenReused] private RigidBodyShape? _made;
+    [KeptWhenReused] private Vector3 _madeAt;
 
     /// <summary>A trigger volume pushes nothing and reports bodies that start overlapping it.</summary>
     public bool IsTrigger
@@ -59,16 +62,23 @@ public abstract class Collider : Component
     /// <summary>The shape the body carries: it knows this collider (<see cref="IColliderShape"/>).</summary>
     internal RigidBodyShape CreateShape(Vector3 scale)
     {
+        if (_made is { RigidBody: null } made && _madeAt == scale) return made;
         var offset = _center * scale;
-        return offset == Vector3.Zero ? CreateCenteredShape(scale, this) : new ColliderOffsetShape(this, CreateCenteredShape(scale, null), offset);
+        _made = offset == Vector3.Zero ? CreateCenteredShape(scale, this) : new ColliderOffsetShape(this, CreateCenteredShape(scale, null), offset);
+        _madeAt = scale;
+        return _made;
     }
 
     /// <summary>The collider of a shape this code made; null for any other.</summary>
     internal static Collider? Of(object? shape) => (shape as IColliderShape)?.Collider;
 
+    // The shape the copy's lives will take, at the scale it was built at.
+    protected override void OnCopyBuilt() => CreateShape(Vector3.Abs(Transform.LossyScale));
+
     /// <summary>Rebuilds the object's body before the next step or query.</summary>
     protected void Changed()
     {
+        _made = null;
         if (Registered) PhysicsSystem.Of(Object.World).MarkDirty(Object);
     }
 

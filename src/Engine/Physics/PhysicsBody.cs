@@ -16,8 +16,8 @@ internal sealed class PhysicsBody
         Id = id;
     }
 
-    public SceneObject Object { get; }
-    public int Id { get; }
+    public SceneObject Object { get; private set; }
+    public int Id { get; private set; }
     public JBody? Body;
     public RigidBody? Rigid;
     public readonly List<Collider> Colliders = new();
@@ -38,6 +38,23 @@ internal sealed class PhysicsBody
     public bool WriteBack;
 
     public bool IsStatic => Rigid == null;
+
+    /// <summary>A retired record taken for another object, as a new one would be (its lists are empty already).</summary>
+    public void Reuse(SceneObject obj, int id)
+    {
+        Object = obj;
+        Id = id;
+        Body = null;
+        Rigid = null;
+        SceneryOnly = false;
+        Dirty = false;
+        Removed = false;
+        Depth = 0;
+        ContactPass = 0;
+        SyncedPosition = Vector3.Zero;
+        SyncedRotation = Quaternion.Identity;
+        WriteBack = false;
+    }
 
     // Ids give trigger pairs a stable hash, so contact order repeats from run to run.
     public override int GetHashCode() => Id;

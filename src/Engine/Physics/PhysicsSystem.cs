@@ -25,6 +25,11 @@ public sealed class PhysicsSystem : EngineSystem
     // Bodies of removed objects, parked in the simulation without shapes (static, asleep) for the next object
     // to take: a fresh Jitter2 body allocates its lists again at its first contacts, in the frames after a fall.
     private readonly Stack<Jitter2.Dynamics.RigidBody> _spare = new();
+    // Records of removed objects, taken again for new ones. A record waits two trigger passes: until then the
+    // sets of overlapping pairs (hashed by its id) may still hold it.
+    private readonly Stack<PhysicsBody> _spareRecords = new();
+    private readonly List<PhysicsBody> _retiring = new();
+    private readonly List<PhysicsBody> _retired = new();
     private readonly ContactFilter _filter;
     private readonly TriggerTracker _triggers;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
@@ -159,6 +164,10 @@ public sealed class PhysicsSystem : EngineSystem
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
         _triggers.Detect(Sim.DynamicTree, World.ContactListeners, _byObject);
+        for (var i = 0; i < _retired.Count; i++) _spareRecords.Push(_retired[i]);
+        _retired.Clear();
+        _retired.AddRange(_retiring);
+        _retiring.Clear();
         _triggers.Dispatch(World);
     }
 
@@ -317,7 +326,8 @@ public sealed class PhysicsSystem : EngineSystem
         if (obj.IsDestroyed) return;
         if (!_byObject.TryGetValue(obj, out var e))
         {
-            e = new PhysicsBody(obj, ++_nextId);
+            if (_spareRecords.TryPop(out e)) e.Reuse(obj, ++_nextId);
+            else e = new PhysicsBody(obj, ++_nextId);
             _byObject[obj] = e;
         }
         if (e.Dirty) return;
@@ -464,6 +474,7 @@ public sealed class PhysicsSystem : EngineSystem
             _bodies.Remove(e);
         }
         _byObject.Remove(e.Object);
+        _retiring.Add(e);
         // An emptied simulation starts afresh, so a battle's physics never depends on the scenes before it.
         if (_byObject.Count == 0 && _bodies.Count == 0 && _dirty.Count == 0 && _sim != null)
         {
@@ -548,5 +559,8 @@ public sealed class PhysicsSystem : EngineSystem
         _fresh?.Dispose();
         _fresh = null;
         _spare.Clear();
+        _spareRecords.Clear();
+        _retiring.Clear();
+        _retired.Clear();
     }
 }

@@ -27,6 +27,10 @@ public readonly struct ShapeSpace
     /// <summary>False for a shape of no size, which draws nothing.</summary>
     public bool IsEmpty => _radius <= 0;
 
+    /// <summary>A sphere that holds the whole shape.</summary>
+    public Vector3 Centre => _centre;
+    public float Radius => _radius;
+
     /// <summary>The shape where it stands now.</summary>
     public static ShapeSpace Of(ShapeVisual s)
     {
@@ -66,7 +70,7 @@ public readonly struct ShapeSpace
     public bool Hit(Vector3 origin, Vector3 direction, out float t)
     {
         t = 0;
-        if (IsEmpty || !NearSphere(origin, direction)) return false;
+        if (IsEmpty || !Passes(origin, direction, _centre, _radius)) return false;
         var o = Vector3.Transform(origin, _toLocal);
         var d = Vector3.TransformNormal(direction, _toLocal);
         var found = _kind switch
@@ -81,14 +85,15 @@ public readonly struct ShapeSpace
         return found;
     }
 
-    private bool NearSphere(Vector3 origin, Vector3 direction)
+    /// <summary>Whether the ray from <paramref name="origin"/> along <paramref name="direction"/> passes through the sphere.</summary>
+    public static bool Passes(Vector3 origin, Vector3 direction, Vector3 centre, float radius)
     {
-        var toCentre = _centre - origin;
+        var toCentre = centre - origin;
         var lengthSq = direction.LengthSquared();
         if (lengthSq <= 0) return false;
         var along = Vector3.Dot(toCentre, direction) / lengthSq;
         var closest = origin + direction * MathF.Max(along, 0f);
-        return Vector3.DistanceSquared(closest, _centre) <= _radius * _radius;
+        return Vector3.DistanceSquared(closest, centre) <= radius * radius;
     }
 
     private const float R = 0.5f;

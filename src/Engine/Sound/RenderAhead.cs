@@ -53,9 +53,10 @@ internal sealed class RenderAhead
     {
         foreach (var item in work)
         {
-            // A render that fails fails again, with the same error, for the thread that asks for it.
+            // A render that fails fails again, with the same error, for the thread that asks for it; the worker,
+            // whose error would end the process, goes on with the rest.
             try { _ = item.Value; }
-            catch (ArgumentException) { }
+            catch (Exception) { }
         }
     }
 }

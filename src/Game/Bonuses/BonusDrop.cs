@@ -11,6 +11,9 @@ namespace Game.Bonuses;
 /// </summary>
 public class BonusDrop : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action? _onHandleDeath;
+
     /// <summary>Percent, though the roll draws 0..98: the chance is Chance/99, 99 and more always drop.</summary>
     [DesignerField] protected int Chance;
     [DesignerField] private List<BonusDropSettings> listBonus = new();
@@ -24,12 +27,12 @@ public class BonusDrop : Component
     protected override void OnFirstRun()
     {
         _enemy = GetComponent<EnemyController>();
-        if (_enemy != null) _enemy.OnDeath += HandleDeath;
+        if (_enemy != null) _enemy.OnDeath += _onHandleDeath ??= HandleDeath;
     }
 
     protected override void OnDestroyed()
     {
-        if (_enemy != null) _enemy.OnDeath -= HandleDeath;
+        if (_enemy != null) _enemy.OnDeath -= _onHandleDeath ??= HandleDeath;
     }
 
     private void HandleDeath() => InstanceObject(DropChance());

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Animation;
 using Engine.Content;
 using Engine.Objects;
@@ -10,8 +11,14 @@ namespace Game.Enemies;
 /// </summary>
 public class EnemyAnimator : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action? _onRun;
+    [KeptWhenReused] private Action? _onAttack;
+    [KeptWhenReused] private Action? _onKnockBack;
+    [KeptWhenReused] private Action? _onStun;
+
     /// <summary>An attack animation has ended; raised by the shielded enemy's animator only.</summary>
-    [NotContent] public Action? OnCompleatedAnimationHit;
+    [NotContent] public Signal OnCompleatedAnimationHit = new();
 
     protected Animator anim = null!;
     protected EnemyController _mobController = null!;
@@ -26,10 +33,10 @@ public class EnemyAnimator : Component
     {
         anim = GetComponent<Animator>()!;
         _mobController = GetComponent<EnemyController>()!;
-        _mobController.OnRun += Run;
-        _mobController.OnAttack += Attack;
-        _mobController.OnGetHitAnim += KnockBack;
-        _mobController.OnStun += Stun;
+        _mobController.OnRun += _onRun ??= Run;
+        _mobController.OnAttack += _onAttack ??= Attack;
+        _mobController.OnGetHitAnim += _onKnockBack ??= KnockBack;
+        _mobController.OnStun += _onStun ??= Stun;
         animStartSpeed = 1f;
     }
 

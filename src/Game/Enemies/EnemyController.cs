@@ -18,17 +18,20 @@ namespace Game.Enemies;
 [ReusedCopies]
 public class EnemyController : UnitController
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+
     // The body stops in its last pose for a moment before physics takes it, and lies for a while before it goes.
     private const float RagdollDelay = 0.01f;
     private const float CorpseSeconds = 5f;
     private static readonly WaitSeconds WaitRagdoll = new(RagdollDelay);
 
     /// <summary>A strike begins now.</summary>
-    [NotContent] public Action? OnAttack;
+    [NotContent] public Signal OnAttack = new();
     /// <summary>Raised every frame in which the enemy walks a route.</summary>
-    [NotContent] public Action? OnRun;
+    [NotContent] public Signal OnRun = new();
     /// <summary>The kind shows its own move (a wind-up, a heal, a leap): its sound and its lesson follow it.</summary>
-    [NotContent] public Action? OnTell;
+    [NotContent] public Signal OnTell = new();
 
     /// <summary>The path to walk; set by whoever creates the enemy, before its first frame.</summary>
     [NotContent] public PathEnemyes Path { get; set; } = null!;
@@ -77,7 +80,7 @@ public class EnemyController : UnitController
         ragdollController.SetKinematic(true, Vector3.Zero);
         _animator = GetComponent<Animator>();
         StartRoutine(WalkAndStrike());
-        OnGetHit += HandleHit;
+        OnGetHit += _onHandleHit ??= HandleHit;
     }
 
     protected override void OnUpdate()

@@ -42,6 +42,15 @@ public sealed class RagdollEnemy : Component
     /// <summary>True once the fallen body has been frozen.</summary>
     public bool IsFrozen { get; private set; }
 
+    // Room for every part, which each life lists again.
+    protected override void OnCopyBuilt()
+    {
+        Object.GetComponentsInChildren(true, _bodies);
+        Object.GetComponentsInChildren(true, _joints);
+        _bodies.Clear();
+        _joints.Clear();
+    }
+
     public void SetKinematic(bool IsActive, Vector3 deathDirection)
     {
         _bodies.Clear();

@@ -1,3 +1,5 @@
+using Engine.Objects;
+
 namespace Game.Enemies;
 
 /// <summary>
@@ -6,16 +8,22 @@ namespace Game.Enemies;
 /// </summary>
 public class ShieldAnimatorController : EnemyAnimator
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action? _onShieldBlock;
+    [KeptWhenReused] private Action? _onProhibitsHit;
+    [KeptWhenReused] private Action? _onIdle;
+    [KeptWhenReused] private Action? _onMarkAttackBegun;
+
     protected override void OnCreate()
     {
         base.OnCreate();
         var shield = (ShieldMobController)_mobController;
-        shield.OnHitShietld += ShieldBlock;
-        OnCompleatedAnimationHit += shield.ProhibitsHit;
-        shield.OnIdle += Idle;
+        shield.OnHitShietld += _onShieldBlock ??= ShieldBlock;
+        OnCompleatedAnimationHit += _onProhibitsHit ??= shield.ProhibitsHit;
+        shield.OnIdle += _onIdle ??= Idle;
         // A strike counts as seen from its start, so a stun or knock-back that cuts the attack
         // before a frame has sampled it still ends it, and closes the guard.
-        shield.OnAttack += MarkAttackBegun;
+        shield.OnAttack += _onMarkAttackBegun ??= MarkAttackBegun;
     }
 
     protected override void OnUpdate()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Content;
 using Engine.Objects;
 
@@ -17,9 +18,9 @@ public class ShieldMobController : EnemyController
     private bool isFirstHit = true;
 
     /// <summary>A blow was blocked.</summary>
-    [NotContent] public Action? OnHitShietld;
+    [NotContent] public Signal OnHitShietld = new();
     /// <summary>The enemy takes its guard pose.</summary>
-    [NotContent] public Action? OnIdle;
+    [NotContent] public Signal OnIdle = new();
 
     /// <summary>Its guard is open: blows land now.</summary>
     [NotContent] public bool GuardOpen => isCanGetHit;

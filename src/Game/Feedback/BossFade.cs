@@ -51,7 +51,7 @@ public sealed class BossFade : Component
             if (Flat(at - hero) >= own + settings!.Behind || e.GetComponent<BoxCollider>() is not { } box) continue;
             if (!frozen) _fade.Sight.Freeze();
             frozen = true;
-            if (_fade.Sight.HiddenShare(eye, box, beyond: true) >= settings!.MaxHidden) return true;
+            if (_fade.Sight.Hides(eye, box, settings!.MaxHidden, beyond: true)) return true;
         }
         return false;
     }

@@ -11,6 +11,9 @@ namespace Game.Feedback;
 /// </summary>
 public sealed class DamageReport : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+
     private UnitController? _unit;
 
     protected override void OnFirstRun()
@@ -21,12 +24,12 @@ public sealed class DamageReport : Component
             Log.Write($"DamageReport on '{Object.Name}': no unit to watch");
             return;
         }
-        _unit.OnGetHit += HandleHit;
+        _unit.OnGetHit += _onHandleHit ??= HandleHit;
     }
 
     protected override void OnDestroyed()
     {
-        if (_unit != null) _unit.OnGetHit -= HandleHit;
+        if (_unit != null) _unit.OnGetHit -= _onHandleHit ??= HandleHit;
     }
 
     private void HandleHit(float damage)

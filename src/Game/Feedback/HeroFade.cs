@@ -51,7 +51,7 @@ public sealed class HeroFade : Component
             if (d.X * d.X + d.Z * d.Z > reach * reach || e.GetComponent<BoxCollider>() is not { } box) continue;
             if (!frozen) sight.Freeze();
             frozen = true;
-            if (sight.HiddenShare(eye, box) >= settings!.MaxHidden) return true;
+            if (sight.Hides(eye, box, settings!.MaxHidden)) return true;
         }
         return false;
     }

@@ -11,6 +11,9 @@ namespace Game.Feedback;
 /// </summary>
 public sealed class HitFlash : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+
     public HitFlashSettings? settings;
     /// <summary>The object whose shapes flash (its children included); the unit itself when unset.</summary>
     public SceneObject? body;
@@ -23,19 +26,27 @@ public sealed class HitFlash : Component
     /// <summary>True while a flash is showing.</summary>
     [NotContent] public bool Flashing => _left > 0;
 
-    protected override void OnFirstRun()
+    // Room for every shape, which each life lists again; the colours' array keeps its length too.
+    protected override void OnCopyBuilt()
     {
         (body ?? Object).GetComponentsInChildren(true, _parts);
         _original = new Color[_parts.Count];
+        _parts.Clear();
+    }
+
+    protected override void OnFirstRun()
+    {
+        (body ?? Object).GetComponentsInChildren(true, _parts);
+        if (_original.Length != _parts.Count) _original = new Color[_parts.Count];
         for (var i = 0; i < _parts.Count; i++) _original[i] = _parts[i].Color;
         _unit = GetComponent<UnitController>();
-        if (_unit != null) _unit.OnGetHit += HandleHit;
+        if (_unit != null) _unit.OnGetHit += _onHandleHit ??= HandleHit;
         else Log.Write($"HitFlash on '{Object.Name}': no unit to watch");
     }
 
     protected override void OnDestroyed()
     {
-        if (_unit != null) _unit.OnGetHit -= HandleHit;
+        if (_unit != null) _unit.OnGetHit -= _onHandleHit ??= HandleHit;
     }
 
     private void HandleHit(float damage)

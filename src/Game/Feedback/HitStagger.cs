@@ -12,6 +12,9 @@ namespace Game.Feedback;
 /// </summary>
 public sealed class HitStagger : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+
     public HitStaggerSettings? settings;
     /// <summary>The object that reels (its parts move with it), on top of whatever pose its animation gives it.</summary>
     public SceneObject? body;
@@ -31,12 +34,12 @@ public sealed class HitStagger : Component
     {
         _unit = GetComponent<UnitController>();
         if (body == null || _unit == null) return;
-        _unit.OnGetHit += HandleHit;
+        _unit.OnGetHit += _onHandleHit ??= HandleHit;
     }
 
     protected override void OnDestroyed()
     {
-        if (_unit != null) _unit.OnGetHit -= HandleHit;
+        if (_unit != null) _unit.OnGetHit -= _onHandleHit ??= HandleHit;
     }
 
     private void HandleHit(float damage)

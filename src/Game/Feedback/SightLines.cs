@@ -7,7 +7,7 @@ namespace Game.Feedback;
 
 /// <summary>
 /// The shapes of one body as drawn this frame, and how much of a unit they hide from the camera: lines of sight from
-/// the camera to points spread over the unit's box, and the share that meets the body first. Allocates nothing per frame.
+/// the camera to points spread over the unit's box, and whether enough of them meet the body first. Allocates nothing per frame.
 /// </summary>
 public sealed class SightLines
 {
@@ -18,6 +18,9 @@ public sealed class SightLines
     private readonly List<ShapeVisual> _shapes = new();
     private ShapeSpace[] _spaces = [];
     private int _count;
+    // A sphere around the whole body this frame: a line of sight that misses it meets none of its shapes.
+    private Vector3 _centre;
+    private float _radius;
 
     /// <summary>The shapes under <paramref name="body"/>, found once.</summary>
     public void Collect(SceneObject body)
@@ -38,30 +41,45 @@ public sealed class SightLines
             var space = ShapeSpace.Of(s);
             if (!space.IsEmpty) _spaces[_count++] = space;
         }
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        for (var i = 0; i < _count; i++)
+        {
+            low = Vector3.Min(low, _spaces[i].Centre - new Vector3(_spaces[i].Radius));
+            high = Vector3.Max(high, _spaces[i].Centre + new Vector3(_spaces[i].Radius));
+        }
+        _centre = (low + high) * 0.5f;
+        _radius = _count == 0 ? 0f : Vector3.Distance(high, low) * 0.5f;
     }
 
     /// <summary>
-    /// The share (0 to 1) of the lines of sight from <paramref name="eye"/> to <paramref name="unit"/>'s box that the body
-    /// cuts before they reach it; with <paramref name="beyond"/> also those it meets behind the unit (the unit shows against it).
+    /// Whether the body cuts at least <paramref name="share"/> (0 to 1) of the lines of sight from <paramref name="eye"/> to
+    /// points over <paramref name="unit"/>'s box before they reach it; with <paramref name="beyond"/> also where it lies
+    /// behind the unit (the unit shows against it). Stops as soon as the answer is known.
     /// </summary>
-    public float HiddenShare(Vector3 eye, BoxCollider unit, bool beyond = false)
+    public bool Hides(Vector3 eye, BoxCollider unit, float share, bool beyond = false)
     {
+        if (_count == 0) return false;
         var reach = beyond ? float.PositiveInfinity : 1f;
-        if (_count == 0) return 0f;
         var world = unit.Transform.LocalToWorld;
         var size = unit.Size;
+        var total = Across.Length * Up.Length;
+        var need = Math.Max(1, (int)MathF.Ceiling(share * total - 1e-4f));
         var hidden = 0;
+        var left = total;
         for (var i = 0; i < Across.Length; i++)
         for (var j = 0; j < Up.Length; j++)
         {
             var point = Vector3.Transform(unit.Center + new Vector3(Across[i] * size.X, Up[j] * size.Y, 0f), world);
-            if (Cuts(eye, point - eye, reach)) hidden++;
+            if (Cuts(eye, point - eye, reach) && ++hidden >= need) return true;
+            if (hidden + --left < need) return false;
         }
-        return hidden / (float)(Across.Length * Up.Length);
+        return false;
     }
 
     private bool Cuts(Vector3 eye, Vector3 toPoint, float reach)
     {
+        if (!ShapeSpace.Passes(eye, toPoint, _centre, _radius)) return false;
         for (var k = 0; k < _count; k++)
             if (_spaces[k].Hit(eye, toPoint, out var t) && t < reach) return true;
         return false;

@@ -11,6 +11,9 @@ namespace Game.Hud;
 /// </summary>
 public class WorldSpaceHealthBar : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHp;
+
     public UISlider? slider;
 
     protected UnitController? memberShip;
@@ -24,14 +27,14 @@ public class WorldSpaceHealthBar : Component
         else slider = Instances.FindWithTag("Slider")?.GetComponent<UISlider>();
         // A scene without the bar still plays; the health simply is not shown.
         if (slider == null) Log.Write($"WorldSpaceHealthBar on '{Object.Name}': no health bar to show");
-        memberShip!.OnChangeHp += HandleHp;
+        memberShip!.OnChangeHp += _onHandleHp ??= HandleHp;
         _transform = Transform;
         _camera = Instances.FindComponent<CameraView>()?.Transform;
     }
 
     protected override void OnDestroyed()
     {
-        if (memberShip != null) memberShip.OnChangeHp -= HandleHp;
+        if (memberShip != null) memberShip.OnChangeHp -= _onHandleHp ??= HandleHp;
     }
 
     // A killing first blow shows the bar and hides it again in the same call, so it never appears.

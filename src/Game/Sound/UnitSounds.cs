@@ -10,6 +10,12 @@ namespace Game.Sound;
 /// </summary>
 public sealed class UnitSounds : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onHandleHit;
+    [KeptWhenReused] private Action? _onHandleDeath;
+    [KeptWhenReused] private Action? _onHandleBlock;
+    [KeptWhenReused] private Action? _onHandleTell;
+
     public string? hitCue;
     public string? deathCue;
     public string? blockCue;
@@ -25,24 +31,24 @@ public sealed class UnitSounds : Component
     {
         _unit = GetComponent<UnitController>();
         if (_unit == null) return;
-        _unit.OnGetHit += HandleHit;
-        _unit.OnDeath += HandleDeath;
+        _unit.OnGetHit += _onHandleHit ??= HandleHit;
+        _unit.OnDeath += _onHandleDeath ??= HandleDeath;
         _shield = _unit as ShieldMobController;
-        if (_shield != null) _shield.OnHitShietld += HandleBlock;
+        if (_shield != null) _shield.OnHitShietld += _onHandleBlock ??= HandleBlock;
         _hero = _unit as HeroController;
         if (_hero != null) _hero.OnHitAnim += HandleAttack;
         _enemy = _unit as EnemyController;
-        if (_enemy != null) _enemy.OnTell += HandleTell;
+        if (_enemy != null) _enemy.OnTell += _onHandleTell ??= HandleTell;
     }
 
     protected override void OnDestroyed()
     {
         if (_unit == null) return;
-        _unit.OnGetHit -= HandleHit;
-        _unit.OnDeath -= HandleDeath;
-        if (_shield != null) _shield.OnHitShietld -= HandleBlock;
+        _unit.OnGetHit -= _onHandleHit ??= HandleHit;
+        _unit.OnDeath -= _onHandleDeath ??= HandleDeath;
+        if (_shield != null) _shield.OnHitShietld -= _onHandleBlock ??= HandleBlock;
         if (_hero != null) _hero.OnHitAnim -= HandleAttack;
-        if (_enemy != null) _enemy.OnTell -= HandleTell;
+        if (_enemy != null) _enemy.OnTell -= _onHandleTell ??= HandleTell;
     }
 
     private void HandleHit(float damage)

@@ -13,18 +13,23 @@ namespace Game.Units;
 /// </summary>
 public abstract class UnitController : Component
 {
+    // Made once and kept by a reused copy: a handler added at every life would be garbage at every life.
+    [KeptWhenReused] private Action<float>? _onSetDamage;
+    [KeptWhenReused] private Action? _onDeath;
+    [KeptWhenReused] private Action<float>? _onGetHealth;
+
     /// <summary>A blow that kills outright: the explosion bonus deals it, and no guard stops it.</summary>
     public const float KillingBlow = 8191f;
 
     private static readonly WaitSeconds RegenerationTick = new(1f);
 
-    [NotContent] public Action? OnDeath;
-    [NotContent] public Action<float>? OnGetHit;
-    [NotContent] public Action<float>? OnChangeHp;
-    [NotContent] public Action<float>? OnGetHealt;
-    [NotContent] public Action<float>? OnStructed;
-    [NotContent] public Action? OnStun;
-    [NotContent] public Action? OnGetHitAnim;
+    [NotContent] public Signal OnDeath = new();
+    [NotContent] public Signal<float> OnGetHit = new();
+    [NotContent] public Signal<float> OnChangeHp = new();
+    [NotContent] public Signal<float> OnGetHealt = new();
+    [NotContent] public Signal<float> OnStructed = new();
+    [NotContent] public Signal OnStun = new();
+    [NotContent] public Signal OnGetHitAnim = new();
 
     [DesignerField] protected UnitParam _unitParam = null!;
     protected float _hp;
@@ -70,9 +75,9 @@ public abstract class UnitController : Component
     /// <summary>Start-up; subclasses run this base part first.</summary>
     protected override void OnFirstRun()
     {
-        OnGetHit += SetDamage;
-        OnDeath += Death;
-        OnGetHealt += GetHealth;
+        OnGetHit += _onSetDamage ??= SetDamage;
+        OnDeath += _onDeath ??= Death;
+        OnGetHealt += _onGetHealth ??= GetHealth;
         _hp = _unitParam.MaxHP;
         StartRoutine(Regeneration());
         speedUnit = new HeroMod();
@@ -86,8 +91,8 @@ public abstract class UnitController : Component
         try
         {
             // Every unit is expected to have a health bar; a missing or failing one must not stop the blow.
-            if (OnChangeHp == null) Log.Write(Tag);
-            else OnChangeHp(Hp / GetMaxHp());
+            if (OnChangeHp.IsEmpty) Log.Write(Tag);
+            else OnChangeHp.Invoke(Hp / GetMaxHp());
         }
         catch (Exception)
         {

@@ -35,4 +35,22 @@ public class BattleAllocationTests
         Assert.True(quiet > 300, $"only {quiet} of 600 frames were quiet");
         Assert.True(allocating.Count == 0, $"{allocating.Count} of {quiet} quiet frames allocated: {string.Join(", ", allocating.Take(10))}");
     }
+
+    [Fact]
+    public void ACrowdDyingAndPilingUpPlaysWithoutAGarbageCollection()
+    {
+        using var game = new GameWorld();
+        // From its first enemy on, as the pile benchmark: the copies made ahead at the load serve every enemy and
+        // corpse; nothing else of the battle may make garbage enough for a collection.
+        using var crowd = new CrowdBattle(300, game.World, () => game.Host.Frame(), warmUpSeconds: 0f, tutorialDone: true);
+        var collections = GC.CollectionCount(0);
+        var deaths = crowd.Deaths;
+        var spawned = crowd.Spawned;
+        crowd.RunGameSeconds(30f);
+        Assert.Equal("LevelVillage", game.World.Scenes.ActiveScene.Name);
+        // Else it proves nothing: enemies died, lay as corpses and were replaced by new ones.
+        Assert.True(crowd.Deaths - deaths > 150, $"only {crowd.Deaths - deaths} enemies died");
+        Assert.True(crowd.Spawned - spawned > 400, $"only {crowd.Spawned - spawned} enemies were made");
+        Assert.Equal(collections, GC.CollectionCount(0));
+    }
 }

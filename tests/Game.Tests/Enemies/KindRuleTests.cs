@@ -8,12 +8,22 @@ public class KindRuleTests
     private static SwipeAttackSettings Swipe(string road, float reach) =>
         new() { SwipeType = SwipeType.Up, Settings = [new SwipeAttackSettings.PathSetting { PathName = road, Damage = 1, AttackDistance = reach }] };
 
+    /// <summary>What the battle's sounds have played (the shipped bank in use): each kind's move sounds its own cue.</summary>
+    private static Engine.Sound.SoundRecorder Recorder(EnemyArena a) => (Engine.Sound.SoundRecorder)a.World.GetSystem<Engine.Sound.AudioSystem>().Output;
+
+    private static EnemyArena Arena(Vector3[] path, bool withHero = true)
+    {
+        var a = new EnemyArena(path, withHero: withHero);
+        a.World.GetSystem<Engine.Sound.AudioSystem>().UseBank(a.World.Content.LoadAsset<Engine.Sound.SoundBank>("Sounds"));
+        return a;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheRamsHideTurnsABlowExceptWhileItRearsAndABlowThenStopsItsStrike(bool struckWhileRearing)
     {
-        using var a = new EnemyArena([new(0, 0, 12), new(0, 0, 1.5f)]);
+        using var a = Arena([new(0, 0, 12), new(0, 0, 1.5f)]);
         var p = a.World.Content.LoadAsset<RamProfile>("EnemyRamProfile");
         var ram = (RamController)a.Spawn("EnemyRam");
         var marker = ram.Object.FindChild("RearMark")!;
@@ -29,6 +39,7 @@ public class KindRuleTests
         a.Host.Frame();
         Assert.True(marker.ActiveSelf);
         Assert.Equal(1, tells);
+        Assert.Contains(Recorder(a).Recent, p => p.Cue == ShippedContent.TemplateField("EnemyRam", "UnitSounds", "tellCue"));
         a.Host.RunGameSeconds(p.WindUpSeconds / 2);
         var before = ram.Hp;
         if (struckWhileRearing)
@@ -57,7 +68,7 @@ public class KindRuleTests
     [Fact]
     public void TheShamanMendsTheWoundedAroundItEveryFewSecondsUpToTheirMaximumNeverItselfNorOneOutOfRange()
     {
-        using var a = new EnemyArena([new(0, 0, 25), new(0, 0, -19)], withHero: false);
+        using var a = Arena([new(0, 0, 25), new(0, 0, -19)], withHero: false);
         var p = a.World.Content.LoadAsset<ShamanProfile>("EnemyShamanProfile");
         var farRoad = a.MakePath([new(-15, 0, -15), new(-15, 0, 25)], "Far");
         var near = a.Spawn();
@@ -78,6 +89,7 @@ public class KindRuleTests
         Assert.Equal(max - wound, far.Hp, 3);
         Assert.Equal(shaman.Hp, p.MaxHP - 10, 3);
         Assert.True(shaman.Object.FindChild("HealMark")!.ActiveSelf);
+        Assert.Contains(Recorder(a).Recent, p => p.Cue == ShippedContent.TemplateField("EnemyShaman", "UnitSounds", "tellCue"));
         Assert.True(a.Host.RunUntil(() => times.Count == 2, 60 * 10));
         Assert.Equal(p.HealEvery, times[1] - times[0], 1);
         Assert.Equal(max, near.Hp, 3);
@@ -93,7 +105,7 @@ public class KindRuleTests
     [InlineData(false)]
     public void NearTheHeroTheImpLeapsOntoAnotherRoadAndLandsCloserInWhereOnlyThatRoadsSwipeReachesIt(bool otherRoad)
     {
-        using var a = new EnemyArena([new(0, 0, 14), new(0, 0, 1.5f)]);
+        using var a = Arena([new(0, 0, 14), new(0, 0, 1.5f)]);
         var p = a.World.Content.LoadAsset<ImpProfile>("EnemyImpProfile");
         var other = otherRoad ? a.MakePath([new(14, 0, 0), new(1.5f, 0, 0)], "Other") : null;
         var imp = (ImpController)a.Spawn("EnemyImp");
@@ -112,6 +124,7 @@ public class KindRuleTests
         Assert.True(imp.HasLeapt);
         Assert.Same(other, imp.Path);
         Assert.Equal(1, tells);
+        Assert.Contains(Recorder(a).Recent, p => p.Cue == ShippedContent.TemplateField("EnemyImp", "UnitSounds", "tellCue"));
         Assert.InRange(imp.Transform.Position.X, p.LandAt - 0.3f, p.LandAt + 0.01f);
         Assert.Equal(0f, imp.Transform.Position.Z, 1);
         Assert.Equal(0, finder.CountTargetsForPath(Vector3.Zero, Swipe("Test", 5), 1f));

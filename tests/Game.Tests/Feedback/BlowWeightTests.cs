@@ -26,7 +26,7 @@ public class BlowWeightTests
         var rest = (body.Transform.LocalPosition, body.Transform.LocalRotation);
 
         // A base-class blow reaches every kind, the shield's guard aside.
-        enemy.OnGetHit!.Invoke(5);
+        enemy.OnGetHit.Invoke(5);
         var deepest = 0f;
         var frames = 0;
         while (frames++ < 120)

@@ -57,7 +57,7 @@ public class ComfortTests
         var parts = enemy.Object.FindChild("Body")!.GetComponentsInChildren<ShapeVisual>(true);
         var own = parts.Select(p => p.Color).ToList();
         Comfort.Flashes = 0f;
-        enemy.OnGetHit!.Invoke(5);
+        enemy.OnGetHit.Invoke(5);
         arena.Host.Frame();
         Assert.True(enemy.GetComponent<HitFlash>()!.Flashing);
         Assert.Equal(own, parts.Select(p => p.Color));

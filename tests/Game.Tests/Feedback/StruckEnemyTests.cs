@@ -60,7 +60,7 @@ public class StruckEnemyTests
     }
 
     // The blow as the unit base delivers it, past the shield's guard.
-    private static void InvokeHit(EnemyController enemy, float damage) => enemy.OnGetHit!.Invoke(damage);
+    private static void InvokeHit(EnemyController enemy, float damage) => enemy.OnGetHit.Invoke(damage);
 
     [Fact]
     public void EachBlowShowsItsNumberAndAKillingBlowShowsWhatItTookAndShakesTheCamera()

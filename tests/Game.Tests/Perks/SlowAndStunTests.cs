@@ -147,11 +147,11 @@ public class SlowAndStunTests
         HeroAt(Vector3.Zero);
         var enemy = Walker(a, new Vector3(2, 0, 0));
         a.Host.Frame();
-        var before = enemy.OnDeath!.GetInvocationList().Length;
+        var before = enemy.OnDeath.Count;
         var perk = Make("stun", move: 0.5f, attack: 0.5f, time: 1f, radius: 3f);
 
         for (var i = 0; i < 5; i++) perk.Activate();
 
-        Assert.Equal(before + 1, enemy.OnDeath!.GetInvocationList().Length);
+        Assert.Equal(before + 1, enemy.OnDeath.Count);
     }
 }

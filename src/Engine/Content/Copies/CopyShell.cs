@@ -55,6 +55,15 @@ internal sealed class CopyShell
         return problem == null ? new CopyShell(objects.ToArray(), shapes, capture.Steps) : null;
     }
 
+    /// <summary>Lets every component of a copy just built make ahead what its lives keep (<see cref="Component.CallCopyBuilt"/>).</summary>
+    public static void Warm(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) components[i].CallCopyBuilt();
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Warm(children[i]);
+    }
+
     private static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);

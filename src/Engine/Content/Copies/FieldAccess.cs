@@ -6,7 +6,8 @@ using Engine.Objects;
 namespace Engine.Content.Copies;
 
 /// <summary>
-/// Every instance field of a type (a component's own, not the engine's bookkeeping in <see cref="Component"/>):
+/// Every instance field of a type (a component's own, not the engine's bookkeeping in <see cref="Component"/>, nor
+/// a cache marked <see cref="KeptWhenReusedAttribute"/>):
 /// read once into boxes when a copy is built, written back from them, without allocating, before it is used again.
 /// </summary>
 internal sealed class FieldAccess
@@ -22,7 +23,9 @@ internal sealed class FieldAccess
         var fields = new List<FieldInfo>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t != null && t != typeof(object) && t != typeof(Component); t = t.BaseType)
-            fields.AddRange(t.GetFields(flags));
+            foreach (var f in t.GetFields(flags))
+                if (!f.IsDefined(typeof(KeptWhenReusedAttribute)))
+                    fields.Add(f);
         Fields = fields.ToArray();
         _write = BuildWriter(type, Fields);
     }

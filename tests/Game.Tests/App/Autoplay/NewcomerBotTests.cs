@@ -87,6 +87,46 @@ public class NewcomerBotTests
     }
 
     [Theory]
+    [InlineData("EnemyRam", Lesson.Ram)]
+    [InlineData("EnemyShaman", Lesson.Shaman)]
+    [InlineData("EnemyImp", Lesson.Imp)]
+    public void TheNewcomerAnswersANewKindsLessonWithItsSwipeAReactionTimeAfterTheCardShows(string kind, Lesson lesson)
+    {
+        // (On some seeds a swipe already under way when the card shows answers it in that frame.)
+        using var w = new GameWorld(seed: 23, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
+            """{"LevelsComplited":12,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":5,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
+        var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate(kind), TimeSpawn = 0.5f };
+        slot.SetNameSpawn("PathTop");
+        var config = new GlobalWaveConfig();
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Kind", SceneName = "Test", enemyLine = [slot] }] });
+        w.World.Content.AddAsset("TestWaveConfig", config);
+        LaunchOptions.StartScene = "Test";
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+        try
+        {
+            w.Boot("Test");
+            var newcomer = w.World.Content.LoadAsset<AutoplaySettings>("AutoplaySettings").Newcomer;
+            var user = Core.PlayerSave.GetUser();
+            Assert.True(w.Host.RunUntil(() => LessonHints.Instance?.Showing == lesson, 60 * 40), "the lesson never showed: " + string.Join(" / ", w.Host.LogLines.TakeLast(15)));
+            var shown = w.World.Clock.RealTime;
+            var hero = Instances.FindComponent<HeroController>()!;
+            var asked = LessonHints.Instance!.Asked;
+            SwipeType? first = null;
+            double answered = 0;
+            hero.GetComponent<Swipe>()!.OnSwipe += d => { if (first == null) (first, answered) = (d, w.World.Clock.RealTime); };
+            Assert.True(w.Host.RunUntil(() => user.HasLearnt(lesson.ToString()), 60 * 10), "the newcomer never learnt it");
+            // Read like a person: not at once, and (a fumble aside) the way the card asks.
+            Assert.True(answered - shown >= newcomer.ReactionSeconds - newcomer.ReactionJitter - 0.02, $"answered after {answered - shown:0.00} s");
+            Assert.True(first == asked || Instances.FindComponent<AutoplayBot>()!.Misses > 0, $"swiped {first} for {asked}");
+        }
+        finally
+        {
+            LaunchOptions.Autoplay = false;
+        }
+    }
+
+    [Theory]
     // what the profile has learnt: taught, it fires a perk at a guarded boss with no crowd about by itself; untaught, first when the lesson asks
     [InlineData(true)]
     [InlineData(false)]
