@@ -17,80 +17,77 @@ public enum ShapeShading
 
 /// <summary>
 /// The shapes' material: Lambert light from one direction plus a soft sky-to-ground ambient, faded into the camera's
-/// fog with depth; unlit shapes take their colour as it is (fogged too). Raylib fills mvp, matModel, matNormal
-/// and colDiffuse itself.
+/// fog by depth (per corner; a patterned ground per pixel); unlit shapes take their colour as it is, fogged too.
+/// Raylib fills mvp, matModel, matNormal and colDiffuse itself.
 /// </summary>
 public sealed unsafe class ShapeShader : IDisposable
 {
-    // Fog goes by depth from the camera, which is the clip position's w under a perspective: no extra work per corner,
-    // and a varying of it is exact across any triangle, the ground's too.
-    private const string VertexSource =
+    // A shape's light and fog are worked out per corner and carried to its pixels as one colour: shapes are small
+    // and their faces flat, so it looks the same, and no pixel repeats the sums.
+    // Fog goes by depth from the camera, the clip position's w under a perspective.
+    private const string VertexSource = Lighting + Fog +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out float fogDist;
+        out vec3 shade;
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fogDist = gl_Position.w;
+            shade = shaded(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz), gl_Position.w);
         }
         """;
 
-    // Each copy's model matrix comes as a vertex attribute; normals take its inverse transpose.
-    private const string InstancedVertexSource =
+    // Each copy's model matrix comes as a vertex attribute; normals take its inverse transpose, which up to a factor is
+    // the matrix of the columns' cross products (the factor's sign kept for mirrored copies; normalize drops the rest):
+    // far less work per corner than inverting it, and a crowd is most of the corners drawn.
+    private const string InstancedVertexSource = Lighting + Fog +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        out float fogDist;
+        out vec3 shade;
         void main()
         {
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vec3 a = instanceTransform[0].xyz, b = instanceTransform[1].xyz, c = instanceTransform[2].xyz;
+            vec3 bc = cross(b, c);
+            vec3 n = sign(dot(a, bc)) * (mat3(bc, cross(c, a), cross(a, b)) * vertexNormal);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-            fogDist = gl_Position.w;
+            shade = shaded(normalize(n), gl_Position.w);
         }
         """;
 
-    // The pattern is laid in world space: the position goes to every pixel.
-    private const string PatternedVertexSource =
+    // The pattern is laid in world space: the position goes to every pixel. The light is worked out per corner: a
+    // ground's faces are flat, so that is exact, and it spares every pixel of the ground its share.
+    private const string PatternedVertexSource = Lighting +
         """
-        #version 330
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        out vec3 lightAt;
         out vec2 groundPos;
-        out float fogDist;
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            lightAt = unlit != 0 ? vec3(1.0) : light(normalize((matNormal * vec4(vertexNormal, 0.0)).xyz));
             groundPos = (matModel * vec4(vertexPosition, 1.0)).xz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            fogDist = gl_Position.w;
         }
         """;
 
     private const string Lighting =
         """
         #version 330
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec3 fogRange; // start, 1 / depth, most
         uniform int unlit;
-        out vec4 finalColor;
         vec3 light(vec3 n)
         {
             float lambert = max(dot(n, -lightDir), 0.0);
@@ -98,32 +95,44 @@ public sealed unsafe class ShapeShader : IDisposable
             float sky = 0.8 + 0.2 * n.y;
             return ambient * sky + lightColor * lambert;
         }
-        vec3 fogged(vec3 c, float dist)
+        """;
+
+    private const string Fog =
+        """
+
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 fogRange; // start, 1 / depth, most
+        vec3 fogged(vec3 c, float depth)
         {
-            return mix(c, fogColor, fogRange.z * clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0));
+            return mix(c, fogColor, fogRange.z * clamp((depth - fogRange.x) * fogRange.y, 0.0, 1.0));
+        }
+        vec3 shaded(vec3 n, float depth)
+        {
+            return fogged(unlit != 0 ? colDiffuse.rgb : min(colDiffuse.rgb * light(n), vec3(1.0)), depth);
         }
         """;
 
-    private const string FragmentSource = Lighting +
+    private const string FragmentSource =
         """
-
-        in vec3 fragNormal;
-        in float fogDist;
+        #version 330
+        in vec3 shade;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
         void main()
         {
-            vec3 c = unlit != 0 ? colDiffuse.rgb : min(colDiffuse.rgb * light(normalize(fragNormal)), vec3(1.0));
-            finalColor = vec4(fogged(c, fogDist), colDiffuse.a);
+            finalColor = vec4(shade, colDiffuse.a);
         }
         """;
 
-    private const string PatternedFragmentSource = Lighting +
+    private const string PatternedFragmentSource = Lighting + Fog +
         """
 
-        in vec3 fragNormal;
+        in vec3 lightAt;
         in vec2 groundPos;
-        in float fogDist;
         uniform vec3 patternColor;
         uniform vec4 pattern; // kind, 1 / cell size, amount, glow
+        out vec4 finalColor;
         // Sums of waves, their grid bent by slower waves, so the repeats do not line up. A wave is a parabola
         // shaped like a sine (within 6 %): a software renderer works it out in a few steps for every pixel.
         float wave(float x)
@@ -163,12 +172,12 @@ public sealed unsafe class ShapeShader : IDisposable
         }
         void main()
         {
-            vec3 l = unlit != 0 ? vec3(1.0) : light(normalize(fragNormal));
+            vec3 l = lightAt;
             float t = strength(groundPos * pattern.y) * pattern.z;
             vec3 base = colDiffuse.rgb * l;
             vec3 over = mix(patternColor * l, patternColor, pattern.w);
             vec3 c = min(mix(base, over, t), vec3(1.0));
-            finalColor = vec4(fogged(c, fogDist), colDiffuse.a);
+            finalColor = vec4(fogged(c, 1.0 / gl_FragCoord.w), colDiffuse.a);
         }
         """;
 

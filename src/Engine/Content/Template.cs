@@ -39,14 +39,7 @@ public sealed class Template
     public SceneObject Instantiate(World world, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var reuse = _copies != null && world.Options.ReuseCopies;
-        var root = reuse ? _copies!.TakeKept(world) : null;
-        if (root == null)
-        {
-            var builder = new InstanceBuilder(world);
-            root = BuildInactive(builder, null);
-            builder.FillFields();
-            if (reuse) _copies!.Adopt(root, world);
-        }
+        var root = (reuse ? _copies!.TakeKept(world) : null) ?? BuildNew(world, reuse);
         if (parent != null) root.SetParent(parent.Object, keepWorldPose: false);
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
@@ -63,14 +56,21 @@ public sealed class Template
         if (_copies == null || !world.Options.ReuseCopies) return;
         while (_copies.Kept < count)
         {
-            var builder = new InstanceBuilder(world);
-            var root = BuildInactive(builder, null);
-            builder.FillFields();
-            _copies.Adopt(root, world);
+            var root = BuildNew(world, reuse: true);
             // Never switched on, so removing it runs no step of its components.
             world.DestroyNow(root);
             if (root.Shell == null) return;
         }
+    }
+
+    /// <summary>A new copy, switched off with every field set; noted for reuse when <paramref name="reuse"/>.</summary>
+    private SceneObject BuildNew(World world, bool reuse)
+    {
+        var builder = new InstanceBuilder(world);
+        var root = BuildInactive(builder, null);
+        builder.FillFields();
+        if (reuse) _copies!.Adopt(root, world);
+        return root;
     }
 
     /// <summary>Builds the copy switched off, so that no creation step runs before every field is set.</summary>

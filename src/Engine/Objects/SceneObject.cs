@@ -37,6 +37,9 @@ public sealed class SceneObject : IMadeInOrder
 
     /// <summary>Set on the root of a copy that is kept when removed and used again (<see cref="Content.Copies.CopyShell"/>).</summary>
     internal Content.Copies.CopyShell? Shell;
+
+    /// <summary>The physics system's record of this object once removed from the simulation, for when it comes back.</summary>
+    internal Physics.PhysicsBody? PhysicsRecord;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Routines of this object's components still running, so stopping them all can skip an object that runs none.</summary>

@@ -72,8 +72,12 @@ public abstract class Collider : Component
     /// <summary>The collider of a shape this code made; null for any other.</summary>
     internal static Collider? Of(object? shape) => (shape as IColliderShape)?.Collider;
 
-    // The shape the copy's lives will take, at the scale it was built at.
-    protected override void OnCopyBuilt() => CreateShape(Vector3.Abs(Transform.LossyScale));
+    // The shape the copy's lives will take, at the scale it was built at, and the physics record of its object.
+    protected override void OnCopyBuilt()
+    {
+        CreateShape(Vector3.Abs(Transform.LossyScale));
+        PhysicsSystem.KeepRecordFor(Object);
+    }
 
     /// <summary>Rebuilds the object's body before the next step or query.</summary>
     protected void Changed()

@@ -39,7 +39,10 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Rigid == null;
 
-    /// <summary>A retired record taken for another object, as a new one would be (its lists are empty already).</summary>
+    /// <summary>The trigger pass it was removed at (see <see cref="PhysicsSystem"/>).</summary>
+    public int RetiredAt;
+
+    /// <summary>A removed object's record taken again when it comes back, as a new one would be (its lists are empty already).</summary>
     public void Reuse(SceneObject obj, int id)
     {
         Object = obj;

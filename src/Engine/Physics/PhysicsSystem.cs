@@ -25,11 +25,10 @@ public sealed class PhysicsSystem : EngineSystem
     // Bodies of removed objects, parked in the simulation without shapes (static, asleep) for the next object
     // to take: a fresh Jitter2 body allocates its lists again at its first contacts, in the frames after a fall.
     private readonly Stack<Jitter2.Dynamics.RigidBody> _spare = new();
-    // Records of removed objects, taken again for new ones. A record waits two trigger passes: until then the
-    // sets of overlapping pairs (hashed by its id) may still hold it.
-    private readonly Stack<PhysicsBody> _spareRecords = new();
-    private readonly List<PhysicsBody> _retiring = new();
-    private readonly List<PhysicsBody> _retired = new();
+    // Trigger passes so far: a removed object's record stays with it and serves it again when it comes back (a
+    // reused copy), two passes later at the earliest, when the sets of overlapping pairs (hashed by its id) no
+    // longer hold it. Kept on the object, so no list of spare records grows in the middle of a battle.
+    private int _passes;
     private readonly ContactFilter _filter;
     private readonly TriggerTracker _triggers;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
@@ -164,10 +163,7 @@ public sealed class PhysicsSystem : EngineSystem
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
         _triggers.Detect(Sim.DynamicTree, World.ContactListeners, _byObject);
-        for (var i = 0; i < _retired.Count; i++) _spareRecords.Push(_retired[i]);
-        _retired.Clear();
-        _retired.AddRange(_retiring);
-        _retiring.Clear();
+        _passes++;
         _triggers.Dispatch(World);
     }
 
@@ -326,14 +322,22 @@ public sealed class PhysicsSystem : EngineSystem
         if (obj.IsDestroyed) return;
         if (!_byObject.TryGetValue(obj, out var e))
         {
-            if (_spareRecords.TryPop(out e)) e.Reuse(obj, ++_nextId);
+            if (obj.PhysicsRecord is { } kept && _passes - kept.RetiredAt >= 2)
+            {
+                e = kept;
+                e.Reuse(obj, ++_nextId);
+            }
             else e = new PhysicsBody(obj, ++_nextId);
+            obj.PhysicsRecord = null;
             _byObject[obj] = e;
         }
         if (e.Dirty) return;
         e.Dirty = true;
         _dirty.Add(e);
     }
+
+    /// <summary>A record made ahead for an object of a reused copy as it is built, which its first life takes.</summary>
+    internal static void KeepRecordFor(SceneObject obj) => obj.PhysicsRecord ??= new PhysicsBody(obj, 0) { RetiredAt = int.MinValue / 2 };
 
     /// <summary>Builds, changes or removes the bodies whose components changed; makes waiting joints.</summary>
     private void Flush()
@@ -474,7 +478,8 @@ public sealed class PhysicsSystem : EngineSystem
             _bodies.Remove(e);
         }
         _byObject.Remove(e.Object);
-        _retiring.Add(e);
+        e.RetiredAt = _passes;
+        e.Object.PhysicsRecord = e;
         // An emptied simulation starts afresh, so a battle's physics never depends on the scenes before it.
         if (_byObject.Count == 0 && _bodies.Count == 0 && _dirty.Count == 0 && _sim != null)
         {
@@ -559,8 +564,5 @@ public sealed class PhysicsSystem : EngineSystem
         _fresh?.Dispose();
         _fresh = null;
         _spare.Clear();
-        _spareRecords.Clear();
-        _retiring.Clear();
-        _retired.Clear();
     }
 }

@@ -164,7 +164,7 @@ public sealed class LessonHints : Component
 
     private void Keep()
     {
-        _shownFor += Time.UnscaledDeltaTime;
+        TutorialHints.Read(ref _shownFor);
         switch (Showing)
         {
             case Lesson.Stone:

@@ -155,9 +155,18 @@ public sealed class TutorialHints : Component
         _hold.Hold(script!.SwipeSlowScale);
     }
 
+    /// <summary>
+    /// A prompt's reading time, which stands still while the game is paused: one that ran out behind the
+    /// pause panel would be missed, and its slowed time would come back with the game.
+    /// </summary>
+    internal static void Read(ref float shownFor)
+    {
+        if (Time.TimeScale > 0f) shownFor += Time.UnscaledDeltaTime;
+    }
+
     private void KeepCoinPrompt()
     {
-        _shownFor += Time.UnscaledDeltaTime;
+        Read(ref _shownFor);
         if (_coin == null || !_coin.IsTapable || _coin.Transform.Position.Y < 0 || _shownFor >= script!.CoinSeconds)
         {
             _coinDone = true;
@@ -169,7 +178,7 @@ public sealed class TutorialHints : Component
 
     private void KeepPerkPrompt()
     {
-        _shownFor += Time.UnscaledDeltaTime;
+        Read(ref _shownFor);
         if (_perk == null || !_perk.IsReady || _shownFor >= script!.PerkSeconds)
         {
             _perkDone = true;

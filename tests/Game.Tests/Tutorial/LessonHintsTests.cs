@@ -102,6 +102,29 @@ public class LessonHintsTests
     }
 
     [Fact]
+    public void TheBossGuardsNoteOutlastsAPauseAndGivesBackNormalTime()
+    {
+        using var w = Battle("BossOgre", seed: 5);
+        var hints = LessonHints.Instance!;
+        var lessons = w.World.Content.LoadAsset<LessonScript>("LessonScript");
+        Assert.True(w.Host.RunUntil(() => hints.Showing == Lesson.BossGuard, 60 * 40), "the guard's note never came");
+        var during = Time.TimeScale;
+
+        var hud = Instances.FindComponent<InGameInterfaceController>()!;
+        hud.HandlePauseBtnClick();
+        w.Host.RunSeconds(lessons.NoteSeconds + 1f);
+        hud.HandleClickContinue();
+        w.Host.Frame();
+        Assert.Equal(Lesson.BossGuard, hints.Showing);
+        Assert.False(Core.PlayerSave.GetUser().HasLearnt(nameof(Lesson.BossGuard)));
+        Assert.Equal(during, Time.TimeScale, 4);
+
+        Assert.True(w.Host.RunUntil(() => hints.Showing != Lesson.BossGuard, 60 * 10));
+        Assert.True(Core.PlayerSave.GetUser().HasLearnt(nameof(Lesson.BossGuard)));
+        if (hints.Showing == Lesson.None) Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void AStoneLetLandStaysUntaughtSparesTheHeroAndAsksAgainWithTheNextStone()
     {
         using var w = Battle("EnemyThrower", seed: 7);

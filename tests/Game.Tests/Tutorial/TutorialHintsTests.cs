@@ -103,6 +103,37 @@ public class TutorialHintsTests
         Assert.Contains("Tutorial: Right learnt", w.Host.LogLines);
     }
 
+    [Theory]
+    [InlineData(TutorialStep.Coin)]
+    [InlineData(TutorialStep.Perk)]
+    public void APauseLongerThanAPromptKeepsItAndGivesBackNormalTimeOnceItEnds(TutorialStep step)
+    {
+        using var w = new GameWorld(seed: 5);
+        var hints = StartTutorial(w);
+        var script = w.World.Content.LoadAsset<TutorialScript>("TutorialScript");
+        var guard = 0;
+        while (hints.Step != step)
+        {
+            Assert.True(guard++ < 60 * 120, $"no {step} prompt came");
+            Follow(w, hints);
+        }
+        var during = Time.TimeScale;
+
+        // The player reads the pause panel for longer than the prompt lasts.
+        var hud = Instances.FindComponent<InGameInterfaceController>()!;
+        hud.HandlePauseBtnClick();
+        w.Host.RunSeconds(MathF.Max(script.CoinSeconds, script.PerkSeconds) + 1f);
+        hud.HandleClickContinue();
+        w.Host.Frame();
+        Assert.Equal(step, hints.Step);
+        Assert.Equal(during, Time.TimeScale, 4);
+
+        // Followed or left to lapse, it ends in normal time.
+        w.Host.RunSeconds(MathF.Max(script.CoinSeconds, script.PerkSeconds) + 1f);
+        Assert.NotEqual(step, hints.Step);
+        if (hints.Step is TutorialStep.None or TutorialStep.Perk) Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void AReaderWhoTouchesNothingWaitsAtTheFirstHintForAMinuteUnhurt()
     {
