@@ -110,17 +110,6 @@ public class BossController : EnemyController
         base.ApplyAttack(dmg, isStun, _vectorDeath);
     }
 
-    /// <summary>
-    /// Its profile's regeneration heals it once it has gone unstruck that long (a blow its guard stops does not
-    /// count), up to its maximum: a boss is worn down in its openings or not at all. Other enemies never heal.
-    /// </summary>
-    public override void GetHealth(float health)
-    {
-        if (IsDead || !(health > 0) || Hp >= MaxHealth) return;
-        Hp += health;
-        OnChangeHp?.Invoke(Hp / MaxHealth);
-    }
-
     /// <summary>A perk touched it: the guard breaks for a while.</summary>
     public override void TakePerk() => BreakGuard();
 

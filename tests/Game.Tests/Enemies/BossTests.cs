@@ -63,41 +63,6 @@ public class BossTests
     }
 
     [Fact]
-    public void ABossWithRegenerationHealsOnlyWhenLeftUnstruckAndNeverPastItsMaximumWhileOtherEnemiesNeverHeal()
-    {
-        // The arena's walkers carry regeneration in their profile (every second, at once) and must ignore it.
-        using var a = new EnemyArena([new Vector3(0, 0, 12), new Vector3(0, 0, 1.5f)]);
-        var profile = Profile();
-        (profile.TimeRegeneration, profile.Regeneration) = (2, 60);
-        a.World.Content.AddAsset("BossOgreProfile", profile);
-        var boss = (BossController)a.Spawn("BossOgre");
-        var walker = a.Spawn();
-        a.Host.Frame(5);
-        walker.ApplyAttack(30, false, Vector3.Zero);
-        var walkerHp = walker.Hp;
-        Assert.True(a.Host.RunUntil(() => a.Hero!.Blows.Count > 0 && boss.Phase == BossPhase.Open, 60 * 10));
-        boss.ApplyAttack(300, false, Vector3.Zero);
-        Assert.Equal(700f, boss.Hp);
-        // Struck again every half second through its guard and opening: blocked blows do not count, so it heals
-        // only through the guard, never while its openings are used.
-        var lowest = boss.Hp;
-        for (var i = 0; i < 12; i++)
-        {
-            if (boss.Phase == BossPhase.Open) boss.ApplyAttack(10, false, Vector3.Zero);
-            a.Host.Frame(30);
-            lowest = MathF.Min(lowest, boss.Hp);
-        }
-        Assert.True(boss.Hp > lowest, $"it never healed in its guard: {boss.Hp}");
-        // Left alone it heals, 60 a second after two quiet seconds, up to its maximum and no further.
-        var before = boss.Hp;
-        a.Host.Frame(60 * 3);
-        Assert.InRange(boss.Hp, before + 60, before + 180);
-        a.Host.Frame(60 * 20);
-        Assert.Equal(1000f, boss.Hp);
-        Assert.Equal(walkerHp, walker.Hp);
-    }
-
-    [Fact]
     public void WhileItWindsUpItsMinionsComeDownTheOtherRoadsTheWaveWaitsForThemAndTheLargeBarShowsIt()
     {
         using var w = new GameWorld(seed: 4, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"), Profile(1, 4)));
