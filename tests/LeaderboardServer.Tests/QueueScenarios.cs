@@ -17,7 +17,7 @@ public static class QueueScenarios
     {
         using var http = ServerScenarios.Http();
         var (_, racer) = await RankedScenarios.TicketFor(http, url, "racer");
-        var run = await RankedScenarios.DailyRun(http, url, "racer", racer);
+        var run = await RankedScenarios.DailyRun(http, url, "racer", racer, frames: 3600);
         var score = VerificationScenarios.ScoreOf(run);
         var honestScore = score;
         Assert.True(score > 0);

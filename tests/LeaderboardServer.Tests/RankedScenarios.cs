@@ -66,7 +66,7 @@ public static class RankedScenarios
         var ticket = await Ticket(http, url, RunTicket.Daily, "Honest", honestToken);
         Assert.Equal(RunTicket.Daily, ticket.Mode);
         byte[] honest;
-        using (var w = RecordedBattles.EndlessWorld(11)) honest = RecordedBattles.PlayRanked(w, ticket);
+        using (var w = RecordedBattles.EndlessWorld(11)) honest = RecordedBattles.PlayRanked(w, ticket, frames: 3600);
         var score = (int)RecordedBattles.RecordedScore(honest);
         Assert.True(score > 0);
         Assert.Equal(ticket.Id, Engine.Replay.ReplayFile.Read(honest).Header.Property(ReplayKeys.Ticket));

@@ -82,11 +82,11 @@ public static class VerificationScenarios
     public static async Task OnlyVerifiedRecordingsAreServed(string url, LineLog log)
     {
         using var http = ServerScenarios.Http();
-        // Two ENDLESS runs of one player, each from its own ticket: one cut short, one played to the fall.
+        // Two ENDLESS runs of one player, each from its own ticket: one cut short, one played four times as long (a run played to the fall can outlast any time limit on an easy day).
         var (firstTicket, watchedToken) = await RankedScenarios.TicketFor(http, url, "Watched", mode: Game.Net.RunTicket.Endless);
         var shorter = RankedScenarios.Play(firstTicket, frames: 900);
         var (secondTicket, _) = await RankedScenarios.TicketFor(http, url, "Watched", watchedToken, Game.Net.RunTicket.Endless);
-        var won = RankedScenarios.Play(secondTicket);
+        var won = RankedScenarios.Play(secondTicket, frames: 3600);
         Assert.True(ScoreOf(won) > ScoreOf(shorter));
         var (inflatedTicket, inflatedToken) = await RankedScenarios.TicketFor(http, url, "Inflated");
         var daily = RankedScenarios.Play(inflatedTicket, frames: 900);
@@ -128,7 +128,7 @@ public static class VerificationScenarios
         var (firstTicket, token) = await RankedScenarios.TicketFor(http, url, "Dailyist");
         var shorter = RankedScenarios.Play(firstTicket, frames: 900);
         var (secondTicket, _) = await RankedScenarios.TicketFor(http, url, "Dailyist", token);
-        var longer = RankedScenarios.Play(secondTicket);
+        var longer = RankedScenarios.Play(secondTicket, frames: 3600);
         Assert.True(ScoreOf(longer) > ScoreOf(shorter));
         var (inflatedTicket, inflatedToken) = await RankedScenarios.TicketFor(http, url, "Inflated");
         var inflated = RankedScenarios.Play(inflatedTicket, frames: 900);
