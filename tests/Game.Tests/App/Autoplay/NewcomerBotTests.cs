@@ -93,16 +93,9 @@ public class NewcomerBotTests
     public void TheNewcomerAnswersANewKindsLessonWithItsSwipeAReactionTimeAfterTheCardShows(string kind, Lesson lesson)
     {
         // (On some seeds a swipe already under way when the card shows answers it in that frame.)
-        using var w = new GameWorld(seed: 23, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
-            """{"LevelsComplited":12,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":5,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}"""));
-        var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate(kind), TimeSpawn = 0.5f };
-        slot.SetNameSpawn("PathTop");
-        var config = new GlobalWaveConfig();
-        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Kind", SceneName = "Test", enemyLine = [slot] }] });
-        w.World.Content.AddAsset("TestWaveConfig", config);
-        LaunchOptions.StartScene = "Test";
-        LaunchOptions.Autoplay = true;
-        LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+        using var w = NewcomerFacingOne(23,
+            """{"LevelsComplited":12,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":5,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0}""",
+            kind);
         try
         {
             w.Boot("Test");
@@ -133,16 +126,9 @@ public class NewcomerBotTests
     public void TaughtThatAPerkBreaksAGuardTheNewcomerFiresOneAtAGuardedBoss(bool taught)
     {
         var learnt = taught ? ""","Learnt":["BossGuard","BossOpening","BossPerk"]""" : ""","Learnt":["BossGuard","BossOpening"]""";
-        using var w = new GameWorld(seed: 21, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"),
-            $$"""{"LevelsComplited":10,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":3,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0{{learnt}}}"""));
-        var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate("BossOgre"), TimeSpawn = 0.5f };
-        slot.SetNameSpawn("PathTop");
-        var config = new GlobalWaveConfig();
-        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = "Boss", SceneName = "Test", enemyLine = [slot] }] });
-        w.World.Content.AddAsset("TestWaveConfig", config);
-        LaunchOptions.StartScene = "Test";
-        LaunchOptions.Autoplay = true;
-        LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+        using var w = NewcomerFacingOne(21,
+            $$"""{"LevelsComplited":10,"CurrentHeroId":0,"IsTutorComplited":true,"Heros":[{"Id":0,"Level":3,"IsBought":true}],"DataVersion":1,"NickName":"P","Score":0,"Money":0{{learnt}}}""",
+            "BossOgre");
         try
         {
             w.Boot("Test");
@@ -168,5 +154,20 @@ public class NewcomerBotTests
         {
             LaunchOptions.Autoplay = false;
         }
+    }
+
+    /// <summary>The newcomer bot in the Test scene, from the record <paramref name="user"/>, facing one <paramref name="template"/> on PathTop.</summary>
+    private static GameWorld NewcomerFacingOne(int seed, string user, string template)
+    {
+        var w = new GameWorld(seed: seed, prepareData: d => File.WriteAllText(Path.Combine(d, "User Info"), user));
+        var slot = new EnemySlot { prefab = w.World.Content.LoadTemplate(template), TimeSpawn = 0.5f };
+        slot.SetNameSpawn("PathTop");
+        var config = new GlobalWaveConfig();
+        config.WavePacks.Add(new WavesPack { list = [new Wave { NameWave = template, SceneName = "Test", enemyLine = [slot] }] });
+        w.World.Content.AddAsset("TestWaveConfig", config);
+        LaunchOptions.StartScene = "Test";
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.AutoplayStyle = AutoplayStyle.Newcomer;
+        return w;
     }
 }
